@@ -94,3 +94,63 @@ public class RecordTests
         Assert.Equal((url, version, showAd, postpone), (c.m_sDownloadURL, c.m_iVersion, c.m_bShowAD, c.m_iFullScreenPostpone));
     }
 }
+
+public class ByteSerializerTests
+{
+    public sealed class UnlockRecord
+    {
+        public int m_iADUnlockCount;
+        public int m_iADCurrentCount;
+    }
+
+    [Theory]
+    [InlineData('=')]
+    [InlineData('_')]
+    public void A_map_survives_bytes_and_decimal_text(char separator)
+    {
+        var map = new Dictionary<string, UnlockRecord> { ["WinterEnvironment_61"] = new() { m_iADUnlockCount = 3, m_iADCurrentCount = 1 } };
+        var text = ByteSerializer.ToDecimalText(ByteSerializer.ToBytes(map), separator);
+        Assert.Matches($"^[0-9]{{1,3}}({System.Text.RegularExpressions.Regex.Escape(separator.ToString())}[0-9]{{1,3}})*$", text);
+        Assert.True(ByteSerializer.TryFromDecimalText(text, separator, out var bytes));
+        Assert.True(ByteSerializer.TryFromBytes<Dictionary<string, UnlockRecord>>(bytes, out var back));
+        Assert.Equal((3, 1), (back!["WinterEnvironment_61"].m_iADUnlockCount, back["WinterEnvironment_61"].m_iADCurrentCount));
+    }
+
+    [Theory]
+    [InlineData("1=2=x")]
+    [InlineData("1==2")]
+    [InlineData("256")]
+    [InlineData("-1")]
+    [InlineData(" 7")]
+    public void Damaged_decimal_text_is_refused_whole(string text)
+        => Assert.False(ByteSerializer.TryFromDecimalText(text, '=', out _));
+
+    [Fact]
+    public void Bytes_of_another_shape_or_with_type_names_are_refused()
+    {
+        var typed = System.Text.Encoding.UTF8.GetBytes("{\"$type\":\"System.IO.FileInfo\",\"m_iADUnlockCount\":\"x\"}");
+        Assert.False(ByteSerializer.TryFromBytes<UnlockRecord>(typed, out _));
+        Assert.False(ByteSerializer.TryFromBytes<UnlockRecord>(new byte[] { 1, 2, 3 }, out _));
+        Assert.True(ByteSerializer.TryFromDecimalText("", '=', out var none));
+        Assert.Empty(none);
+    }
+}
+
+public class SceneHelperTests
+{
+    private sealed class Marker : Kestrelmoor.Platform.Component
+    {
+    }
+
+    [Fact]
+    public void Get_or_add_adds_once()
+    {
+        using var host = new Kestrelmoor.Platform.HeadlessHost(new Kestrelmoor.Platform.HeadlessOptions { DataDirectory = TempFolder.Make() });
+        var o = new Kestrelmoor.Platform.SceneObject("Holder");
+        var first = GameUtility.GetOrAddComponent<Marker>(o);
+        Assert.Same(first, GameUtility.GetOrAddComponent<Marker>(o));
+        var all = new List<Marker>();
+        o.GetComponents(all);
+        Assert.Single(all);
+    }
+}
