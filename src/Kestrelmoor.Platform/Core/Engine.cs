@@ -305,7 +305,8 @@ public sealed partial class Engine : IDisposable
             foreach (var c in batch)
             {
                 c._pendingStart = false;
-                if (c._started || !c.IsActiveAndEnabled) continue;
+                // An object already queued for destruction never begins its first frame.
+                if (c._started || !c.IsActiveAndEnabled || c._owner!._destroyQueued) continue;
                 c._started = true;
                 Invoke(c, static x => x.CallStart(), "Start");
             }
