@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using LibHinge = Jitter2.Dynamics.Constraints.HingeJoint;
 
 namespace Kestrelmoor.Platform;
 
@@ -87,7 +88,7 @@ public abstract class PhysicsJoint
 /// <summary>A hinge about one axis through an anchor, with optional angle limits, spring, motor and brake.</summary>
 public sealed class HingeConstraint : PhysicsJoint
 {
-    private readonly HingeJoint _hinge;
+    private readonly LibHinge _hinge;
     private readonly Vector3 _localAxisA;
     private bool _useLimits;
     private float _min = -180f, _max = 180f;
@@ -101,7 +102,7 @@ public sealed class HingeConstraint : PhysicsJoint
             throw new ArgumentException("A hinge needs an axis.", nameof(axis));
         axis = Vector3.Normalize(axis);
         _localAxisA = Vector3.Transform(axis, Quaternion.Conjugate(bodyA.Rotation));
-        _hinge = new HingeJoint(World.Jitter, RigidB, RigidA, anchor.ToJ(), axis.ToJ(), AngularLimit.Full, JointDrive.Motor);
+        _hinge = new LibHinge(World.Jitter, RigidB, RigidA, anchor.ToJ(), axis.ToJ(), AngularLimit.Full, JointDrive.Motor);
         _hinge.Motor!.MaximumTorque = 0f;
         World.AddJoint(this);
     }
