@@ -104,6 +104,9 @@ public sealed class HingeConstraint : PhysicsJoint
         _localAxisA = Vector3.Transform(axis, Quaternion.Conjugate(bodyA.Rotation));
         _hinge = new LibHinge(World.Jitter, RigidB, RigidA, anchor.ToJ(), axis.ToJ(), AngularLimit.Full, JointDrive.Motor);
         _hinge.Motor!.MaximumTorque = 0f;
+        // Stiff limits: a door stops at its stop instead of sinking past it.
+        _hinge.HingeAngle.LimitSoftness = 0.0005f;
+        _hinge.HingeAngle.LimitBias = 0.3f;
         World.AddJoint(this);
     }
 

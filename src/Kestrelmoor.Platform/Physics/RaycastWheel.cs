@@ -64,9 +64,12 @@ public struct WheelHit
 /// </summary>
 public sealed class RaycastWheel
 {
-    private const float MaxSpin = 400f;
+    private const float MaxSpin = 150f;
 
     private float _lastCompression;
+
+    /// <summary>Compression of the suspension at the last step, metres.</summary>
+    public float Compression => _lastCompression;
     private bool _removed;
 
     /// <param name="localPosition">Suspension mount (top of travel) in the body frame.</param>
@@ -188,8 +191,14 @@ public sealed class RaycastWheel
         IsGrounded = true;
         float compression = reach - ray.Distance;
         SuspensionLength = ray.Distance - Radius;
-        float compressionSpeed = (compression - _lastCompression) / dt;
         _lastCompression = compression;
+        var point = ray.Point;
+        var v = Body.GetPointVelocity(point);
+        var ground = ray.Collider.Body;
+        if (ground.Kind != BodyKind.Static)
+            v -= ground.GetPointVelocity(point);
+        // The suspension compresses as the mount approaches the ground along the body's down axis.
+        float compressionSpeed = -Vector3.Dot(v, up);
         float load = MathF.Max(0f, SuspensionSpring * compression + SuspensionDamper * compressionSpeed);
 
         var normal = ray.Normal;
@@ -199,11 +208,6 @@ public sealed class RaycastWheel
         forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.Transform(Vector3.UnitZ, rot);
         var side = Vector3.Normalize(Vector3.Cross(normal, forward));
 
-        var point = ray.Point;
-        var v = Body.GetPointVelocity(point);
-        var ground = ray.Collider.Body;
-        if (ground.Kind != BodyKind.Static)
-            v -= ground.GetPointVelocity(point);
         float vf = Vector3.Dot(v, forward);
         float vs = Vector3.Dot(v, side);
 
