@@ -10,8 +10,9 @@ public abstract class ColliderGeometry
     /// <summary>True for shapes made of loose triangles (no volume, no mass): meshes and height fields.</summary>
     public virtual bool IsTriangleSurface => false;
 
-    /// <summary>Builds the convex base shape (collider frame); only for solid shapes.</summary>
-    internal abstract RigidBodyShape CreateConvex();
+    /// <summary>Builds the convex base shape (collider frame); only for solid shapes. With an owner, the shape carries
+    /// it and may go straight into the world (no extra placement needed).</summary>
+    internal abstract RigidBodyShape CreateConvex(PhysicsCollider? owner = null);
 
     /// <summary>Triangles in the collider frame, for triangle surfaces.</summary>
     internal virtual void GetTriangles(List<Vector3> vertices, List<int> indices) => throw new InvalidOperationException("Not a triangle surface.");
@@ -45,7 +46,7 @@ public sealed class BoxGeometry : ColliderGeometry
 
     public Vector3 Size { get; }
 
-    internal override RigidBodyShape CreateConvex() => new BoxShape(Size.ToJ());
+    internal override RigidBodyShape CreateConvex(PhysicsCollider? owner = null) => owner == null ? new BoxShape(Size.ToJ()) : new ColliderBoxShape(owner, Size.ToJ());
 }
 
 /// <summary>A sphere centred on the collider frame.</summary>
@@ -55,7 +56,7 @@ public sealed class SphereGeometry : ColliderGeometry
 
     public float Radius { get; }
 
-    internal override RigidBodyShape CreateConvex() => new SphereShape(Radius);
+    internal override RigidBodyShape CreateConvex(PhysicsCollider? owner = null) => owner == null ? new SphereShape(Radius) : new ColliderSphereShape(owner, Radius);
 }
 
 /// <summary>A capsule: total <see cref="Height"/> including both caps, along axis <see cref="Direction"/> (0 = X, 1 = Y, 2 = Z).</summary>
@@ -74,7 +75,8 @@ public sealed class CapsuleGeometry : ColliderGeometry
     public float Height { get; }
     public int Direction { get; }
 
-    internal override RigidBodyShape CreateConvex() => new CapsuleShape(Radius, Height - 2f * Radius);
+    internal override RigidBodyShape CreateConvex(PhysicsCollider? owner = null)
+        => owner == null ? new CapsuleShape(Radius, Height - 2f * Radius) : new ColliderCapsuleShape(owner, Radius, Height - 2f * Radius);
 
     internal override Quaternion BaseRotation => Direction switch
     {
@@ -98,7 +100,7 @@ public sealed class ConvexHullGeometry : ColliderGeometry
 
     public IReadOnlyList<Vector3> Points => _points;
 
-    internal override RigidBodyShape CreateConvex()
+    internal override RigidBodyShape CreateConvex(PhysicsCollider? owner = null)
     {
         var pts = new JVector[_points.Length];
         for (int i = 0; i < pts.Length; i++)
@@ -136,7 +138,7 @@ public sealed class TriangleMeshGeometry : ColliderGeometry
     public IReadOnlyList<int> Indices => _indices;
     public override bool IsTriangleSurface => true;
 
-    internal override RigidBodyShape CreateConvex() => throw new InvalidOperationException("A triangle surface has no convex shape.");
+    internal override RigidBodyShape CreateConvex(PhysicsCollider? owner = null) => throw new InvalidOperationException("A triangle surface has no convex shape.");
 
     internal override void GetTriangles(List<Vector3> vertices, List<int> indices)
     {
@@ -182,7 +184,7 @@ public sealed class HeightFieldGeometry : ColliderGeometry
         return a + (b - a) * tz;
     }
 
-    internal override RigidBodyShape CreateConvex() => throw new InvalidOperationException("A height field has no convex shape.");
+    internal override RigidBodyShape CreateConvex(PhysicsCollider? owner = null) => throw new InvalidOperationException("A height field has no convex shape.");
 
     internal override void GetTriangles(List<Vector3> vertices, List<int> indices)
     {

@@ -443,17 +443,7 @@ public sealed class PhysicsBody
         var pos = Position;
         var rot = Rotation;
         _centerOfMass = com;
-        foreach (var c in _colliders)
-        {
-            foreach (var s in c.Shapes)
-            {
-                if (s is ColliderConvexShape t)
-                    t.Translation = (c.LocalPosition - com).ToJ();
-            }
-        }
-        if (_colliders.Exists(c => c.Shapes.Exists(s => s is ColliderTriangleShape)))
-            RebuildShapes();
-        UpdateMass();
+        RebuildShapes();
         SetPose(pos, rot);
     }
 
@@ -480,7 +470,7 @@ public sealed class PhysicsBody
             foreach (var s in c.Shapes)
             {
                 anyShape = true;
-                allConvex &= s is ColliderConvexShape;
+                allConvex &= s is not ColliderTriangleShape;
             }
         }
         if (anyShape && allConvex)

@@ -28,6 +28,78 @@ internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
     public PhysicsCollider Collider { get; }
 }
 
+internal sealed class ColliderBoxShape(PhysicsCollider collider, JVector size) : BoxShape(size), IColliderShape
+{
+    public PhysicsCollider Collider { get; } = collider;
+}
+
+internal sealed class ColliderSphereShape(PhysicsCollider collider, float radius) : SphereShape(radius), IColliderShape
+{
+    public PhysicsCollider Collider { get; } = collider;
+}
+
+internal sealed class ColliderCapsuleShape(PhysicsCollider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public PhysicsCollider Collider { get; } = collider;
+
+    /// <summary>Exact ray test against the capsule (a Y-axis segment swept by the radius), in the shape's frame:
+    /// the first hit of the two caps and the side. An origin inside reports a hit at 0 with no normal.</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var o = origin.ToN();
+        var d = direction.ToN();
+        float r = Radius, h = Length * 0.5f, r2 = r * r;
+        normal = JVector.Zero;
+        lambda = 0f;
+        float cy = Math.Clamp(o.Y, -h, h);
+        if (Vector3.DistanceSquared(o, new Vector3(0f, cy, 0f)) <= r2)
+            return true;
+        float best = float.MaxValue;
+        Vector3 bestN = default;
+        // Side: the infinite cylinder, kept where the hit lies between the caps.
+        float a = d.X * d.X + d.Z * d.Z;
+        if (a > 1e-12f)
+        {
+            float b = o.X * d.X + o.Z * d.Z;
+            float c = o.X * o.X + o.Z * o.Z - r2;
+            float disc = b * b - a * c;
+            if (disc >= 0f)
+            {
+                float t = (-b - MathF.Sqrt(disc)) / a;
+                float y = o.Y + t * d.Y;
+                if (t >= 0f && y >= -h && y <= h)
+                {
+                    best = t;
+                    bestN = new Vector3(o.X + t * d.X, 0f, o.Z + t * d.Z) / r;
+                }
+            }
+        }
+        // Caps: spheres at both segment ends.
+        float dd = Vector3.Dot(d, d);
+        for (int i = 0; i < 2; i++)
+        {
+            var center = new Vector3(0f, i == 0 ? h : -h, 0f);
+            var m = o - center;
+            float b = Vector3.Dot(m, d);
+            float c = Vector3.Dot(m, m) - r2;
+            float disc = b * b - dd * c;
+            if (disc < 0f)
+                continue;
+            float t = (-b - MathF.Sqrt(disc)) / dd;
+            if (t >= 0f && t < best)
+            {
+                best = t;
+                bestN = (m + d * t) / r;
+            }
+        }
+        if (best == float.MaxValue)
+            return false;
+        lambda = best;
+        normal = bestN.ToJ();
+        return true;
+    }
+}
+
 internal interface IColliderShape
 {
     PhysicsCollider Collider { get; }
@@ -208,8 +280,14 @@ public sealed class PhysicsCollider
             baseShape = _geometry.CreateConvex();
         }
         var full = rot * _geometry.BaseRotation;
-        var translation = (_localPosition - centerOfMass).ToJ();
-        Shapes.Add(new ColliderConvexShape(this, baseShape, translation, full.ToJMatrix()));
+        var offset = _localPosition - centerOfMass;
+        if (offset.LengthSquared() < 1e-12f && full == Quaternion.Identity && !_geometry.IsTriangleSurface && _geometry is not ConvexHullGeometry)
+        {
+            // Centred and unrotated: the shape itself goes into the world, with its exact ray tests.
+            Shapes.Add(_geometry.CreateConvex(this));
+            return;
+        }
+        Shapes.Add(new ColliderConvexShape(this, baseShape, offset.ToJ(), full.ToJMatrix()));
     }
 
     /// <summary>Mass-weighted centre (body frame) and mass of the solid part of this collider at unit density.</summary>

@@ -54,6 +54,30 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.Equal(-1f, hit.Normal.Z, 2);
     }
 
+    // A standing capsule (radius 0.5, height 2, centre at y = 1) hit from the side, from above, on its cap from an
+    // angle, and missed just past its side; the origin inside the capsule reports nothing.
+    [Theory]
+    [InlineData(-5f, 1f, 0f, 1f, 0f, 0f, true, 4.5f, -1f, 0f)]
+    [InlineData(0f, 5f, 0f, 0f, -1f, 0f, true, 3f, 0f, 1f)]
+    [InlineData(0.3f, 5f, 0f, 0f, -1f, 0f, true, 3.1f, 0.6f, 0.8f)]
+    [InlineData(-5f, 1f, 0.55f, 1f, 0f, 0f, false, 0f, 0f, 0f)]
+    [InlineData(0f, 1f, 0f, 1f, 0f, 0f, false, 0f, 0f, 0f)]
+    public void RayMeetsCapsuleExactly(float ox, float oy, float oz, float dx, float dy, float dz, bool hits, float distance, float nx, float ny)
+    {
+        var b = _world.CreateBody(BodyKind.Static);
+        var c = b.AddCollider(new CapsuleGeometry(0.5f, 2f), new Vector3(0, 1, 0));
+
+        bool hit = _world.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var h, 20f);
+
+        Assert.Equal(hits, hit);
+        if (!hits)
+            return;
+        Assert.Same(c, h.Collider);
+        Assert.Equal(distance, h.Distance, 2);
+        Assert.Equal(nx, h.Normal.X, 2);
+        Assert.Equal(ny, h.Normal.Y, 2);
+    }
+
     [Fact]
     public void MaskLeavesOutExcludedLayer()
     {
