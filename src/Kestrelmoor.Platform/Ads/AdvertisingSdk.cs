@@ -408,7 +408,7 @@ public sealed class AdvertisingSdk : EngineSystem
     private static void DrawOverlay(AdOverlay overlay)
     {
         int w = (int)overlay.ScreenSize.X, h = (int)overlay.ScreenSize.Y;
-        Raylib.DrawRectangle(0, 0, w, h, new Color(16, 18, 24, 240));
+        Raylib.DrawRectangle(0, 0, w, h, new Color(16, 18, 24, 255));
         var titleSize = Math.Max(20, h / 14);
         var titleWidth = Raylib.MeasureText(overlay.Title, titleSize);
         Raylib.DrawText(overlay.Title, (w - titleWidth) / 2, h / 3, titleSize, Color.White);

@@ -7,16 +7,17 @@ namespace Kestrelmoor.Platform.BehaviorTrees;
 /// </summary>
 public sealed class BehaviorManager : Component
 {
-    /// <summary>Trees ticked through this manager since it was created.</summary>
+    /// <summary>Ticks that ran a tree through this manager since it was created.</summary>
     public int TickCount { get; private set; }
 
-    public void Tick(BehaviorTreeRunner runner)
+    /// <summary>Ticks the runner's tree once; false when the runner is not in a state to run.</summary>
+    public bool Tick(BehaviorTreeRunner runner)
     {
-        if (runner is null || runner.IsDestroyed)
+        if (runner is null || runner.IsDestroyed || !runner.TickTree())
         {
-            return;
+            return false;
         }
         TickCount++;
-        runner.TickTree();
+        return true;
     }
 }

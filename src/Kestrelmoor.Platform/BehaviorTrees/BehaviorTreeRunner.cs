@@ -133,12 +133,14 @@ public sealed class BehaviorTreeRunner : Component
         return false;
     }
 
-    internal void TickTree()
+    internal bool TickTree()
     {
-        if (_tree is not null && IsActiveAndEnabled)
+        if (_tree is not { IsStarted: true, IsPaused: false } || !IsActiveAndEnabled)
         {
-            _tree.Tick();
+            return false;
         }
+        _tree.Tick();
+        return true;
     }
 
     protected override void OnEnable()
