@@ -1,0 +1,48 @@
+namespace Kestrelmoor.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The engine's log. Info and warnings can be switched off for the rest of the process; errors are
+/// always counted (a test host fails on them) and still written, so a broken step is never silent.
+/// </summary>
+public static class Log
+{
+    private static volatile bool s_enabled = true;
+
+    /// <summary>When false, info and warning lines are dropped. Errors are still written.</summary>
+    public static bool Enabled
+    {
+        get => s_enabled;
+        set => s_enabled = value;
+    }
+
+    /// <summary>Where lines go; the default writes to standard error.</summary>
+    public static Action<LogLevel, string> Sink { get; set; } = DefaultSink;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception ex, string context)
+        => Write(LogLevel.Error, $"{context}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error)
+            Engine.CurrentOrNull?.CountError(message);
+        if (level != LogLevel.Error && !s_enabled) return;
+        Sink(level, message);
+    }
+
+    private static void DefaultSink(LogLevel level, string message)
+    {
+        string tag = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
+        Console.Error.WriteLine($"[{tag}] {message}");
+    }
+}

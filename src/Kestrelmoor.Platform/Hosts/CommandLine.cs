@@ -1,0 +1,103 @@
+using System.Globalization;
+
+namespace Kestrelmoor.Platform;
+
+/// <summary>Options of the game executable, parsed from the command line.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public float? Seconds { get; set; }
+    public int? Seed { get; set; }
+    public string? DataDirectory { get; set; }
+    public string? Scene { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public int ScreenshotFrame { get; set; } = 30;
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool ShowHelp { get; set; }
+
+    public const string Usage = """
+        Usage: Kestrelmoor [options]
+          --headless            run without a window (use with --frames or --seconds)
+          --frames N            run N frames, then exit
+          --seconds S           run S seconds of game time, then exit
+          --seed N              seed of all randomness
+          --data-dir DIR        folder of the stored preferences (also KESTRELMOOR_DATA_DIR)
+          --scene NAME          start in the named scene
+          --screenshot FILE     write a PNG of the window at --at-frame, then exit
+          --at-frame N          frame of the screenshot (default 30)
+          --size WxH            window size (default 1280x720)
+          --fullscreen          start in fullscreen
+          --vsync               wait for vertical sync
+          -h, --help            show this text
+        """;
+
+    /// <summary>Parses arguments; returns null and an error text for bad input.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--vsync": o.VSync = true; break;
+                case "-h" or "--help": o.ShowHelp = true; break;
+                case "--frames":
+                    if (!TryInt(Next(), 0, out var f)) { error = "--frames needs a whole number of frames."; return null; }
+                    o.Frames = f;
+                    break;
+                case "--seconds":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || !float.IsFinite(s))
+                    { error = "--seconds needs a number of seconds."; return null; }
+                    o.Seconds = s;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number."; return null; }
+                    o.Seed = seed;
+                    break;
+                case "--data-dir":
+                    o.DataDirectory = Next();
+                    if (string.IsNullOrWhiteSpace(o.DataDirectory)) { error = "--data-dir needs a folder."; return null; }
+                    break;
+                case "--scene":
+                    o.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name."; return null; }
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file name."; return null; }
+                    break;
+                case "--at-frame":
+                    if (!TryInt(Next(), 1, out var af)) { error = "--at-frame needs a frame number of 1 or more."; return null; }
+                    o.ScreenshotFrame = af;
+                    break;
+                case "--size":
+                    var size = Next()?.Split('x');
+                    if (size is not { Length: 2 } || !TryInt(size[0], 160, out var w) || !TryInt(size[1], 120, out var h))
+                    { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720."; return null; }
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                default:
+                    error = $"Unknown option '{a}'.";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryInt(string? s, int min, out int v)
+        => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= min;
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kestrelmoor.Platform;
+
+/// <summary>
+/// Runs the engine in a resizable raylib window: polls input, runs a frame, draws it. F11 or
+/// Alt+Enter toggles fullscreen. Closing the window ends the loop cleanly.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly LaunchOptions _options;
+    private bool _windowOpen;
+
+    public DesktopHost(LaunchOptions options)
+    {
+        _options = options;
+        Engine = new Engine(new EngineOptions
+        {
+            Headless = false,
+            Seed = options.Seed,
+            DataDirectory = options.DataDirectory,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+        });
+        Engine.Input.Backend = new RaylibInput();
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Target frame rate; 0 runs unbounded. Quality settings change it at run time.</summary>
+    public static int TargetFrameRate
+    {
+        get => s_targetFps;
+        set
+        {
+            s_targetFps = Math.Max(0, value);
+            if (Raylib.IsWindowReady()) Raylib.SetTargetFPS(s_targetFps);
+        }
+    }
+
+    private static int s_targetFps = 60;
+
+    /// <summary>Opens the window and runs until it is closed or the game quits. Returns the exit code.</summary>
+    public int Run(Action<Engine>? onWindowReady = null)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, EngineInfo.ProductName);
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key.
+        Raylib.SetTargetFPS(s_targetFps);
+        if (_options.Fullscreen) ToggleFullscreen();
+        Engine.Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        onWindowReady?.Invoke(Engine);
+
+        int frame = 0;
+        int exit = 0;
+        while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
+        {
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+            Engine.Screen.Set(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Engine.Screen.IsFullscreen = Raylib.IsWindowFullscreen();
+
+            float dt = Raylib.GetFrameTime();
+            if (frame == 0 || dt <= 0f) dt = 1f / Math.Max(30, s_targetFps == 0 ? 60 : s_targetFps);
+            Engine.RunFrame(dt);
+            frame++;
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(24, 28, 36, 255));
+            Engine.Render();
+            if (Engine.Systems.Count == 0) DrawIdleScreen();
+            bool shoot = _options.ScreenshotPath != null && frame == _options.ScreenshotFrame;
+            if (shoot)
+            {
+                exit = SaveScreenshot(_options.ScreenshotPath!) ? 0 : 1;
+            }
+            Raylib.EndDrawing();
+            if (shoot) break;
+            if (_options.Frames is { } n && frame >= n) break;
+            if (_options.Seconds is { } s && Engine.Time.Time >= s) break;
+        }
+        return exit;
+    }
+
+    /// <summary>Writes the current back buffer to a PNG file.</summary>
+    public static bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive(); // draw what is batched before reading the pixels back
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            bool ok = Raylib.ExportImage(img, full);
+            if (!ok) Log.Error($"Could not write screenshot '{full}'.");
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
+        Raylib.ToggleFullscreen();
+    }
+
+    // Shown when the game has registered nothing that draws: a sign of life that moves.
+    private void DrawIdleScreen()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangleGradientV(0, 0, w, h, new Color(40, 70, 110, 255), new Color(16, 20, 28, 255));
+        float t = Engine.Time.Time;
+        int x = (int)(w * 0.5f + MathF.Sin(t * 1.7f) * w * 0.3f);
+        Raylib.DrawCircle(x, h / 2, 24, new Color(230, 180, 60, 255));
+        Raylib.DrawText(EngineInfo.ProductName, 24, 24, 32, Color.RayWhite);
+        Raylib.DrawText($"{Engine.Scenes.ActiveScene.Name}  frame {Engine.Time.FrameCount}", 24, 64, 20, Color.LightGray);
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (_windowOpen && Raylib.IsWindowReady()) Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+
+    private sealed class RaylibInput : IInputBackend
+    {
+        private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+        public void Poll(InputFrame frame)
+        {
+            foreach (var k in s_keys)
+                if (Raylib.IsKeyDown((KeyboardKey)(int)k)) frame.SetKey(k, true);
+            frame.SetButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+            frame.SetButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+            frame.SetButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+            Vector2 mouse = Raylib.GetMousePosition();
+            frame.MousePosition = mouse;
+            frame.Wheel = Raylib.GetMouseWheelMove();
+            frame.SetPointer(0, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), mouse);
+        }
+    }
+}
