@@ -251,8 +251,12 @@ public sealed class NavAgent : Component
         return true;
     }
 
+    /// <summary>Paths delivered to this agent so far.</summary>
+    internal int PathsDelivered { get; private set; }
+
     private void OnPathDelivered(NavPathRequest r)
     {
+        PathsDelivered++;
         if (r.Path.Status == NavPathStatus.Invalid)
         {
             _path.Clear();

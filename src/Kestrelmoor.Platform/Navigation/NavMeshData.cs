@@ -53,10 +53,74 @@ public sealed class NavMeshData
     /// <summary>Bounds of the baked grid (heights of the walkable cells).</summary>
     public NavBounds Bounds { get; internal set; }
 
+    // Islands: polygons joined by portals or links (either way) share an island; no path joins two islands.
+    internal int[] PolyIsland = [];
+
     internal void FinishSetup()
     {
         _polyLinks = new List<(NavLink, bool)>?[Polys.Length];
         QueryStamp = new int[Polys.Length];
+        BuildIslands();
+    }
+
+    private void BuildIslands()
+    {
+        int n = Polys.Length;
+        var parent = new int[n];
+        for (int i = 0; i < n; i++) parent[i] = i;
+        int Find(int x)
+        {
+            while (parent[x] != x) { parent[x] = parent[parent[x]]; x = parent[x]; }
+            return x;
+        }
+        void Union(int a, int b)
+        {
+            a = Find(a); b = Find(b);
+            if (a != b) parent[Math.Max(a, b)] = Math.Min(a, b);
+        }
+        for (int i = 0; i < n; i++)
+            for (int e = Polys[i].PortalStart; e < Polys[i].PortalStart + Polys[i].PortalCount; e++) Union(i, Portals[e].To);
+        foreach (var l in _links) Union(l.StartPoly, l.EndPoly);
+        PolyIsland = new int[n];
+        for (int i = 0; i < n; i++) PolyIsland[i] = Find(i);
+    }
+
+    /// <summary>
+    /// Nearest polygon to <paramref name="pos"/> on island <paramref name="island"/>, searched in growing rings of tiles; -1 when none.
+    /// </summary>
+    internal int FindNearestPolyOnIsland(Vector3 pos, int island, int areaMask, out Vector3 nearest)
+    {
+        nearest = pos;
+        float tileSize = CellSize * TileCells;
+        int tx0 = Math.Clamp((int)MathF.Floor((pos.X - OriginX) / tileSize), 0, TilesX - 1);
+        int tz0 = Math.Clamp((int)MathF.Floor((pos.Z - OriginZ) / tileSize), 0, TilesZ - 1);
+        int gen = NextQueryGeneration();
+        int best = -1;
+        float bestD = float.MaxValue;
+        int maxRing = Math.Max(TilesX, TilesZ);
+        for (int ring = 0; ring <= maxRing; ring++)
+        {
+            // Everything in this ring lies at least (ring - 1) tiles away in the ground plane.
+            float ringMin = Math.Max(0, ring - 1) * tileSize;
+            if (best >= 0 && ringMin * ringMin > bestD) break;
+            for (int tz = tz0 - ring; tz <= tz0 + ring; tz++)
+            for (int tx = tx0 - ring; tx <= tx0 + ring; tx++)
+            {
+                if (Math.Max(Math.Abs(tx - tx0), Math.Abs(tz - tz0)) != ring || (uint)tx >= (uint)TilesX || (uint)tz >= (uint)TilesZ) continue;
+                int t = tz * TilesX + tx;
+                for (int i = TileStart[t]; i < TileStart[t + 1]; i++)
+                {
+                    int pi = TilePolys[i];
+                    if (QueryStamp[pi] == gen) continue;
+                    QueryStamp[pi] = gen;
+                    if (PolyIsland[pi] != island || !NavAreas.InMask(Polys[pi].Area, areaMask)) continue;
+                    var c = ClosestPointOnPoly(pi, pos);
+                    float d = Vector3.DistanceSquared(c, pos);
+                    if (d < bestD) { bestD = d; best = pi; nearest = c; }
+                }
+            }
+        }
+        return best;
     }
 
     // ---- links ----------------------------------------------------------------------------
@@ -76,6 +140,7 @@ public sealed class NavMeshData
         _links.Add(link);
         (_polyLinks[a] ??= new()).Add((link, false));
         if (definition.Bidirectional) (_polyLinks[b] ??= new()).Add((link, true));
+        BuildIslands();
         return link;
     }
 
@@ -86,6 +151,7 @@ public sealed class NavMeshData
         _polyLinks[link.StartPoly]?.RemoveAll(e => e.Link == link);
         _polyLinks[link.EndPoly]?.RemoveAll(e => e.Link == link);
         link.Removed = true;
+        BuildIslands();
         return true;
     }
 
@@ -229,6 +295,10 @@ public sealed class NavMeshData
             hit = new NavHit { Position = source, Hit = true, Distance = 0, Area = start >= 0 ? CellArea[start] : 0 };
             return true;
         }
+        // A target on the outer side of a polygon is pulled a hair inside it, as the source was.
+        if (CellAt(target.X, target.Y, target.Z, Settings.AgentHeight, Settings.AgentHeight) < 0
+            && FindNearestPoly(target, new Vector3(CellSize * 0.01f, Settings.AgentHeight, CellSize * 0.01f), areaMask, out var inside) >= 0)
+            target = inside;
         bool blocked = Walk(start, source, target, areaMask, out int endCell, out var endPos, out var normal);
         float d = Vector2.Distance(new Vector2(source.X, source.Z), new Vector2(endPos.X, endPos.Z));
         hit = new NavHit { Position = endPos, Normal = normal, Distance = d, Area = CellArea[endCell], Hit = blocked };

@@ -32,6 +32,7 @@ public sealed class NavPathSearch
     private int _best;
     private float _bestDist;
     private bool _reached;
+    private bool _unreachable;
 
     private readonly List<int> _corridor = new();
     private readonly List<Vector2> _left = new(), _right = new();
@@ -66,6 +67,18 @@ public sealed class NavPathSearch
         _startPoly = mesh.FindNearestPoly(start, extents, areaMask, out _start);
         _endPoly = mesh.FindNearestPoly(end, extents, areaMask, out _end);
         if (_startPoly < 0 || _endPoly < 0) return false;
+        _unreachable = false;
+        if (mesh.PolyIsland[_startPoly] != mesh.PolyIsland[_endPoly])
+        {
+            // The goal lies on another island: search for the reachable point nearest to it instead.
+            int near = mesh.FindNearestPolyOnIsland(_end, mesh.PolyIsland[_startPoly], areaMask, out var nearPoint);
+            if (near >= 0)
+            {
+                _endPoly = near;
+                _end = nearPoint;
+                _unreachable = true;
+            }
+        }
         if (++_gen == int.MaxValue) { Array.Clear(_stamp); _gen = 1; }
         Touch(_startPoly);
         _g[_startPoly] = 0;
@@ -131,7 +144,7 @@ public sealed class NavPathSearch
         int target = _reached ? _endPoly : _best;
         var goal = _reached ? _end : _mesh.ClosestPointOnPoly(_best, _end);
         BuildCorners(target, goal, path);
-        path.Status = _reached ? NavPathStatus.Complete : NavPathStatus.Partial;
+        path.Status = _reached && !_unreachable ? NavPathStatus.Complete : NavPathStatus.Partial;
         path.Iterations = Iterations;
     }
 

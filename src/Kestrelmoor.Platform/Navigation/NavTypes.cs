@@ -163,7 +163,7 @@ public sealed class NavBuildSettings
     public float CellSize { get; set; } = 0.25f;
 
     /// <summary>Largest side of one navigation polygon, in cells.</summary>
-    public int MaxPolygonCells { get; set; } = 40;
+    public int MaxPolygonCells { get; set; } = 64;
 
     /// <summary>How far from a link's ends the baker looks for the mesh to attach it.</summary>
     public float LinkAttachDistance { get; set; } = 1.5f;
