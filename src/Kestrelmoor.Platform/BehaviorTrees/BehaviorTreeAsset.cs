@@ -54,10 +54,10 @@ public sealed class BehaviorTreeAsset
         ["object"] = static () => new SharedObject(),
     };
 
-    private readonly NodeSpec _root;
-    private readonly List<VariableSpec> _variables;
+    private readonly NodeModel _root;
+    private readonly List<VariableModel> _variables;
 
-    private BehaviorTreeAsset(string resourcePath, string name, NodeSpec root, List<VariableSpec> variables)
+    private BehaviorTreeAsset(string resourcePath, string name, NodeModel root, List<VariableModel> variables)
     {
         ResourcePath = resourcePath;
         Name = name;
@@ -100,19 +100,19 @@ public sealed class BehaviorTreeAsset
     public BehaviorTree CreateTree(int seed)
     {
         var variables = new SharedVariableSet();
-        foreach (var spec in _variables)
+        foreach (var model in _variables)
         {
-            var variable = s_variableKinds[spec.Kind]();
-            variable.TrySetValue(spec.Value);
-            variables.Add(spec.Name, variable);
+            var variable = s_variableKinds[model.Kind]();
+            variable.TrySetValue(model.Value);
+            variables.Add(model.Name, variable);
         }
         var byId = new Dictionary<string, BehaviorTask>(StringComparer.Ordinal);
-        var built = new List<(NodeSpec spec, BehaviorTask task)>();
+        var built = new List<(NodeModel model, BehaviorTask task)>();
         var fieldTasks = new List<BehaviorTask>();
         var root = Build(_root, byId, built, fieldTasks);
-        foreach (var (spec, task) in built)
+        foreach (var (model, task) in built)
         {
-            foreach (var field in spec.Fields)
+            foreach (var field in model.Fields)
             {
                 field.Field.Set(task, field.Resolve(byId, variables));
             }
@@ -120,23 +120,23 @@ public sealed class BehaviorTreeAsset
         return new BehaviorTree(root, variables, seed, Name, fieldTasks);
     }
 
-    private static BehaviorTask Build(NodeSpec spec, Dictionary<string, BehaviorTask> byId, List<(NodeSpec, BehaviorTask)> built,
+    private static BehaviorTask Build(NodeModel model, Dictionary<string, BehaviorTask> byId, List<(NodeModel, BehaviorTask)> built,
         List<BehaviorTask> fieldTasks)
     {
-        var task = spec.Descriptor.Create();
-        task.Name = spec.Name ?? spec.Descriptor.Name;
-        task.NodeId = spec.Id ?? "";
-        task.Disabled = spec.Disabled;
-        if (spec.Id is not null)
+        var task = model.Descriptor.Create();
+        task.Name = model.Name ?? model.Descriptor.Name;
+        task.NodeId = model.Id ?? "";
+        task.Disabled = model.Disabled;
+        if (model.Id is not null)
         {
-            byId[spec.Id] = task;
+            byId[model.Id] = task;
         }
-        built.Add((spec, task));
-        foreach (var child in spec.Children)
+        built.Add((model, task));
+        foreach (var child in model.Children)
         {
             ((ParentTask)task).ChildList.Add(Build(child, byId, built, fieldTasks));
         }
-        foreach (var field in spec.Fields)
+        foreach (var field in model.Fields)
         {
             if (field.Inline is not null)
             {
@@ -148,27 +148,27 @@ public sealed class BehaviorTreeAsset
         return task;
     }
 
-    // ---- specs ------------------------------------------------------------------------------------
+    // ---- models ------------------------------------------------------------------------------------
 
-    private sealed class VariableSpec
+    private sealed class VariableModel
     {
         public required string Name;
         public required string Kind;
         public object? Value;
     }
 
-    private sealed class NodeSpec
+    private sealed class NodeModel
     {
         public required TaskDescriptor Descriptor;
         public required string Label;
         public string? Id;
         public string? Name;
         public bool Disabled;
-        public readonly List<FieldSpec> Fields = [];
-        public readonly List<NodeSpec> Children = [];
+        public readonly List<FieldModel> Fields = [];
+        public readonly List<NodeModel> Children = [];
     }
 
-    private sealed class FieldSpec
+    private sealed class FieldModel
     {
         public required TaskFieldDescriptor Field;
         public object? Literal;
@@ -176,7 +176,7 @@ public sealed class BehaviorTreeAsset
         public string? VariableName;
         public string? LinkId;
         public List<string?>? LinkIds;
-        public NodeSpec? Inline;
+        public NodeModel? Inline;
         public BehaviorTask? InlineTask;
 
         public object? Resolve(Dictionary<string, BehaviorTask> byId, SharedVariableSet variables)
@@ -213,9 +213,9 @@ public sealed class BehaviorTreeAsset
 
     private sealed class Reader(string path, TaskRegistry registry)
     {
-        private readonly Dictionary<string, NodeSpec> _ids = new(StringComparer.Ordinal);
-        private readonly List<(NodeSpec node, FieldSpec field, string id)> _links = [];
-        private readonly Dictionary<string, VariableSpec> _variables = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, NodeModel> _ids = new(StringComparer.Ordinal);
+        private readonly List<(NodeModel node, FieldModel field, string id)> _links = [];
+        private readonly Dictionary<string, VariableModel> _variables = new(StringComparer.Ordinal);
 
         public List<string> Problems { get; } = [];
 
@@ -231,7 +231,7 @@ public sealed class BehaviorTreeAsset
                 return null;
             }
             var name = path;
-            var variables = new List<VariableSpec>();
+            var variables = new List<VariableModel>();
             JsonElement? rootElement = null;
             foreach (var property in element.EnumerateObject())
             {
@@ -265,7 +265,7 @@ public sealed class BehaviorTreeAsset
             return root is null ? null : new BehaviorTreeAsset(path, name, root, variables);
         }
 
-        private void ReadVariables(JsonElement element, List<VariableSpec> variables)
+        private void ReadVariables(JsonElement element, List<VariableModel> variables)
         {
             if (element.ValueKind != JsonValueKind.Array)
             {
@@ -319,13 +319,13 @@ public sealed class BehaviorTreeAsset
                         continue;
                     }
                 }
-                var spec = new VariableSpec { Name = name, Kind = kind, Value = converted };
-                _variables.Add(name, spec);
-                variables.Add(spec);
+                var model = new VariableModel { Name = name, Kind = kind, Value = converted };
+                _variables.Add(name, model);
+                variables.Add(model);
             }
         }
 
-        private NodeSpec? ReadNode(JsonElement element, string position)
+        private NodeModel? ReadNode(JsonElement element, string position)
         {
             if (element.ValueKind != JsonValueKind.Object)
             {
@@ -365,7 +365,7 @@ public sealed class BehaviorTreeAsset
                 Problem(label, $"unknown task type \"{type}\"");
                 return null;
             }
-            var node = new NodeSpec { Descriptor = descriptor, Label = label, Id = id, Name = name, Disabled = disabled };
+            var node = new NodeModel { Descriptor = descriptor, Label = label, Id = id, Name = name, Disabled = disabled };
             if (id is not null && !_ids.TryAdd(id, node))
             {
                 Problem(label, $"the id '{id}' is used by another node");
@@ -378,7 +378,7 @@ public sealed class BehaviorTreeAsset
             return node;
         }
 
-        private void ReadChildren(NodeSpec node, JsonElement? children, string position)
+        private void ReadChildren(NodeModel node, JsonElement? children, string position)
         {
             var count = 0;
             if (children is { } c)
@@ -413,7 +413,7 @@ public sealed class BehaviorTreeAsset
             }
         }
 
-        private void ReadFields(NodeSpec node, JsonElement fields, string position)
+        private void ReadFields(NodeModel node, JsonElement fields, string position)
         {
             if (fields.ValueKind != JsonValueKind.Object)
             {
@@ -427,10 +427,10 @@ public sealed class BehaviorTreeAsset
                     Problem(node.Label, $"unknown field \"{p.Name}\" of {node.Descriptor.Name}");
                     continue;
                 }
-                var spec = ReadField(node, field, p.Value, $"{position}.{p.Name}");
-                if (spec is null) continue;
-                node.Fields.Add(spec);
-                if (field.Name == nameof(CompositeTask.AbortType) && spec.Literal is AbortType abort && abort != AbortType.None
+                var model = ReadField(node, field, p.Value, $"{position}.{p.Name}");
+                if (model is null) continue;
+                node.Fields.Add(model);
+                if (field.Name == nameof(CompositeTask.AbortType) && model.Literal is AbortType abort && abort != AbortType.None
                     && typeof(ParallelCompositeTask).IsAssignableFrom(node.Descriptor.Type))
                 {
                     Problem(node.Label, "conditional aborts do not apply to parallel composites");
@@ -438,9 +438,9 @@ public sealed class BehaviorTreeAsset
             }
         }
 
-        private FieldSpec? ReadField(NodeSpec node, TaskFieldDescriptor field, JsonElement value, string position)
+        private FieldModel? ReadField(NodeModel node, TaskFieldDescriptor field, JsonElement value, string position)
         {
-            var spec = new FieldSpec { Field = field };
+            var model = new FieldModel { Field = field };
             string? why;
             switch (field.Kind)
             {
@@ -464,27 +464,27 @@ public sealed class BehaviorTreeAsset
                             Problem(node.Label, $"field \"{field.Name}\": wrong type: variable '{variableName}' is {variable.Kind}, the field needs {expected}");
                             return null;
                         }
-                        spec.VariableName = variableName;
-                        return spec;
+                        model.VariableName = variableName;
+                        return model;
                     }
                     var valueType = ((SharedVariable)Activator.CreateInstance(field.ValueType)!).ValueType;
                     if (value.ValueKind == JsonValueKind.Null && !valueType.IsValueType)
                     {
-                        return spec;
+                        return model;
                     }
-                    if (!TryReadValue(value, valueType, out spec.Literal, out why))
+                    if (!TryReadValue(value, valueType, out model.Literal, out why))
                     {
                         Problem(node.Label, $"field \"{field.Name}\": wrong type: {why}");
                         return null;
                     }
-                    return spec;
+                    return model;
                 case TaskFieldKind.Task:
-                    if (value.ValueKind == JsonValueKind.Null) return spec;
+                    if (value.ValueKind == JsonValueKind.Null) return model;
                     if (value.ValueKind == JsonValueKind.Object && TryGetSingle(value, "link", out var link) && link.ValueKind == JsonValueKind.String)
                     {
-                        spec.LinkId = link.GetString()!;
-                        _links.Add((node, spec, spec.LinkId));
-                        return spec;
+                        model.LinkId = link.GetString()!;
+                        _links.Add((node, model, model.LinkId));
+                        return model;
                     }
                     if (value.ValueKind == JsonValueKind.Object && TryGetSingle(value, "task", out var inline))
                     {
@@ -495,8 +495,8 @@ public sealed class BehaviorTreeAsset
                             Problem(node.Label, $"field \"{field.Name}\": wrong type: {held.Descriptor.Name} is not a {field.ValueType.Name}");
                             return null;
                         }
-                        spec.Inline = held;
-                        return spec;
+                        model.Inline = held;
+                        return model;
                     }
                     Problem(node.Label, $"field \"{field.Name}\": expected {{\"link\": \"id\"}}, {{\"task\": {{...}}}} or null");
                     return null;
@@ -506,17 +506,17 @@ public sealed class BehaviorTreeAsset
                         Problem(node.Label, $"field \"{field.Name}\": expected an array of {{\"link\": \"id\"}}");
                         return null;
                     }
-                    spec.LinkIds = [];
+                    model.LinkIds = [];
                     foreach (var item in value.EnumerateArray())
                     {
                         if (item.ValueKind == JsonValueKind.Null)
                         {
-                            spec.LinkIds.Add(null);
+                            model.LinkIds.Add(null);
                         }
                         else if (item.ValueKind == JsonValueKind.Object && TryGetSingle(item, "link", out var l) && l.ValueKind == JsonValueKind.String)
                         {
-                            spec.LinkIds.Add(l.GetString());
-                            _links.Add((node, spec, l.GetString()!));
+                            model.LinkIds.Add(l.GetString());
+                            _links.Add((node, model, l.GetString()!));
                         }
                         else
                         {
@@ -524,7 +524,7 @@ public sealed class BehaviorTreeAsset
                             return null;
                         }
                     }
-                    return spec;
+                    return model;
                 case TaskFieldKind.ValueList:
                     if (value.ValueKind != JsonValueKind.Array)
                     {
@@ -541,23 +541,23 @@ public sealed class BehaviorTreeAsset
                         }
                         values.Add(element!);
                     }
-                    spec.ListValues = [.. values];
-                    return spec;
+                    model.ListValues = [.. values];
+                    return model;
                 default:
                     if (value.ValueKind == JsonValueKind.Null && field.Kind == TaskFieldKind.String)
                     {
-                        return spec;
+                        return model;
                     }
-                    if (!TryReadValue(value, field.ValueType, out spec.Literal, out why))
+                    if (!TryReadValue(value, field.ValueType, out model.Literal, out why))
                     {
                         Problem(node.Label, $"field \"{field.Name}\": wrong type: {why}");
                         return null;
                     }
-                    return spec;
+                    return model;
             }
         }
 
-        private void CheckLink(NodeSpec node, TaskFieldDescriptor field, string id)
+        private void CheckLink(NodeModel node, TaskFieldDescriptor field, string id)
         {
             if (!_ids.TryGetValue(id, out var target))
             {
