@@ -10,8 +10,20 @@ public sealed class CameraSystem : EngineSystem
     private readonly List<CameraBrain> _brains = [];
     private int _stamp;
 
-    /// <summary>The line test third-person bodies use unless they carry their own.</summary>
-    public ICameraObstacleProbe? ObstacleProbe { get; set; }
+    /// <summary>The line test third-person bodies use unless they carry their own; by default the
+    /// physics world's line cast, which ignores trigger volumes.</summary>
+    public ICameraObstacleProbe? ObstacleProbe { get; set; } = new PhysicsObstacleProbe();
+
+    private sealed class PhysicsObstacleProbe : ICameraObstacleProbe
+    {
+        public bool Linecast(System.Numerics.Vector3 from, System.Numerics.Vector3 to, int layerMask, out System.Numerics.Vector3 hitPoint, out System.Numerics.Vector3 hitNormal)
+        {
+            bool hit = Physics.Linecast(from, to, out var h, layerMask, TriggerRule.Ignore);
+            hitPoint = hit ? h.Point : default;
+            hitNormal = hit ? h.Normal : default;
+            return hit;
+        }
+    }
 
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
 
