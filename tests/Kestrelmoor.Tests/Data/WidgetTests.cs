@@ -146,3 +146,22 @@ public class GameLayerTests
         Assert.Equal(0, GameLayers.CollisionMask(40));
     }
 }
+
+public class EngineLayerTableTests
+{
+    [Fact]
+    public void Init_gives_the_engine_the_game_layer_table_and_masks_agree_with_it()
+    {
+        using var host = new Kestrelmoor.Platform.HeadlessHost(new Kestrelmoor.Platform.HeadlessOptions { DataDirectory = TempFolder.Make() });
+        StaticInfo.Instance.Init();
+        var layers = Kestrelmoor.Platform.Physics.Layers;
+        for (int i = 0; i < 32; i++)
+        {
+            Assert.Equal(GameLayers.Names[i], layers.LayerToName(i));
+            Assert.Equal(GameLayers.CollisionMask(i), layers.CollisionMask(i));
+        }
+        Assert.Equal(Kestrelmoor.Platform.LayerMask.GetMask("HeadTeamA", "HeadTeamB"), StaticInfo.HeadLayerMask);
+        Assert.Equal(Kestrelmoor.Platform.LayerMask.NameToLayer("Vehicle"), StaticInfo.VehicleLayer);
+        GameDataFixture.Build();
+    }
+}
