@@ -28,6 +28,9 @@ public sealed class DesktopHost : IDisposable
 
     public Engine Engine { get; }
 
+    /// <summary>Raised after each frame is drawn, before it is shown (benchmarks, screenshots of chosen frames).</summary>
+    public event Action<Engine>? FrameDrawn;
+
     /// <summary>Target frame rate; 0 runs unbounded. Quality settings change it at run time.</summary>
     public static int TargetFrameRate
     {
@@ -74,6 +77,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
             Engine.Render();
             if (Engine.Systems.Count == 0) DrawIdleScreen();
+            FrameDrawn?.Invoke(Engine);
             bool shoot = _options.ScreenshotPath != null && frame == _options.ScreenshotFrame;
             if (shoot)
             {

@@ -61,17 +61,32 @@ public sealed class CompositeModel
         return part.Parent == null ? local : local * ModelSpace(part.Parent);
     }
 
-    /// <summary>Every visible part merged into one mesh in model space, coloured with the parts' colours (built once).</summary>
+    /// <summary>A coarse stand-in drawn far away; without one the far mesh is made from this model's own parts.</summary>
+    public CompositeModel? FarModel { get; private set; }
+
+    /// <summary>Sets the coarse model merged into <see cref="FarMesh"/> (a few boxes for a figure seen from afar).</summary>
+    public CompositeModel WithFarModel(CompositeModel far)
+    {
+        FarModel = far;
+        _far = null;
+        return this;
+    }
+
+    /// <summary>
+    /// One mesh in model space for the far level of detail, built once: the <see cref="FarModel"/>'s parts
+    /// merged, or else this model's visible parts merged.
+    /// </summary>
     public Mesh FarMesh
     {
         get
         {
             if (_far != null)
                 return _far;
+            var source = FarModel ?? this;
             var b = new MeshBuilder();
-            foreach (var p in _parts)
+            foreach (var p in source._parts)
                 if (p.Visible)
-                    b.AddMesh(p.Mesh, ModelSpace(p.Name), p.Color * (p.Material?.Color ?? Color.White));
+                    b.AddMesh(p.Mesh, source.ModelSpace(p.Name), p.Color * (p.Material?.Color ?? Color.White));
             return _far = b.Build(Name + ".far");
         }
     }

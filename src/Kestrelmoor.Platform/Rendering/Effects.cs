@@ -215,10 +215,16 @@ public sealed class TrailRenderer : Component
     /// <summary>Drops new points while true; existing points fade either way.</summary>
     public bool Emitting { get; set; } = true;
 
+    private Vector3? _lastDrop;
+
     public int PointCount => Points.Count;
 
     /// <summary>Forgets every point (a pooled projectile reused elsewhere starts without a trail).</summary>
-    public void Clear() => Points.Clear();
+    public void Clear()
+    {
+        Points.Clear();
+        _lastDrop = null;
+    }
 
     internal void Sample(float now)
     {
@@ -226,9 +232,13 @@ public sealed class TrailRenderer : Component
             Points.RemoveAt(0);
         if (!Emitting)
             return;
+        // A point is dropped only after moving on from the last one, so a resting object leaves no trail.
         var p = Transform.Position;
-        if (Points.Count == 0 || Vector3.DistanceSquared(Points[^1].Position, p) >= MinVertexDistance * MinVertexDistance)
+        if (_lastDrop is not { } last || Vector3.DistanceSquared(last, p) >= MinVertexDistance * MinVertexDistance)
+        {
             Points.Add((p, now));
+            _lastDrop = p;
+        }
     }
 
     protected override void OnEnable() => Engine.GetSystem<RenderSystem>().Add(this);

@@ -44,7 +44,11 @@ public static class RenderDemoScene
             .Part("ShinL", Primitives.Box, dark, new Vector3(-0.11f, 0.32f, 0), scale: new Vector3(0.13f, 0.4f, 0.14f))
             .Part("ThighR", Primitives.Box, dark, new Vector3(0.11f, 0.7f, 0), scale: new Vector3(0.15f, 0.36f, 0.16f))
             .Part("ShinR", Primitives.Box, dark, new Vector3(0.11f, 0.32f, 0), scale: new Vector3(0.13f, 0.4f, 0.14f))
-            .Part("Rifle", Primitives.Box, new Color(0.3f, 0.22f, 0.15f), new Vector3(0.2f, 1.1f, 0.3f), new Vector3(0, 0, 0), new Vector3(0.06f, 0.08f, 0.7f));
+            .Part("Rifle", Primitives.Box, new Color(0.3f, 0.22f, 0.15f), new Vector3(0.2f, 1.1f, 0.3f), new Vector3(0, 0, 0), new Vector3(0.06f, 0.08f, 0.7f))
+            .WithFarModel(new CompositeModel("SoldierFar")
+                .Part("Body", Primitives.Box, team, new Vector3(0, 1.3f, 0), scale: new Vector3(0.62f, 0.6f, 0.26f))
+                .Part("Legs", Primitives.Box, dark, new Vector3(0, 0.55f, 0), scale: new Vector3(0.36f, 1.1f, 0.18f))
+                .Part("Head", Primitives.Box, skin, new Vector3(0, 1.78f, 0), scale: new Vector3(0.26f, 0.34f, 0.26f)));
     }
 
     public static CompositeModel PineTree() => new CompositeModel("Pine")
@@ -126,6 +130,13 @@ public static class RenderDemoScene
         var cart = Cart().Instantiate(new Vector3(8f, 0f, 1f), MathX.Euler(0, -30f, 0));
         var cloth = cart.Transform.FindDeep("Cloth")!.SceneObject.GetComponent<MeshRenderer>()!;
         cloth.Color = blue; // a team flag tinted per renderer
+        var hum = cart.AddComponent<AudioSource>();
+        hum.Clip = SoundBank.Get(SoundBank.EngineHum);
+        hum.Loop = true;
+        hum.SpatialBlend = 1f;
+        hum.Volume = 0.4f;
+        hum.MaxDistance = 30f;
+        hum.PlayOnAwake = true;
         var random = new Random(7);
         for (var i = 0; i < 40; i++)
         {
@@ -193,6 +204,7 @@ public static class RenderDemoScene
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>().FarClip = 400f;
+        cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent<DemoOrbit>();
     }
 
