@@ -7,7 +7,7 @@ namespace Kestrelmoor.Bench;
 /// <summary>
 /// Frames per second of 600 composite models of fifteen parts each, drawn in the desktop window at 1280 x 720
 /// (run under a virtual display), at the lowest and the highest quality tier. The frame-rate cap is lifted so the
-/// figure is what the renderer can do. Arguments: [frames] [--no-lod] [--shots DIR] (a screenshot per tier).
+/// figure is what the renderer can do. Arguments: [frames] [--no-lod] [--shots DIR] (a screenshot per tier) [--demo] (the render demo scene instead).
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -19,20 +19,29 @@ public sealed class RenderBenchmark : IBenchmark
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
         var lod = !args.Contains("--no-lod");
+        var demo = args.Contains("--demo");
         var shotIndex = Array.IndexOf(args, "--shots");
         var shots = shotIndex >= 0 && shotIndex + 1 < args.Length ? args[shotIndex + 1] : null;
         foreach (var level in new[] { -1, 0, 2, 3, 4 })
-            RunTier(level, frames, lod, shots);
+            RunTier(level, frames, lod, shots, demo);
     }
 
-    private static void RunTier(int level, int frames, bool lod, string? shots)
+    private static void RunTier(int level, int frames, bool lod, string? shots, bool demo)
     {
         var options = LaunchOptions.Parse(["--size", "1280x720", "--frames", (frames + 60).ToString()], out _)!;
         using var host = new DesktopHost(options);
         var engine = host.Engine;
         engine.MakeCurrent();
-        engine.Scenes.Register(0, "Army", _ => BuildArmy(lod));
-        engine.Scenes.LoadScene(0);
+        if (demo)
+        {
+            RenderDemoScene.Register(engine);
+            engine.Scenes.LoadScene(RenderDemoScene.Name);
+        }
+        else
+        {
+            engine.Scenes.Register(0, "Army", _ => BuildArmy(lod));
+            engine.Scenes.LoadScene(0);
+        }
         var clock = new Stopwatch();
         var counted = 0;
         RenderStats stats = default;
@@ -52,7 +61,7 @@ public sealed class RenderBenchmark : IBenchmark
                     if (shots != null)
                     {
                         Directory.CreateDirectory(shots);
-                        DesktopHost.SaveScreenshot(Path.Combine(shots, $"army-tier{level}.png"));
+                        DesktopHost.SaveScreenshot(Path.Combine(shots, $"{(demo ? "demo" : "army")}-level{level}.png"));
                     }
                 }
                 else if (e.Time.FrameCount > 60)
@@ -63,6 +72,11 @@ public sealed class RenderBenchmark : IBenchmark
             };
         });
         clock.Stop();
+        if (counted == 0)
+        {
+            Console.WriteLine($"quality level {level,2}: the window closed before the measured frames");
+            return;
+        }
         var fps = counted / clock.Elapsed.TotalSeconds;
         Console.WriteLine($"quality level {level,2}: {fps,6:F1} fps over {counted} frames  (lod {(lod ? "on" : "off")}; last frame: {stats.Batches} batches, {stats.Instances} instances, {stats.Culled} culled, {stats.Triangles} triangles, {stats.ShadowInstances} shadow instances)");
     }

@@ -35,8 +35,19 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public int VertexCount { get; }
 
+    /// <summary>
+    /// Bumps whenever a new GL context starts drawing (a window reopened): GPU copies made for an older context
+    /// are stale and are uploaded again.
+    /// </summary>
+    public static int ContextGeneration { get; private set; }
+
+    public static void BeginContext() => ContextGeneration++;
+
+    private readonly int _generation;
+
     private GpuMesh(Mesh mesh)
     {
+        _generation = ContextGeneration;
         VertexCount = mesh.VertexCount;
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
@@ -56,7 +67,12 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    public static GpuMesh For(Mesh mesh) => mesh.Gpu ??= new GpuMesh(mesh);
+    public static GpuMesh For(Mesh mesh)
+    {
+        if (mesh.Gpu is { } gpu && gpu._generation == ContextGeneration)
+            return gpu;
+        return mesh.Gpu = new GpuMesh(mesh);
+    }
 
     private void AllocateInstances(int capacity)
     {

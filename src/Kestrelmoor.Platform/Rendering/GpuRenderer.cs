@@ -62,6 +62,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     public GpuRenderer(RenderSystem rs)
     {
         _rs = rs;
+        GpuMesh.BeginContext();
         Gl.Load();
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);

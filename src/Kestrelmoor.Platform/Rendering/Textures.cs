@@ -9,6 +9,7 @@ public sealed class Texture
     private Texture2D _gpu;
     private bool _uploaded;
     private int _uploadedVersion = -1;
+    private int _generation = -1;
 
     public Texture(int width, int height)
     {
@@ -46,6 +47,11 @@ public sealed class Texture
 
     internal unsafe Texture2D Gpu()
     {
+        if (_generation != GpuMesh.ContextGeneration)
+        {
+            _uploaded = false;
+            _generation = GpuMesh.ContextGeneration;
+        }
         if (_uploaded && _uploadedVersion == Version)
             return _gpu;
         var bytes = new byte[_pixels.Length * 4];
@@ -90,6 +96,7 @@ public sealed class RenderTexture
 {
     private RenderTexture2D _target;
     private bool _created;
+    private int _generation = -1;
 
     public RenderTexture(int width, int height, int depthBits = 16)
     {
@@ -114,6 +121,11 @@ public sealed class RenderTexture
 
     internal RenderTexture2D Target()
     {
+        if (_generation != GpuMesh.ContextGeneration)
+        {
+            _created = false;
+            _generation = GpuMesh.ContextGeneration;
+        }
         if (!_created)
         {
             _target = Raylib.LoadRenderTexture(Width, Height);
