@@ -292,9 +292,12 @@ public sealed class UISystem : EngineSystem
             data.Hovered = hit?.SceneObject;
             data.HoveredCanvas = hit?.Canvas;
 
+            // The mouse hovers without a press; a touch enters on its press and leaves on its release.
+            bool hovering = id == 0 || st.IsHeld;
+            if (hovering) SetHovered(data, data.Hovered);
             if (st.IsDown) Press(data);
             if (st.IsUp) Release(data);
-            SetHovered(data, id != 0 && !st.IsHeld ? null : data.Hovered);
+            if (!hovering) SetHovered(data, null);
             if (st.IsHeld) Drag(data);
             if (id == 0 && input.MouseWheel != 0f && data.Hovered != null)
             {
