@@ -121,6 +121,18 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
         float left = pen.X + g.OffsetX * unit;
         float top = pen.Y + (ascent - g.OffsetY) * unit;
         float right = left + g.W * unit, bottom = top - g.H * unit;
+        if (localToScreen.M12 == 0f && localToScreen.M21 == 0f)
+        {
+            // Unrotated text (nearly all of it): one textured rectangle per glyph, a single native call.
+            var a = Vector2.Transform(new Vector2(left, top), localToScreen);
+            var b = Vector2.Transform(new Vector2(right, bottom), localToScreen);
+            var min = Vector2.Min(a, b);
+            var size = Vector2.Abs(b - a);
+            _lastTexture = _atlas.Id;
+            Raylib.DrawTexturePro(_atlas, new RlRectangle(g.X, g.Y, g.W, g.H), new RlRectangle(min.X, min.Y, size.X, size.Y), Vector2.Zero, 0f, ToColor(color));
+            Primitives++;
+            return;
+        }
         var p0 = Vector2.Transform(new Vector2(left, top), localToScreen);
         var p1 = Vector2.Transform(new Vector2(left, bottom), localToScreen);
         var p2 = Vector2.Transform(new Vector2(right, bottom), localToScreen);

@@ -35,6 +35,16 @@ public sealed class UISystem : EngineSystem
     public int LastDrawnPrimitives { get; internal set; }
     public int LastBatches { get; internal set; }
 
+    /// <summary>Time spent drawing the UI (including the flush of its batch) since the last reset.</summary>
+    public double RenderMilliseconds { get; private set; }
+    public int RenderedFrames { get; private set; }
+
+    public void ResetRenderStats()
+    {
+        RenderMilliseconds = 0;
+        RenderedFrames = 0;
+    }
+
     internal void AddCanvas(Canvas c)
     {
         if (_canvases.Contains(c)) return;
@@ -69,6 +79,7 @@ public sealed class UISystem : EngineSystem
 
     public override void RenderOverlay()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _painter ??= new RaylibUiPainter();
         var rp = _painter as RaylibUiPainter;
         rp?.BeginFrame();
@@ -79,6 +90,8 @@ public sealed class UISystem : EngineSystem
             LastDrawnPrimitives = rp.Primitives;
             LastBatches = rp.Batches;
         }
+        RenderMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        RenderedFrames++;
     }
 
     public override void Shutdown()
