@@ -43,6 +43,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Vector4 ToVector4() => new(R, G, B, A);
 
+    /// <summary>UI colours are (r, g, b, a) vectors; a colour converts to one directly.</summary>
+    public static implicit operator Vector4(Color c) => c.ToVector4();
+
     /// <summary>Packs the colour as 8-bit RGBA (clamped), red in the lowest byte.</summary>
     public uint ToRgba32()
     {
