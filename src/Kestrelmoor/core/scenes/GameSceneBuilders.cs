@@ -1,0 +1,49 @@
+using Kestrelmoor.Platform;
+
+namespace Kestrelmoor;
+
+/// <summary>Objects every scene with UI holds: the "UIRoot" panels are placed under, the UI manager and the path resolver.</summary>
+internal static class SceneUi
+{
+    public static void Add()
+    {
+        new SceneObject(UIManager.UIRootName);
+        new SceneObject(nameof(UIManager)).AddComponent<UIManager>();
+        new SceneObject(nameof(AssetPathTool)).AddComponent<AssetPathTool>();
+    }
+}
+
+/// <summary>The first scene: the game manager (kept across scenes), the UI and the start-up controller.</summary>
+public static class LoadingScene
+{
+    public static void Build(Scene scene)
+    {
+        GameManager.CreatePersistent();
+        SceneUi.Add();
+        new SceneObject(nameof(Loading)).AddComponent<Loading>();
+    }
+}
+
+/// <summary>The lobby scene.</summary>
+public static class LobbyScene
+{
+    public static void Build(Scene scene) => SceneUi.Add();
+}
+
+/// <summary>The world scene, which chooses and loads a level.</summary>
+public static class WorldScene
+{
+    public static void Build(Scene scene) { }
+}
+
+/// <summary>The celebration scene, which returns to the lobby after its show.</summary>
+public static class CelebrateScene
+{
+    public static void Build(Scene scene) => new SceneObject(nameof(Celebrate)).AddComponent<Celebrate>();
+}
+
+/// <summary>A level scene.</summary>
+public static class LevelScene
+{
+    public static void Build(Scene scene, string name) => SceneUi.Add();
+}

@@ -1,0 +1,83 @@
+using Kestrelmoor.Platform;
+
+namespace Kestrelmoor.Tests.Core;
+
+/// <summary>The game's first minutes, run headless through the real build list.</summary>
+public class StartupFlowTests
+{
+    private static HeadlessHost StartGame(Action<Engine>? beforeStart = null, string? scene = null)
+    {
+        var host = new HeadlessHost();
+        beforeStart?.Invoke(host.Engine);
+        Assert.True(GameSetup.Configure(host.Engine, scene, out var problem), problem);
+        return host;
+    }
+
+    [Fact]
+    public void The_build_list_holds_the_fixed_scenes_then_the_levels()
+    {
+        using var host = StartGame();
+        var names = host.Engine.Scenes.BuildList.Where(s => s.Index < 100).Select(s => (s.Index, s.Name)).ToArray();
+        Assert.Equal(new[]
+        {
+            (0, "Loading"), (1, "Lobby"), (2, "World"), (3, "Celebrate"),
+            (4, "ColossalGladiatorArena_60"), (5, "WinterEnvironment_61"), (6, "AsianFarEast_62"), (7, "ConiferousForest_63"),
+        }, names);
+    }
+
+    [Fact]
+    public void A_returning_player_reaches_the_lobby_with_no_surface()
+    {
+        using var host = StartGame(e => e.Prefs.SetInt(Loading.PrivacyPolicyKey, 1));
+        int completed = 0;
+        Action count = () => completed++;
+        Loading.LoadingCompleted += count;
+        try
+        {
+            host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Lobby", 5f);
+        }
+        finally
+        {
+            Loading.LoadingCompleted -= count;
+        }
+        Assert.Equal(1, completed);
+        host.RunFrames(10);
+        Assert.Equal("Lobby", host.Engine.Scenes.ActiveScene.Name);
+        Assert.False(UIManager.Instance!.UIBaseIsActive(EUIType.PrivacyPolicyPanel));
+        Assert.Null(UIManager.Instance.GetUIBase<UIBase>(EUIType.PrivacyPolicyPanel));
+        Assert.NotNull(GameManager.Instance);
+        Assert.True(GameManager.Instance!.SceneObject.IsPersistent);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(-7)]
+    public void Any_non_zero_consent_counts_as_accepted(int stored)
+    {
+        using var host = StartGame(e => e.Prefs.SetInt(Loading.PrivacyPolicyKey, stored));
+        host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Lobby", 5f);
+    }
+
+    [Fact]
+    public void A_start_past_the_loading_scene_still_runs_the_game_clock()
+    {
+        using var host = StartGame(scene: "WinterEnvironment_61");
+        host.RunFrames(30);
+        Assert.Equal("WinterEnvironment_61", host.Engine.Scenes.ActiveScene.Name);
+        Assert.NotNull(GameManager.Instance);
+        Assert.Equal(host.Engine.Time.FrameCount, GameManager.m_iTimeframeCount);
+    }
+
+    [Fact]
+    public void The_celebration_enters_the_lobby_once_eight_seconds_have_passed()
+    {
+        using var host = StartGame(scene: "Celebrate");
+        var loadedAt = new Dictionary<string, float>();
+        host.Engine.Scenes.SceneLoaded += s => loadedAt[s.Name] = host.Engine.Time.Time;
+        host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Lobby", 12f);
+
+        float shown = loadedAt["Lobby"] - loadedAt["Celebrate"];
+        Assert.True(shown >= Celebrate.ShowSeconds - 1e-3f, $"the lobby came after {shown} s");
+        Assert.True(shown <= Celebrate.ShowSeconds + 2.5f / 60f, $"the lobby came only after {shown} s");
+    }
+}
