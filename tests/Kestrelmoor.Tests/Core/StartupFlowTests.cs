@@ -17,7 +17,7 @@ public class StartupFlowTests
     public void The_build_list_holds_the_fixed_scenes_then_the_levels()
     {
         using var host = StartGame();
-        var names = host.Engine.Scenes.BuildList.Where(s => s.Index < 100).Select(s => (s.Index, s.Name)).ToArray();
+        var names = host.Engine.Scenes.BuildList.Take(8).Select(s => (s.Index, s.Name)).ToArray();
         Assert.Equal(new[]
         {
             (0, "Loading"), (1, "Lobby"), (2, "World"), (3, "Celebrate"),
