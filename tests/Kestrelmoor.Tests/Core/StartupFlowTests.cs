@@ -49,6 +49,20 @@ public class StartupFlowTests
         Assert.True(GameManager.Instance!.SceneObject.IsPersistent);
     }
 
+    [Fact]
+    public void Start_up_fixes_english_and_fills_the_tables_before_the_lobby()
+    {
+        LanguageManager.m_eLanguage = ELanguage.Chinese;
+        using var host = StartGame(e => e.Prefs.SetInt(Loading.PrivacyPolicyKey, 1));
+        host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Lobby", 5f);
+        Assert.Equal(ELanguage.English, LanguageManager.m_eLanguage);
+        var data = StaticInfo.Instance;
+        Assert.Equal(12, data.m_pCharacterInitialData!.Count);
+        Assert.Equal(2, data.m_pVehicleInitialData!.Count);
+        Assert.NotEmpty(data.m_pItemInitialData!);
+        Assert.NotEqual(0, StaticInfo.EnableHash);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(-7)]
