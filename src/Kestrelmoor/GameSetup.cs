@@ -11,6 +11,7 @@ public static class GameSetup
     {
         GameScenes.Register,
         UiDemoScene.Register,
+        RenderDemoScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
