@@ -20,7 +20,6 @@ public sealed class NavAgent : Component
     private Vector3 _pos;           // simulated point on the surface (without base offset)
     private int _cell = -1;
     private bool _onMesh;
-    private bool _placed;
     private Vector3 _velocity, _desired;
     private bool _velocityOverride;
     private Vector3 _lastWritten;
@@ -58,7 +57,9 @@ public sealed class NavAgent : Component
     public float BaseOffset { get; set; }
 
     /// <summary>0 is most important, 99 least: an agent gives way to agents of a lower number.</summary>
-    public int AvoidancePriority { get; set; } = 50;
+    public int AvoidancePriority { get => _priority; set => _priority = Math.Clamp(value, 0, 99); }
+
+    private int _priority = 50;
 
     /// <summary>Slow down on approach to the last corner.</summary>
     public bool AutoBraking { get; set; } = true;
@@ -174,7 +175,6 @@ public sealed class NavAgent : Component
         ResetPath();
         _onLink = false;
         _velocity = Vector3.Zero;
-        _placed = true;
         var surface = position - new Vector3(0, BaseOffset, 0);
         if (_system!.Mesh is { } mesh && TryPlace(mesh, surface, Math.Max(1f, Height * 0.5f)))
         {
@@ -204,12 +204,16 @@ public sealed class NavAgent : Component
     {
         EnsureSystem();
         _system!.Register(this);
-        if (!_placed) PlaceFromTransform();
+        // An agent switched on stands where its object is (it may have been moved meanwhile).
+        _onLink = false;
+        PlaceFromTransform();
     }
 
     protected override void OnDisable()
     {
         _system?.Unregister(this);
+        ResetPath();
+        _onLink = false;
         _velocity = _desired = Vector3.Zero;
     }
 
@@ -218,8 +222,13 @@ public sealed class NavAgent : Component
     private void PlaceFromTransform()
     {
         var surface = Transform.Position - new Vector3(0, BaseOffset, 0);
-        if (_system?.Mesh is { } mesh && TryPlace(mesh, surface, Math.Max(1f, Height * 0.5f))) _placed = true;
-        else { _onMesh = false; _cell = -1; _pos = surface; }
+        if (_system?.Mesh is not { } mesh || !TryPlace(mesh, surface, Math.Max(1f, Height * 0.5f)))
+        {
+            _onMesh = false;
+            _cell = -1;
+            _pos = surface;
+        }
+        _written = false;
     }
 
     internal void OnMeshChanged()
@@ -231,7 +240,6 @@ public sealed class NavAgent : Component
         _onLink = false;
         _onMesh = false;
         _cell = -1;
-        _placed = false;
         PlaceFromTransform();
         if (had is { } d && AutoRepath && _onMesh) SetDestination(d);
     }
