@@ -131,7 +131,7 @@ public sealed class NavAgent : Component
         get
         {
             if (!_hasPath) return Request.Pending ? float.PositiveInfinity : 0f;
-            if (_onLink) return Vector3.Distance(_pos, _linkData.EndPos) + TailLength(_linkCorner + 1);
+            if (_onLink) return Vector3.Distance(_pos, _linkData.EndPos) + TailLength(_linkCorner == ReplacedDuringLink ? 0 : _linkCorner + 1);
             if (_corner >= _path.CornerCount) return 0f;
             return Vector3.Distance(_pos, _path.Corners[_corner]) + TailLength(_corner);
         }
@@ -151,7 +151,7 @@ public sealed class NavAgent : Component
         if (mesh.FindNearestPoly(target, _system.Queue.QueryExtents, AreaMask, out _) < 0) return false;
         _destination = target;
         _hasDestination = true;
-        Request.Start = _pos;
+        Request.Start = PathStart;
         Request.End = target;
         Request.AreaMask = AreaMask;
         _system.Queue.Enqueue(Request);
@@ -168,10 +168,14 @@ public sealed class NavAgent : Component
         _desired = Vector3.Zero;
     }
 
-    /// <summary>Moves the agent to <paramref name="position"/>; false (and off the mesh) when no mesh lies near it.</summary>
+    /// <summary>
+    /// Moves the agent to <paramref name="position"/>; false (and off the mesh) when no mesh lies near it.
+    /// The path is dropped; a destination it had is asked for again from the new place.
+    /// </summary>
     public bool Warp(Vector3 position)
     {
         EnsureSystem();
+        var had = _hasDestination ? _destination : (Vector3?)null;
         ResetPath();
         _onLink = false;
         _velocity = Vector3.Zero;
@@ -179,6 +183,7 @@ public sealed class NavAgent : Component
         if (_system!.Mesh is { } mesh && TryPlace(mesh, surface, Math.Max(1f, Height * 0.5f)))
         {
             WriteTransform();
+            if (had is { } d) SetDestination(d);
             return true;
         }
         _onMesh = false;
@@ -193,9 +198,8 @@ public sealed class NavAgent : Component
         if (!_onLink || _system?.Mesh is not { } mesh) return;
         _onLink = false;
         TryPlace(mesh, _linkData.EndPos, 1f);
-        _corner = Math.Min(_linkCorner + 2, _path.CornerCount);
-        if (_corner >= _path.CornerCount) _corner = _path.CornerCount - 1;
-        _corner = Math.Max(_corner, 0);
+        if (_linkCorner == ReplacedDuringLink) return;
+        _corner = Math.Clamp(_linkCorner + 2, 0, Math.Max(0, _path.CornerCount - 1));
     }
 
     // ---- life cycle --------------------------------------------------------------------------
@@ -274,16 +278,22 @@ public sealed class NavAgent : Component
         _path.CopyFrom(r.Path);
         _hasPath = true;
         _corner = Math.Min(1, _path.CornerCount - 1);
-        _onLink = false;
+        // A path that arrives while a link is crossed starts at the link's end: finish the link first.
+        if (_onLink) _linkCorner = ReplacedDuringLink;
     }
+
+    private const int ReplacedDuringLink = -2;
 
     // ---- per frame ---------------------------------------------------------------------------
 
     internal void BeforePathing()
     {
         // A request still waiting starts from where the agent is now.
-        if (Request.Pending && !Request.InSearch) Request.Start = _pos;
+        if (Request.Pending && !Request.InSearch) Request.Start = PathStart;
     }
+
+    /// <summary>Where a new path starts: here, or at the end of the link being crossed.</summary>
+    private Vector3 PathStart => _onLink ? _linkData.EndPos : _pos;
 
     internal void Simulate(float dt, NavigationSystem system)
     {

@@ -312,9 +312,13 @@ public sealed class NavMeshData
     {
         normal = Vector3.Zero;
         int cell = startCell;
-        float fx = (from.X - OriginX) / CellSize, fz = (from.Z - OriginZ) / CellSize;
+        // The walk is tracked from the start cell's own column; the start point is kept inside it.
+        int startCol = ColumnOfCell(startCell);
+        int cx = startCol % Width, cz = startCol / Width;
+        float fx = Math.Clamp((from.X - OriginX) / CellSize, cx + 1e-4f, cx + 1 - 1e-4f);
+        float fz = Math.Clamp((from.Z - OriginZ) / CellSize, cz + 1e-4f, cz + 1 - 1e-4f);
         float tx = (to.X - OriginX) / CellSize, tz = (to.Z - OriginZ) / CellSize;
-        int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
+        from = new Vector3(OriginX + fx * CellSize, from.Y, OriginZ + fz * CellSize);
         int ex = (int)MathF.Floor(tx), ez = (int)MathF.Floor(tz);
         float dx = tx - fx, dz = tz - fz;
         int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0, sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
@@ -368,6 +372,18 @@ public sealed class NavMeshData
         endCell = cell;
         endPos = new Vector3(to.X, CellY[cell], to.Z);
         return false;
+    }
+
+    /// <summary>Column holding <paramref name="cell"/> (cells are stored column by column).</summary>
+    internal int ColumnOfCell(int cell)
+    {
+        int lo = 0, hi = ColumnStart.Length - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (ColumnStart[mid] <= cell) lo = mid; else hi = mid;
+        }
+        return lo;
     }
 
     private int Step(int cell, int dir, int areaMask)
