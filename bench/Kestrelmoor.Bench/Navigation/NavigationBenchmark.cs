@@ -67,7 +67,8 @@ public sealed class NavigationBakeBenchmark : IBenchmark
             mesh = NavMeshBuilder.Build(sources, TownLevel.Settings);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        Console.WriteLine($"sources {sources.Count}, cells {mesh!.CellCount}, polygons {mesh.PolygonCount}");
+        Console.WriteLine($"sources {sources.Count}, cells {mesh!.CellCount}, polygons {mesh.PolygonCount}, threads {Environment.ProcessorCount}");
+        Console.WriteLine("last bake by stage: " + string.Join(", ", mesh.BakeStages.Select(s => $"{s.Stage} {s.Milliseconds:F1} ms")));
         Console.WriteLine($"bake ms: min {times.Min():F1}, mean {times.Average():F1}, max {times.Max():F1}");
     }
 }

@@ -55,16 +55,31 @@ public static class NavMeshBuilder
         if ((long)mesh.Width * mesh.Depth > MaxColumns)
             throw new ArgumentException($"Baked region of {mesh.Width} x {mesh.Depth} cells is too large; raise the cell size or give smaller bounds.", nameof(settings));
 
+        var stages = new List<(string, double)>();
+        double last = 0;
+        void Stage(string name)
+        {
+            double now = watch.Elapsed.TotalMilliseconds;
+            stages.Add((name, now - last));
+            last = now;
+        }
+        Stage("geometry");
         var field = new HeightField(mesh.Width, mesh.Depth, min.X, min.Z, cs, min.Y, max.Y);
         Rasterize(field, geo, settings);
+        Stage("rasterise");
         BuildCells(mesh, field, settings);
         ApplyVolumes(mesh, volumes);
+        Stage("cells");
         Connect(mesh, settings);
+        Stage("connect");
         Erode(mesh, settings);
+        Stage("erode");
         BuildPolygons(mesh, settings);
         BuildPortals(mesh);
         BuildTiles(mesh);
         mesh.FinishSetup();
+        Stage("polygons");
+        mesh.BakeStages = stages;
         float minY = float.MaxValue, maxY = float.MinValue;
         foreach (var p in mesh.Polys) { minY = Math.Min(minY, p.MinY); maxY = Math.Max(maxY, p.MaxY); }
         mesh.Bounds = mesh.Polys.Length == 0

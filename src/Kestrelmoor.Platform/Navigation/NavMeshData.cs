@@ -46,6 +46,9 @@ public sealed class NavMeshData
     /// <summary>Milliseconds the bake took.</summary>
     public double BakeMilliseconds { get; internal set; }
 
+    /// <summary>Milliseconds of each stage of the bake, in order.</summary>
+    public IReadOnlyList<(string Stage, double Milliseconds)> BakeStages { get; internal set; } = [];
+
     public int PolygonCount => Polys.Length;
     public int CellCount => CellY.Length;
     public IReadOnlyList<NavLink> Links => _links;
