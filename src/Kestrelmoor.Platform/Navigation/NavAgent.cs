@@ -221,6 +221,8 @@ public sealed class NavAgent : Component
         _velocity = _desired = Vector3.Zero;
     }
 
+    protected override void OnDestroy() => _system?.Unregister(this);
+
     private void EnsureSystem() => _system ??= Engine.GetSystem<NavigationSystem>();
 
     private void PlaceFromTransform()

@@ -67,6 +67,33 @@ public class NavSystemTests
     }
 
     [Fact]
+    public void Switching_an_agent_off_drops_its_path_and_on_again_places_it_where_its_object_is()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
+        NavMesh.Data = NavFixtures.WallLevel();
+        var system = host.Engine.GetSystem<NavigationSystem>();
+        var agent = MakeAgent(new Vector3(-6, 0, 0), 50);
+        host.RunFrame();
+        Assert.True(agent.SetDestination(new Vector3(6, 0, 0)));
+        agent.Enabled = false;
+        Assert.False(agent.PathPending);
+        Assert.DoesNotContain(agent, system.Agents);
+        host.RunFrames(5);
+        Assert.False(agent.HasPath);
+
+        // Moved meanwhile (a ragdoll, say), then switched on again: the agent stands at the object.
+        agent.Transform.Position = new Vector3(8, 0.2f, 8);
+        agent.Enabled = true;
+        Assert.Contains(agent, system.Agents);
+        Assert.True(agent.IsOnNavMesh);
+        Assert.InRange(Vector3.Distance(agent.NextPosition, new Vector3(8, 0, 8)), 0f, 0.01f);
+
+        agent.SceneObject.Destroy();
+        host.RunFrame();
+        Assert.DoesNotContain(agent, system.Agents);
+    }
+
+    [Fact]
     public void A_new_mesh_places_agents_again_and_asks_their_paths_anew()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
