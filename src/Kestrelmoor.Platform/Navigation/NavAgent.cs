@@ -319,7 +319,7 @@ public sealed class NavAgent : Component
         if (_onLink) StepOnLink(dt);
         else
         {
-            ComputeDesired();
+            ComputeDesired(mesh);
             if (!_onLink)
             {
                 Avoid(system);
@@ -333,7 +333,7 @@ public sealed class NavAgent : Component
         Turn(dt);
     }
 
-    private void ComputeDesired()
+    private void ComputeDesired(NavMeshData mesh)
     {
         _desired = Vector3.Zero;
         if (!_hasPath || _path.CornerCount == 0) return;
@@ -349,7 +349,8 @@ public sealed class NavAgent : Component
                 if (d <= Math.Max(reach, 0.25f)) { EnterLink(link); return; }
                 break;
             }
-            if (d > reach) break;
+            // Pushed aside near a corner (by other agents, say): go on once the next corner is in a straight walk.
+            if (d > reach && (d > Radius * 2f || _cell < 0 || mesh.Walk(_cell, _pos, _path.Corners[_corner + 1], AreaMask, out _, out _, out _))) break;
             _corner++;
         }
         if (IsStopped) return;

@@ -63,7 +63,118 @@ public sealed class NavMeshData
     {
         _polyLinks = new List<(NavLink, bool)>?[Polys.Length];
         QueryStamp = new int[Polys.Length];
+        BuildGraphs();
+    }
+
+    private void BuildGraphs()
+    {
         BuildIslands();
+        BuildClusters();
+    }
+
+    // Clusters: the polygons whose centres share a square of ClusterCells x ClusterCells cells and are joined
+    // there, one node each in a coarse graph that long searches cross first.
+    internal const int ClusterCells = 64;
+    internal int ClusterCount;
+    internal int[] PolyCluster = [];
+    internal Vector3[] ClusterCenter = [];
+    internal int[] ClusterEdgeStart = [];
+    internal int[] ClusterEdgeTo = [];
+    internal float[] ClusterEdgeCost = [];
+
+    private void BuildClusters()
+    {
+        int n = Polys.Length;
+        var parent = new int[n];
+        var square = new int[n];
+        int squaresX = Width / ClusterCells + 1;
+        for (int i = 0; i < n; i++)
+        {
+            parent[i] = i;
+            ref readonly var p = ref Polys[i];
+            square[i] = (p.Z0 + p.Z1) / 2 / ClusterCells * squaresX + (p.X0 + p.X1) / 2 / ClusterCells;
+        }
+        int Find(int x)
+        {
+            while (parent[x] != x) { parent[x] = parent[parent[x]]; x = parent[x]; }
+            return x;
+        }
+        for (int i = 0; i < n; i++)
+            for (int e = Polys[i].PortalStart; e < Polys[i].PortalStart + Polys[i].PortalCount; e++)
+            {
+                int j = Portals[e].To;
+                if (square[i] != square[j]) continue;
+                int a = Find(i), b = Find(j);
+                if (a != b) parent[Math.Max(a, b)] = Math.Min(a, b);
+            }
+        PolyCluster = new int[n];
+        var idOfRoot = new Dictionary<int, int>();
+        var sum = new List<Vector3>();
+        var weight = new List<float>();
+        for (int i = 0; i < n; i++)
+        {
+            int r = Find(i);
+            if (!idOfRoot.TryGetValue(r, out int id))
+            {
+                id = idOfRoot.Count;
+                idOfRoot[r] = id;
+                sum.Add(Vector3.Zero);
+                weight.Add(0);
+            }
+            PolyCluster[i] = id;
+            ref readonly var p = ref Polys[i];
+            float area = (p.X1 - p.X0) * (p.Z1 - p.Z0);
+            var c = new Vector3(OriginX + (p.X0 + p.X1) * 0.5f * CellSize, (p.MinY + p.MaxY) * 0.5f, OriginZ + (p.Z0 + p.Z1) * 0.5f * CellSize);
+            sum[id] += c * area;
+            weight[id] += area;
+        }
+        ClusterCount = idOfRoot.Count;
+        ClusterCenter = new Vector3[ClusterCount];
+        for (int c = 0; c < ClusterCount; c++) ClusterCenter[c] = sum[c] / weight[c];
+        // Edge cost: the shortest way from centre to centre through one of the portals between the two clusters.
+        var edges = new List<(int From, int To, float Cost)>();
+        var index = new Dictionary<long, int>();
+        void Add(int a, int b, float cost)
+        {
+            if (a == b) return;
+            long key = (long)a * ClusterCount + b;
+            if (index.TryGetValue(key, out int k))
+            {
+                if (cost < edges[k].Cost) edges[k] = (a, b, cost);
+            }
+            else
+            {
+                index[key] = edges.Count;
+                edges.Add((a, b, cost));
+            }
+        }
+        for (int i = 0; i < n; i++)
+            for (int e = Polys[i].PortalStart; e < Polys[i].PortalStart + Polys[i].PortalCount; e++)
+            {
+                int a = PolyCluster[i], b = PolyCluster[Portals[e].To];
+                if (a == b) continue;
+                var mid2 = (Portals[e].Left + Portals[e].Right) * 0.5f;
+                var mid = new Vector3(mid2.X, PolyHeight(i, mid2.X, mid2.Y), mid2.Y);
+                Add(a, b, Vector3.Distance(ClusterCenter[a], mid) + Vector3.Distance(mid, ClusterCenter[b]));
+            }
+        foreach (var l in _links)
+        {
+            int a = PolyCluster[l.StartPoly], b = PolyCluster[l.EndPoly];
+            float cost = Math.Max(Vector3.Distance(ClusterCenter[a], ClusterCenter[b]), Vector3.Distance(l.Start, l.End));
+            Add(a, b, cost);
+            if (l.Bidirectional) Add(b, a, cost);
+        }
+        edges.Sort((x, y) => x.From.CompareTo(y.From));
+        ClusterEdgeStart = new int[ClusterCount + 1];
+        ClusterEdgeTo = new int[edges.Count];
+        ClusterEdgeCost = new float[edges.Count];
+        for (int k = 0; k < edges.Count; k++)
+        {
+            ClusterEdgeStart[edges[k].From + 1]++;
+            ClusterEdgeTo[k] = edges[k].To;
+            ClusterEdgeCost[k] = edges[k].Cost;
+        }
+        for (int c = 0; c < ClusterCount; c++) ClusterEdgeStart[c + 1] += ClusterEdgeStart[c];
     }
 
     private void BuildIslands()
@@ -143,7 +254,7 @@ public sealed class NavMeshData
         _links.Add(link);
         (_polyLinks[a] ??= new()).Add((link, false));
         if (definition.Bidirectional) (_polyLinks[b] ??= new()).Add((link, true));
-        BuildIslands();
+        BuildGraphs();
         return link;
     }
 
@@ -154,7 +265,7 @@ public sealed class NavMeshData
         _polyLinks[link.StartPoly]?.RemoveAll(e => e.Link == link);
         _polyLinks[link.EndPoly]?.RemoveAll(e => e.Link == link);
         link.Removed = true;
-        BuildIslands();
+        BuildGraphs();
         return true;
     }
 
@@ -282,7 +393,13 @@ public sealed class NavMeshData
     public bool Raycast(Vector3 source, Vector3 target, out NavHit hit, int areaMask = NavAreas.AllAreas)
     {
         hit = default;
-        int start = CellAt(source.X, source.Y, source.Z, Settings.AgentHeight, Settings.AgentHeight);
+        var flat = new Vector3(target.X - source.X, 0, target.Z - source.Z);
+        var nudge = flat.LengthSquared() > 1e-12f ? Vector3.Normalize(flat) * (CellSize * 0.01f) : Vector3.Zero;
+        // A start on a corner or side of a cell (a path corner, say) belongs to the cell the walk leaves into.
+        var ahead = source + nudge;
+        int start = CellAt(ahead.X, ahead.Y, ahead.Z, Settings.AgentHeight, Settings.AgentHeight);
+        if (start >= 0) source = ahead;
+        else start = CellAt(source.X, source.Y, source.Z, Settings.AgentHeight, Settings.AgentHeight);
         if (start < 0)
         {
             // A point on the outer side of a polygon (a path corner, say) belongs to the cell just inside it.
@@ -300,6 +417,9 @@ public sealed class NavMeshData
         }
         // A target on the outer side of a polygon is pulled a hair inside it, as the source was.
         if (CellAt(target.X, target.Y, target.Z, Settings.AgentHeight, Settings.AgentHeight) < 0
+            && nudge != Vector3.Zero && CellAt(target.X - nudge.X, target.Y, target.Z - nudge.Z, Settings.AgentHeight, Settings.AgentHeight) >= 0)
+            target -= nudge;
+        else if (CellAt(target.X, target.Y, target.Z, Settings.AgentHeight, Settings.AgentHeight) < 0
             && FindNearestPoly(target, new Vector3(CellSize * 0.01f, Settings.AgentHeight, CellSize * 0.01f), areaMask, out var inside) >= 0)
             target = inside;
         bool blocked = Walk(start, source, target, areaMask, out int endCell, out var endPos, out var normal);
