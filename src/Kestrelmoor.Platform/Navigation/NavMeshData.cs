@@ -394,38 +394,55 @@ public sealed class NavMeshData
     {
         hit = default;
         var flat = new Vector3(target.X - source.X, 0, target.Z - source.Z);
-        var nudge = flat.LengthSquared() > 1e-12f ? Vector3.Normalize(flat) * (CellSize * 0.01f) : Vector3.Zero;
-        // A start on a corner or side of a cell (a path corner, say) belongs to the cell the walk leaves into.
-        var ahead = source + nudge;
-        int start = CellAt(ahead.X, ahead.Y, ahead.Z, Settings.AgentHeight, Settings.AgentHeight);
-        if (start >= 0) source = ahead;
-        else start = CellAt(source.X, source.Y, source.Z, Settings.AgentHeight, Settings.AgentHeight);
-        if (start < 0)
+        bool moving = flat.LengthSquared() > 1e-12f;
+        var dir = moving ? Vector3.Normalize(flat) : Vector3.Zero;
+        float eps = CellSize * 0.01f;
+        var nudge = dir * eps;
+        var side = new Vector3(-dir.Z, 0, dir.X) * eps;
+        // Ends on a corner or side of a cell (path corners lie there) belong to the cells the walk passes
+        // through; a walk along the mesh's edge may run on either side of it. Try the walk just inside the
+        // segment and shifted a hair to each side, and keep the best.
+        bool any = false, bestBlocked = true;
+        NavHit best = default;
+        for (int attempt = 0; attempt < (moving ? 3 : 1); attempt++)
         {
-            // A point on the outer side of a polygon (a path corner, say) belongs to the cell just inside it.
-            int poly = FindNearestPoly(source, new Vector3(CellSize * 0.01f, Settings.AgentHeight, CellSize * 0.01f), areaMask, out var snapped);
-            if (poly >= 0)
+            var shift = attempt == 1 ? side : attempt == 2 ? -side : Vector3.Zero;
+            var s = source + nudge + shift;
+            int start = CellAt(s.X, s.Y, s.Z, Settings.AgentHeight, Settings.AgentHeight);
+            if (start < 0 || !NavAreas.InMask(CellArea[start], areaMask)) continue;
+            var t = target - nudge + shift;
+            if (CellAt(t.X, t.Y, t.Z, Settings.AgentHeight, Settings.AgentHeight) < 0) t = target;
+            bool blocked = Walk(start, s, t, areaMask, out int endCell, out var endPos, out var normal);
+            float d = Vector2.Distance(new Vector2(source.X, source.Z), new Vector2(endPos.X, endPos.Z));
+            if (!any || (!blocked && bestBlocked) || (blocked == bestBlocked && d > best.Distance))
             {
-                source = snapped;
-                start = PolyCellAt(poly, snapped.X, snapped.Z);
+                best = new NavHit { Position = blocked ? endPos : new Vector3(target.X, endPos.Y, target.Z), Normal = normal, Distance = blocked ? d : flat.Length(), Area = CellArea[endCell], Hit = blocked };
+                bestBlocked = blocked;
+                any = true;
             }
+            if (!blocked) break;
         }
-        if (start < 0 || !NavAreas.InMask(CellArea[start], areaMask))
+        if (any)
         {
-            hit = new NavHit { Position = source, Hit = true, Distance = 0, Area = start >= 0 ? CellArea[start] : 0 };
+            hit = best;
+            return bestBlocked;
+        }
+        // The source is off the mesh, or only just: a point on a polygon's outer side belongs to it.
+        int startCell = -1;
+        int poly = FindNearestPoly(source, new Vector3(eps, Settings.AgentHeight, eps), areaMask, out var snapped);
+        if (poly >= 0)
+        {
+            source = snapped;
+            startCell = PolyCellAt(poly, snapped.X, snapped.Z);
+        }
+        if (startCell < 0 || !NavAreas.InMask(CellArea[startCell], areaMask))
+        {
+            hit = new NavHit { Position = source, Hit = true, Distance = 0, Area = startCell >= 0 ? CellArea[startCell] : 0 };
             return true;
         }
-        // A target on the outer side of a polygon is pulled a hair inside it, as the source was.
-        if (CellAt(target.X, target.Y, target.Z, Settings.AgentHeight, Settings.AgentHeight) < 0
-            && nudge != Vector3.Zero && CellAt(target.X - nudge.X, target.Y, target.Z - nudge.Z, Settings.AgentHeight, Settings.AgentHeight) >= 0)
-            target -= nudge;
-        else if (CellAt(target.X, target.Y, target.Z, Settings.AgentHeight, Settings.AgentHeight) < 0
-            && FindNearestPoly(target, new Vector3(CellSize * 0.01f, Settings.AgentHeight, CellSize * 0.01f), areaMask, out var inside) >= 0)
-            target = inside;
-        bool blocked = Walk(start, source, target, areaMask, out int endCell, out var endPos, out var normal);
-        float d = Vector2.Distance(new Vector2(source.X, source.Z), new Vector2(endPos.X, endPos.Z));
-        hit = new NavHit { Position = endPos, Normal = normal, Distance = d, Area = CellArea[endCell], Hit = blocked };
-        return blocked;
+        bool stop = Walk(startCell, source, target, areaMask, out int last, out var lastPos, out var n);
+        hit = new NavHit { Position = lastPos, Normal = n, Distance = Vector2.Distance(new Vector2(source.X, source.Z), new Vector2(lastPos.X, lastPos.Z)), Area = CellArea[last], Hit = stop };
+        return stop;
     }
 
     /// <summary>

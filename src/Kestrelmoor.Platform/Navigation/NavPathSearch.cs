@@ -165,9 +165,14 @@ public sealed class NavPathSearch
         if (cur == _endCluster)
         {
             if (++_allowGen == int.MaxValue) { Array.Clear(_allowed); _allowGen = 1; }
-            for (int c = cur; c >= 0; c = _cParent[c])
+            // The route's clusters, widened by their neighbours at both ends where the path's detail shows most.
+            int length = 0;
+            for (int c = cur; c >= 0; c = _cParent[c]) length++;
+            int index = 0;
+            for (int c = cur; c >= 0; c = _cParent[c], index++)
             {
                 _allowed[c] = _allowGen;
+                if (index >= WidenedEnds && index < length - WidenedEnds) continue;
                 for (int e = mesh.ClusterEdgeStart[c]; e < mesh.ClusterEdgeStart[c + 1]; e++) _allowed[mesh.ClusterEdgeTo[e]] = _allowGen;
             }
             _restricted = true;
@@ -186,6 +191,9 @@ public sealed class NavPathSearch
             Push(nb, g + Vector3.Distance(mesh.ClusterCenter[nb], _end));
         }
     }
+
+    /// <summary>Clusters at each end of a coarse route whose neighbours the polygon search may also use.</summary>
+    private const int WidenedEnds = 1;
 
     private bool Allowed(NavMeshData mesh, int poly) => !_restricted || _allowed[mesh.PolyCluster[poly]] == _allowGen;
 
