@@ -9,6 +9,8 @@ public static class GameSetup
     private static readonly List<Action<Engine>> s_registrations = new()
     {
         BootScene.Register,
+        UiDemoScene.Register,
+        RenderDemoScene.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)
