@@ -145,7 +145,7 @@ public static class NavMeshBuilder
             int n = idx.Count / 3;
             var g = new SourceGeometry
             {
-                Tris = new float[n * 9], TriWalkable = new bool[n], Solid = s.Kind == NavSourceKind.Box, Area = s.Area,
+                Tris = new float[n * 9], TriWalkable = new bool[n], Solid = s.Solid, Area = s.Area,
                 Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue),
             };
             for (int t = 0; t < n; t++)
