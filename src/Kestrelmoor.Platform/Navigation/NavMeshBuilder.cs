@@ -335,7 +335,7 @@ public static class NavMeshBuilder
         }
     }
 
-    /// <summary>Clips a triangle to every grid column it covers within rows [rowLo, rowHi) and reports each piece's height range.</summary>
+    /// <summary>Clips a triangle to every grid column it covers within rows [rowLo, rowHi) and reports the height range of each clipped bit.</summary>
     private static void RasterTriangle<TSink>(HeightField f, ReadOnlySpan<float> t, int rowLo, int rowHi, ref TSink sink) where TSink : struct, ISpanSink
     {
         Span<float> tri = stackalloc float[9 * 3];

@@ -4,7 +4,7 @@ namespace Kestrelmoor.Platform.Navigation;
 
 /// <summary>
 /// A baked navigation mesh. The walkable surface is a grid of cells (several per column where floors
-/// stack); cells are grouped into axis-aligned rectangular polygons, each a convex piece of walkable
+/// stack); cells are grouped into axis-aligned rectangular polygons, each a convex patch of walkable
 /// surface, joined to their neighbours by portals along shared sides and by off-mesh links.
 /// </summary>
 public sealed class NavMeshData

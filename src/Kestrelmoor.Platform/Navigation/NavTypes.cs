@@ -41,7 +41,7 @@ public enum NavSourceKind
 }
 
 /// <summary>
-/// One piece of static level geometry handed to the baker. Walkable sources produce ground whose
+/// One item of static level geometry handed to the baker. Walkable sources produce ground whose
 /// surfaces may be walked on where their slope allows; obstacle sources only block.
 /// </summary>
 public sealed class NavBuildSource
