@@ -11,6 +11,14 @@ public enum BoneShapeKind : byte
     Sphere,
 }
 
+/// <summary>Which hit zone a ragdoll body counts as (its physics layer comes from this).</summary>
+public enum BodyPart : byte
+{
+    Spine,
+    Head,
+    Limb,
+}
+
 /// <summary>
 /// One bone of a skeleton definition. Bind rotations are identity: every bone's axes line up with
 /// the character's (X right, Y up, Z forward) in the rest pose, so clip rotations read the same on
@@ -38,6 +46,13 @@ public sealed class BoneDefinition
     public BoneShapeKind Shape { get; set; }
     public Vector3 ShapeSize { get; set; }
     public Vector3 ShapeCenter { get; set; }
+
+    /// <summary>Ragdoll collider size and centre in the bone's axes; null uses the drawn part. Kept clear of
+    /// the neighbouring bodies so joined bodies do not push each other apart.</summary>
+    public Vector3? ColliderSize { get; set; }
+    public Vector3? ColliderCenter { get; set; }
+
+    public BodyPart Part { get; set; }
 
     /// <summary>Whether the ragdoll gives this bone a physics body.</summary>
     public bool Ragdoll { get; set; }

@@ -83,7 +83,7 @@ public static class HumanoidSkeleton
         d.RootBone = 0;
 
         void Part(string bone, BoneShapeKind kind, Vector3 size, Vector3 centre, bool ragdoll = false, float mass = 0f,
-            float swing = 45f, float twist = 20f, Vector3? axis = null)
+            float swing = 45f, float twist = 20f, Vector3? axis = null, BodyPart part = BodyPart.Spine, Vector3? colSize = null, Vector3? colCentre = null)
         {
             var b = d.Find(bone)!;
             b.Shape = kind;
@@ -93,22 +93,27 @@ public static class HumanoidSkeleton
             b.MassShare = mass;
             b.SwingLimit = swing;
             b.TwistLimit = twist;
+            b.Part = part;
             if (axis != null) b.Axis = axis.Value;
+            // Limb colliders are kept to the middle 80 % of the bone so joined bodies do not overlap.
+            if (colSize != null) b.ColliderSize = colSize.Value * s;
+            else if (kind == BoneShapeKind.Capsule && part == BodyPart.Limb) b.ColliderSize = new Vector3(size.X, size.Y * 0.8f, size.Z) * s;
+            if (colCentre != null) b.ColliderCenter = colCentre.Value * s;
         }
 
         Part(Hips, BoneShapeKind.Box, new(0.30f, 0.16f, 0.18f), new(0, 0.02f, 0), true, 0.16f);
         Part(Spine, BoneShapeKind.Box, new(0.28f, 0.16f, 0.16f), new(0, 0.08f, 0));
-        Part(Chest, BoneShapeKind.Box, new(0.36f, 0.26f, 0.20f), new(0, 0.12f, 0), true, 0.26f, 30f, 20f);
+        Part(Chest, BoneShapeKind.Box, new(0.36f, 0.26f, 0.20f), new(0, 0.12f, 0), true, 0.26f, 30f, 20f, colSize: new(0.25f, 0.24f, 0.2f));
         Part(Neck, BoneShapeKind.Capsule, new(0.08f, 0.09f, 0.08f), new(0, 0.045f, 0));
-        Part(Head, BoneShapeKind.Sphere, new(0.21f, 0.23f, 0.22f), new(0, 0.11f, 0.01f), true, 0.08f, 40f, 40f);
+        Part(Head, BoneShapeKind.Sphere, new(0.21f, 0.23f, 0.22f), new(0, 0.11f, 0.01f), true, 0.08f, 40f, 40f, part: BodyPart.Head, colSize: new(0.2f, 0.2f, 0.2f), colCentre: new(0, 0.12f, 0.01f));
         foreach (string p in new[] { "Left", "Right" })
         {
             Part(p + "Shoulder", BoneShapeKind.None, Vector3.Zero, Vector3.Zero);
-            Part(p + "UpperArm", BoneShapeKind.Capsule, new(0.09f, 0.28f, 0.09f), new(0, -0.14f, 0), true, 0.03f, 80f, 30f, -Vector3.UnitY);
-            Part(p + "LowerArm", BoneShapeKind.Capsule, new(0.08f, 0.25f, 0.08f), new(0, -0.125f, 0), true, 0.02f, 70f, 20f, -Vector3.UnitY);
+            Part(p + "UpperArm", BoneShapeKind.Capsule, new(0.09f, 0.28f, 0.09f), new(0, -0.14f, 0), true, 0.03f, 80f, 30f, -Vector3.UnitY, part: BodyPart.Limb);
+            Part(p + "LowerArm", BoneShapeKind.Capsule, new(0.08f, 0.25f, 0.08f), new(0, -0.125f, 0), true, 0.02f, 70f, 20f, -Vector3.UnitY, part: BodyPart.Limb);
             Part(p + "Hand", BoneShapeKind.Box, new(0.06f, 0.10f, 0.04f), new(0, -0.05f, 0));
-            Part(p + "UpperLeg", BoneShapeKind.Capsule, new(0.14f, 0.42f, 0.14f), new(0, -0.21f, 0), true, 0.11f, 70f, 20f, -Vector3.UnitY);
-            Part(p + "LowerLeg", BoneShapeKind.Capsule, new(0.11f, 0.40f, 0.11f), new(0, -0.20f, 0), true, 0.06f, 70f, 10f, -Vector3.UnitY);
+            Part(p + "UpperLeg", BoneShapeKind.Capsule, new(0.14f, 0.42f, 0.14f), new(0, -0.21f, 0), true, 0.11f, 70f, 20f, -Vector3.UnitY, part: BodyPart.Limb);
+            Part(p + "LowerLeg", BoneShapeKind.Capsule, new(0.11f, 0.40f, 0.11f), new(0, -0.20f, 0), true, 0.06f, 70f, 10f, -Vector3.UnitY, part: BodyPart.Limb);
             Part(p + "Foot", BoneShapeKind.Box, new(0.10f, 0.07f, 0.24f), new(0, -0.045f, 0.06f));
         }
         // The remaining mass (shoulders, hands, feet, neck) is shared by the bodies that carry them.
@@ -192,7 +197,7 @@ public static class QuadrupedSkeleton
         d.RootBone = 0;
 
         void Part(string bone, BoneShapeKind kind, Vector3 size, Vector3 centre, bool ragdoll = false, float mass = 0f,
-            float swing = 35f, float twist = 15f, Vector3? axis = null)
+            float swing = 35f, float twist = 15f, Vector3? axis = null, BodyPart part = BodyPart.Spine, Vector3? colSize = null, Vector3? colCentre = null)
         {
             var b = d.Find(bone)!;
             b.Shape = kind;
@@ -202,22 +207,30 @@ public static class QuadrupedSkeleton
             b.MassShare = mass;
             b.SwingLimit = swing;
             b.TwistLimit = twist;
+            b.Part = part;
             if (axis != null) b.Axis = axis.Value;
+            if (colSize != null) b.ColliderSize = colSize.Value * s;
+            if (colCentre != null) b.ColliderCenter = colCentre.Value * s;
         }
 
         Part(Pelvis, BoneShapeKind.Box, new(0.5f, 0.5f, 0.5f), new(0, -0.02f, 0.05f), true, 0.22f, 20f, 10f, Vector3.UnitZ);
-        Part(Spine, BoneShapeKind.Box, new(0.52f, 0.52f, half), new(0, -0.02f, half * 0.5f), true, 0.25f, 15f, 10f, Vector3.UnitZ);
+        Part(Spine, BoneShapeKind.Box, new(0.52f, 0.52f, half), new(0, -0.02f, half * 0.5f), true, 0.25f, 15f, 10f, Vector3.UnitZ,
+            colSize: new(0.52f, 0.52f, half * 0.4f));
         Part(Chest, BoneShapeKind.Box, new(0.52f, 0.58f, 0.5f), new(0, 0f, 0.05f), true, 0.2f, 15f, 10f, Vector3.UnitZ);
-        Part(Neck, BoneShapeKind.Box, new(0.22f, 0.62f, 0.28f), new(0, 0.25f, 0.15f), true, 0.06f, 35f, 15f, Vector3.UnitY);
-        Part(Head, BoneShapeKind.Box, new(0.2f, 0.22f, 0.55f), new(0, 0.02f, 0.2f), true, 0.04f, 30f, 15f, Vector3.UnitZ);
+        Part(Neck, BoneShapeKind.Box, new(0.22f, 0.62f, 0.28f), new(0, 0.25f, 0.15f), true, 0.06f, 35f, 15f, Vector3.UnitY,
+            colSize: new(0.22f, 0.3f, 0.24f), colCentre: new(0, 0.3f, 0.15f));
+        Part(Head, BoneShapeKind.Box, new(0.2f, 0.22f, 0.55f), new(0, 0.02f, 0.2f), true, 0.04f, 30f, 15f, Vector3.UnitZ, BodyPart.Head,
+            colCentre: new(0, 0.02f, 0.25f));
         Part(Tail, BoneShapeKind.Capsule, new(0.07f, 0.5f, 0.07f), new(0, -0.2f, -0.08f));
         foreach (string end in new[] { "Front", "Hind" })
         {
             foreach (string side in new[] { "Left", "Right" })
             {
                 string p = end + side;
-                Part(p + "UpperLeg", BoneShapeKind.Capsule, new(0.16f, 0.5f, 0.16f), new(0, -0.25f, 0), true, 0.04f, 50f, 10f, -Vector3.UnitY);
-                Part(p + "LowerLeg", BoneShapeKind.Capsule, new(0.1f, 0.47f, 0.1f), new(0, -0.235f, 0), true, 0.015f, 50f, 10f, -Vector3.UnitY);
+                Part(p + "UpperLeg", BoneShapeKind.Capsule, new(0.16f, 0.5f, 0.16f), new(0, -0.25f, 0), true, 0.04f, 50f, 10f, -Vector3.UnitY, BodyPart.Limb,
+                    new(0.16f, 0.32f, 0.16f), new(0, -0.31f, 0));
+                Part(p + "LowerLeg", BoneShapeKind.Capsule, new(0.1f, 0.47f, 0.1f), new(0, -0.235f, 0), true, 0.015f, 50f, 10f, -Vector3.UnitY, BodyPart.Limb,
+                    new(0.1f, 0.376f, 0.1f));
                 Part(p + "Foot", BoneShapeKind.Box, new(0.12f, 0.14f, 0.14f), new(0, -0.06f, 0.01f));
             }
         }
