@@ -9,6 +9,7 @@ public static class GameSetup
     private static readonly List<Action<Engine>> s_registrations = new()
     {
         BootScene.Register,
+        UiDemoScene.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)
