@@ -13,6 +13,7 @@ public sealed partial class Animator
     {
         var sk = Skeleton;
         if (sk == null || _acc == null || _controller == null) return;
+        EvalStamp++;
         var def = sk.Definition;
         int n = def.BoneCount;
         var acc = _acc;
@@ -27,6 +28,14 @@ public sealed partial class Animator
             float lw = li == 0 ? 1f : l.Weight;
             if (lw <= 0f) continue;
             bool additive = l.Def.Blending == AnimatorLayerBlending.Additive && li > 0;
+            if (!l.FromSnapshot && (l.Current.State == null || l.Current.State.Motion == null)
+                && (!l.InTransition || l.Next.State == null || l.Next.State.Motion == null))
+            {
+                // An empty state (e.g. an arm layer at rest) adds nothing.
+                Array.Clear(l.OutW);
+                l.OutRootW = 0f;
+                continue;
+            }
             acc.Clear();
             float tf = l.InTransition ? MathX.Clamp01(l.TransitionElapsed / MathF.Max(l.TransitionDuration, 1e-6f)) : 0f;
             if (l.FromSnapshot)
@@ -47,11 +56,13 @@ public sealed partial class Animator
             var outRot = l.OutRot;
             var outW = l.OutW;
             var mask = l.Mask;
+            var sums = acc.Sum;
+            var weights = acc.Weight;
             for (int b = 0; b < n; b++)
             {
-                float w = acc.Weight[b];
+                float w = weights[b];
                 if (w <= 1e-6f) { outW[b] = 0f; continue; }
-                var v = acc.Sum[b];
+                var v = sums[b];
                 float len = v.Length();
                 if (len < 1e-8f) { outW[b] = 0f; continue; }
                 v /= len;
@@ -87,13 +98,15 @@ public sealed partial class Animator
         }
         _rootOffset = root;
 
+        // All bones are written first and the hierarchy is told once, from its top bone.
         var bones = sk.BoneArray;
         for (int b = 0; b < n; b++)
         {
             var p = def[b].LocalPosition;
             if (b == rootBone) p += root;
-            bones[b].SetLocalPositionAndRotation(p, final[b]);
+            bones[b].SetLocalPoseSilently(p, final[b]);
         }
+        if (n > 0) bones[0].MarkSubtreeChanged();
     }
 
     private static void AddSnapshot(LayerRuntime l, PoseAccumulator acc, float weight, SkeletonDefinition def)

@@ -437,9 +437,15 @@ public sealed partial class Animator : Component
         }
     }
 
+    /// <summary>Bumps at every state-machine step and pose evaluation: blend trees cache their weights per stamp.</summary>
+    internal int EvalStamp;
+
+    internal AnimatorController? BoundController => _base;
+
     internal void StepStateMachine(float dt)
     {
         if (!EnsureBound()) return;
+        EvalStamp++;
         dt *= Speed;
         for (int i = 0; i < _layers.Length; i++) StepLayer(i, dt);
     }
