@@ -40,7 +40,8 @@ public sealed partial class Animator : Component
     private AnimatorController? _base;
     private int _boundVersion = -1;
     private Skeleton? _skeleton;
-    private bool _skeletonSearched;
+    private bool _skeletonAssigned;
+    private int _skeletonSearchCount = -1;
 
     private AnimatorControllerParameter[] _params = Array.Empty<AnimatorControllerParameter>();
     private float[] _values = Array.Empty<float>();
@@ -87,9 +88,11 @@ public sealed partial class Animator : Component
     {
         get
         {
-            if (_skeleton == null && !_skeletonSearched && SceneObject != null)
+            // Looked up again only when this object's components change, so a skeleton built after
+            // the animator is still found.
+            if (_skeleton == null && !_skeletonAssigned && SceneObject.Components.Count != _skeletonSearchCount)
             {
-                _skeletonSearched = true;
+                _skeletonSearchCount = SceneObject.Components.Count;
                 _skeleton = GetComponent<Skeleton>() ?? GetComponentInChildren<Skeleton>();
                 if (_skeleton != null) BindPose();
             }
@@ -98,7 +101,7 @@ public sealed partial class Animator : Component
         set
         {
             _skeleton = value;
-            _skeletonSearched = true;
+            _skeletonAssigned = true;
             BindPose();
         }
     }
