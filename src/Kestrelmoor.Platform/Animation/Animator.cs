@@ -51,6 +51,8 @@ public sealed partial class Animator : Component
 
     private PoseAccumulator? _acc;
     private Quaternion[] _final = Array.Empty<Quaternion>();
+    private Quaternion[] _restRotations = Array.Empty<Quaternion>();
+    private Vector3[] _restPositions = Array.Empty<Vector3>();
     private Vector3 _rootOffset;
 
     private readonly List<IAnimationEventReceiver> _eventReceivers = new();
@@ -161,8 +163,10 @@ public sealed partial class Animator : Component
         var sk = _skeleton;
         if (sk == null || sk.Definition == null) { _acc = null; return; }
         var def = sk.Definition;
-        _acc = new PoseAccumulator(def);
+        _acc = PoseAccumulator.Shared(def);
         _final = new Quaternion[def.BoneCount];
+        _restRotations = def.Bones.Select(b => b.LocalRotation).ToArray();
+        _restPositions = def.Bones.Select(b => b.LocalPosition).ToArray();
         foreach (var l in _layers) l.BindPose(def);
     }
 
