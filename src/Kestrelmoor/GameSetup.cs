@@ -1,4 +1,5 @@
 using Kestrelmoor.Platform;
+using Kestrelmoor.Platform.BehaviorTrees;
 
 namespace Kestrelmoor;
 
@@ -26,6 +27,7 @@ public static class GameSetup
         problem = null;
         foreach (var register in s_registrations) register(engine);
         foreach (var register in s_templates) register(engine);
+        AILevelTasks.Register(engine.GetSystem<BehaviorTreeLibrary>().Registry);
         InputActions.Define(engine.Input);
         var scenes = engine.Scenes;
         if (startScene != null)
