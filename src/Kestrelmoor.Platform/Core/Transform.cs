@@ -308,6 +308,17 @@ public sealed class Transform : Component
         return l < 1e-12f ? Quaternion.Identity : MathF.Abs(l - 1f) < 1e-6f ? q : Quaternion.Normalize(q);
     }
 
+    // Bulk pose writes for skeletons: a whole hierarchy of bones is written with SetLocalPoseSilently
+    // (parents first) and then marked once from its top with MarkSubtreeChanged, instead of walking the
+    // subtree again for every bone.
+    internal void SetLocalPoseSilently(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+    }
+
+    internal void MarkSubtreeChanged() => MarkDirty();
+
     private void MarkDirty()
     {
         _version++;
