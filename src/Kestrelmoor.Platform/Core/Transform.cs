@@ -319,24 +319,16 @@ public sealed class Transform : Component
 
     internal void MarkSubtreeChanged() => MarkDirty();
 
+    // A dirty transform's descendants are all dirty too (only a recompute, which cleans the ancestors
+    // first, makes one clean again), and their versions already moved when they were marked; so a
+    // second change before anyone reads the pose touches only this transform.
     private void MarkDirty()
     {
         _version++;
-        if (_dirty) { PropagateVersion(); return; }
+        if (_dirty) return;
         _dirty = true;
         _inverseDirty = true;
         foreach (var c in _children) c.MarkDirty();
-    }
-
-    private void PropagateVersion()
-    {
-        foreach (var c in _children)
-        {
-            c._version++;
-            c._dirty = true;
-            c._inverseDirty = true;
-            c.PropagateVersion();
-        }
     }
 
     private void Recompute()
