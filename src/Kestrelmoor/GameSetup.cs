@@ -13,6 +13,7 @@ public static class GameSetup
         GameScenes.Register,
         UiDemoScene.Register,
         RenderDemoScene.Register,
+        AnimationDemoScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>

@@ -57,8 +57,9 @@ public sealed class AILevelConvertToValue : ActionTask
 
 /// <summary>
 /// Succeeds with the probability AI level × <see cref="m_fSuccessProbabilityMultipy"/>, drawn anew on every
-/// tick from the engine's shared generator. The probability is taken once, when the tree wakes; with
-/// <see cref="useSeed"/> the shared generator is reseeded with <see cref="seed"/> at that moment.
+/// tick. The probability is taken once, when the tree wakes. With <see cref="useSeed"/> the draws come from a
+/// generator of the task's own seeded with <see cref="seed"/>, so a repeatable task never disturbs the
+/// sequence the rest of the game draws from the shared generator.
 /// </summary>
 public sealed class AILevelRandomProbability : ConditionalTask
 {
@@ -67,6 +68,7 @@ public sealed class AILevelRandomProbability : ConditionalTask
     [TaskField] public SharedBool useSeed = new();
 
     private float m_fSuccessProbability;
+    private Random? m_pOwnRandom;
 
     /// <summary>The probability taken when the tree woke.</summary>
     public float SuccessProbability => m_fSuccessProbability;
@@ -74,13 +76,13 @@ public sealed class AILevelRandomProbability : ConditionalTask
     public override void OnWake()
     {
         var role = AILevelTasks.FindSource(this);
-        if (useSeed.Value) Engine.Current.Reseed(seed.Value);
+        m_pOwnRandom = useSeed.Value ? GameUtility.NewSeededRandom(seed.Value) : null;
         m_fSuccessProbability = (role?.AILevel ?? 0f) * m_fSuccessProbabilityMultipy;
     }
 
     public override BehaviorStatus OnTick()
     {
-        float r = GameUtility.RandomRange(0f, 1f);
+        float r = m_pOwnRandom != null ? (float)m_pOwnRandom.NextDouble() : GameUtility.RandomRange(0f, 1f);
         return r < m_fSuccessProbability ? BehaviorStatus.Success : BehaviorStatus.Failure;
     }
 }
