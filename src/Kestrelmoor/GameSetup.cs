@@ -14,6 +14,7 @@ public static class GameSetup
         UiDemoScene.Register,
         RenderDemoScene.Register,
         AnimationDemoScene.Register,
+        ItemDemoScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
