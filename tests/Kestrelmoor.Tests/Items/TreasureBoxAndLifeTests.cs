@@ -217,3 +217,74 @@ public class RoleMagicTests
         Assert.Equal(ESkillGroup.None, RoleMagicRules.SkillOfButton(current, 3));
     }
 }
+
+public class ItemPlacementTests
+{
+    [Theory]
+    [InlineData(ERootItemType.Primary, EItemType.Bow, 0, EHangSlot.BackPack0)]
+    [InlineData(ERootItemType.Melee, EItemType.CaptainAxe, 2, EHangSlot.RightLegSlot0)]
+    [InlineData(ERootItemType.Shield, EItemType.None, 5, EHangSlot.RightLegSlot1)]
+    [InlineData(ERootItemType.Medicine, EItemType.Medkit, 1, EHangSlot.BackPack0)]
+    [InlineData(ERootItemType.Medicine, EItemType.Bandage, 1, EHangSlot.Hidden)]
+    [InlineData(ERootItemType.Ammo, EItemType.AmmoArrow, 1, EHangSlot.Hidden)]
+    [InlineData(ERootItemType.Equip, EItemType.WeldHelmet, 3, EHangSlot.Hidden)]
+    // Beyond the quick slots everything hangs hidden, whatever its family.
+    [InlineData(ERootItemType.Primary, EItemType.Bow, 6, EHangSlot.Hidden)]
+    [InlineData(ERootItemType.Medicine, EItemType.Medkit, 9, EHangSlot.Hidden)]
+    public void Items_hang_by_family_and_slot(ERootItemType root, EItemType asset, int index, EHangSlot expected)
+    {
+        Assert.Equal(expected, ItemPlacement.SlotOf(root, asset, index));
+        Assert.Equal(expected != EHangSlot.Hidden, ItemPlacement.ResetsPose(expected));
+    }
+
+    [Theory]
+    [InlineData(ERootItemType.Primary, false, true, true, true)]
+    [InlineData(ERootItemType.Throw, false, true, true, true)]
+    [InlineData(ERootItemType.Melee, false, false, true, true)]
+    [InlineData(ERootItemType.Shield, false, false, false, false)]
+    [InlineData(ERootItemType.Medicine, false, true, false, false)]
+    public void The_hud_shows_the_controls_of_the_item_in_hand(ERootItemType root, bool aim, bool normal, bool c, bool h)
+        => Assert.Equal(new ItemHudControls(aim, normal, c, h), ItemPlacement.HudOf(root));
+
+    [Theory]
+    [InlineData(ERootItemType.None)]
+    [InlineData(ERootItemType.Ammo)]
+    [InlineData(ERootItemType.Equip)]
+    [InlineData(ERootItemType.Raw)]
+    public void Families_without_controls_change_nothing(ERootItemType root) => Assert.Null(ItemPlacement.HudOf(root));
+
+    [Theory]
+    [InlineData(new[] { true, true }, 1)]
+    [InlineData(new[] { false, true }, 0)]
+    [InlineData(new[] { true, false, false }, 1)]
+    [InlineData(new bool[0], -1)]
+    public void A_free_sound_source_plays_the_next_clip(bool[] playing, int expected)
+        => Assert.Equal(expected, ItemPlacement.SourceFor(playing));
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(2429, 1f)]
+    [InlineData(2430, 0.3f)]
+    [InlineData(9000, 0.3f)]
+    public void Drop_platforms_give_way_faster_at_the_top_of_the_ladder(int score, float delay)
+    {
+        Assert.Equal(delay, DropRules.ReleaseDelay(score), 4);
+        Assert.Equal(0.7f, DropRules.PlatformDestroyTime);
+    }
+
+    [Fact]
+    public void A_magnet_pickup_closes_a_share_of_the_gap_and_is_collected_within_a_metre()
+    {
+        var player = new System.Numerics.Vector3(0f, 0f, 0f);
+        var near = new System.Numerics.Vector3(0.9f, 0f, 0f);
+        Assert.True(DropRules.MagnetStep(ref near, player, 25f, 0.1f));
+
+        var far = new System.Numerics.Vector3(3f, 0f, 0f);
+        Assert.False(DropRules.MagnetStep(ref far, player, 25f, 0.1f));
+        Assert.Equal(1.5f, far.X, 4);
+
+        var outside = new System.Numerics.Vector3(6f, 0f, 0f);
+        Assert.False(DropRules.MagnetStep(ref outside, player, 25f, 0.1f));
+        Assert.Equal(6f, outside.X);
+    }
+}
