@@ -151,7 +151,10 @@ public sealed partial class Engine : IDisposable
         var sys = new T { Engine = this };
         _systems[typeof(T)] = sys;
         _systemOrder.Add(sys);
-        _systemOrder.Sort((a, b) => a.Order.CompareTo(b.Order));
+        var sorted = _systemOrder.OrderBy(x => x.Order).ToList(); // stable: equal orders keep creation order
+        _systemOrder.Clear();
+        _systemOrder.AddRange(sorted);
+        _systemSnapshot = _systemOrder.ToArray();
         sys.Initialize();
         return sys;
     }
@@ -174,7 +177,7 @@ public sealed partial class Engine : IDisposable
         Time.FrameCount++;
         Input.BeginFrame();
         Scenes.ProcessPending();
-        foreach (var s in _systemOrder.ToArray()) Safe(s, static x => x.BeforeUpdate());
+        RunSystems(SystemPhase.BeforeUpdate, 0f);
 
         int steps = Time.BeginFrame(unscaledDelta);
         RunPendingStarts();
@@ -183,18 +186,16 @@ public sealed partial class Engine : IDisposable
             Time.InFixedStep = true;
             Time.FixedTime += Time.FixedDeltaTime;
             RunSteps(_fixed, StepMask.FixedUpdate);
-            float fdt = Time.FixedDeltaTime;
-            foreach (var s in _systemOrder.ToArray()) Safe(s, x => x.FixedStep(fdt));
+            RunSystems(SystemPhase.FixedStep, Time.FixedDeltaTime);
             Time.InFixedStep = false;
         }
 
         RunPendingStarts();
         RunSteps(_update, StepMask.Update);
         Routines.Step();
-        float dt = Time.DeltaTime;
-        foreach (var s in _systemOrder.ToArray()) Safe(s, x => x.Animate(dt));
+        RunSystems(SystemPhase.Animate, Time.DeltaTime);
         RunSteps(_late, StepMask.LateUpdate);
-        foreach (var s in _systemOrder.ToArray()) Safe(s, static x => x.AfterLateUpdate());
+        RunSystems(SystemPhase.AfterLateUpdate, 0f);
         ProcessDestroys();
         CompactSteps();
     }
@@ -203,14 +204,38 @@ public sealed partial class Engine : IDisposable
     public void Render()
     {
         s_current = this;
-        foreach (var s in _systemOrder.ToArray()) Safe(s, static x => x.Render());
-        foreach (var s in _systemOrder.ToArray()) Safe(s, static x => x.RenderOverlay());
+        RunSystems(SystemPhase.Render, 0f);
+        RunSystems(SystemPhase.RenderOverlay, 0f);
     }
 
-    private static void Safe(EngineSystem s, Action<EngineSystem> step)
+    private enum SystemPhase { BeforeUpdate, FixedStep, Animate, AfterLateUpdate, Render, RenderOverlay }
+
+    // Systems run from a snapshot so that a system created during a phase starts with the next one.
+    private EngineSystem[] _systemSnapshot = Array.Empty<EngineSystem>();
+
+    private void RunSystems(SystemPhase phase, float dt)
     {
-        try { step(s); }
-        catch (Exception ex) { Log.Exception(ex, $"System {s.GetType().Name}"); }
+        var snapshot = _systemSnapshot;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            var s = snapshot[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.BeforeUpdate: s.BeforeUpdate(); break;
+                    case SystemPhase.FixedStep: s.FixedStep(dt); break;
+                    case SystemPhase.Animate: s.Animate(dt); break;
+                    case SystemPhase.AfterLateUpdate: s.AfterLateUpdate(); break;
+                    case SystemPhase.Render: s.Render(); break;
+                    default: s.RenderOverlay(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{phase} of system {s.GetType().Name}");
+            }
+        }
     }
 
     // ---- life cycle ----

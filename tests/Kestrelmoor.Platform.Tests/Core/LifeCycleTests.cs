@@ -248,4 +248,47 @@ public class LifeCycleTests
         Assert.Same(p, mid.GetComponentInChildren<Probe>(includeInactive: true));
         Assert.Same(q, host.Engine.FindObjectOfType<Probe>());
     }
+
+    private sealed class PhaseSystem : EngineSystem
+    {
+        public static List<string>? Journal;
+        public override void BeforeUpdate() => Journal?.Add("sys.BeforeUpdate");
+        public override void FixedStep(float dt) => Journal?.Add("sys.FixedStep");
+        public override void Animate(float dt) => Journal?.Add("sys.Animate");
+        public override void AfterLateUpdate() => Journal?.Add("sys.AfterLateUpdate");
+    }
+
+    private sealed class RoutineProbe : Component
+    {
+        public List<string>? Journal;
+        public System.Collections.IEnumerator Tick()
+        {
+            while (true)
+            {
+                yield return null;
+                Journal?.Add("routine");
+            }
+        }
+    }
+
+    [Fact]
+    public void Systems_and_routines_take_their_places_in_the_frame()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 0.02f });
+        host.Engine.Time.FixedDeltaTime = 0.02f;
+        var journal = new List<string>();
+        host.Engine.GetSystem<PhaseSystem>();
+        var o = new SceneObject("o");
+        var p = o.AddComponent<Probe>();
+        var r = o.AddComponent<RoutineProbe>();
+        r.StartRoutine(r.Tick());
+        host.RunFrame();
+        p.Journal = journal;
+        p.Tag = "c";
+        r.Journal = journal;
+        PhaseSystem.Journal = journal;
+        host.RunFrame();
+        PhaseSystem.Journal = null;
+        Assert.Equal(new[] { "sys.BeforeUpdate", "c.FixedUpdate", "sys.FixedStep", "c.Update", "routine", "sys.Animate", "c.LateUpdate", "sys.AfterLateUpdate" }, journal);
+    }
 }

@@ -1,0 +1,700 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Kestrelmoor.Platform.Navigation;
+
+/// <summary>
+/// Bakes a <see cref="NavMeshData"/>: rasterises the sources into a voxel height field of solid spans
+/// per grid column, keeps span tops that are walkable and leave room for the agent, joins neighbouring
+/// cells within the step height, erodes the walkable area by the agent radius, and groups the cells into
+/// rectangular polygons joined by portals.
+/// </summary>
+public static class NavMeshBuilder
+{
+    private const int ChunkRows = 16;
+    private const float MergeTolerance = 0.05f;
+    private const long MaxColumns = 16_000_000;
+
+    public static NavMeshData Build(IReadOnlyList<NavBuildSource> sources, NavBuildSettings settings, IReadOnlyList<NavLinkDefinition>? links = null)
+    {
+        ArgumentNullException.ThrowIfNull(sources);
+        ArgumentNullException.ThrowIfNull(settings);
+        settings.Validate();
+        var watch = Stopwatch.StartNew();
+        var geo = new List<SourceGeometry>();
+        var volumes = new List<NavBuildSource>();
+        foreach (var s in sources)
+        {
+            if (s.Kind == NavSourceKind.AreaVolume) volumes.Add(s);
+            else geo.Add(SourceGeometry.From(s, settings));
+        }
+
+        var mesh = new NavMeshData { Settings = settings, CellSize = settings.CellSize };
+        Vector3 min, max;
+        if (settings.Bounds is { } b) { min = b.Min; max = b.Max; }
+        else
+        {
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            foreach (var g in geo) { min = Vector3.Min(min, g.Min); max = Vector3.Max(max, g.Max); }
+        }
+        if (geo.Count == 0 || !(max.X > min.X) || !(max.Z > min.Z))
+        {
+            mesh.Bounds = new NavBounds(Vector3.Zero, Vector3.Zero);
+            mesh.ColumnStart = [0];
+            mesh.TileStart = [0];
+            mesh.FinishSetup();
+            mesh.BakeMilliseconds = watch.Elapsed.TotalMilliseconds;
+            return mesh;
+        }
+        float cs = settings.CellSize;
+        mesh.OriginX = min.X;
+        mesh.OriginZ = min.Z;
+        mesh.Width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs));
+        mesh.Depth = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cs));
+        if ((long)mesh.Width * mesh.Depth > MaxColumns)
+            throw new ArgumentException($"Baked region of {mesh.Width} x {mesh.Depth} cells is too large; raise the cell size or give smaller bounds.", nameof(settings));
+
+        var field = new HeightField(mesh.Width, mesh.Depth, min.X, min.Z, cs, min.Y, max.Y);
+        Rasterize(field, geo, settings);
+        BuildCells(mesh, field, settings);
+        ApplyVolumes(mesh, volumes);
+        Connect(mesh, settings);
+        Erode(mesh, settings);
+        BuildPolygons(mesh, settings);
+        BuildPortals(mesh);
+        BuildTiles(mesh);
+        mesh.FinishSetup();
+        float minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var p in mesh.Polys) { minY = Math.Min(minY, p.MinY); maxY = Math.Max(maxY, p.MaxY); }
+        mesh.Bounds = mesh.Polys.Length == 0
+            ? new NavBounds(new Vector3(min.X, 0, min.Z), new Vector3(min.X, 0, min.Z))
+            : new NavBounds(new Vector3(min.X, minY, min.Z), new Vector3(min.X + mesh.Width * cs, maxY, min.Z + mesh.Depth * cs));
+        if (links != null)
+            foreach (var l in links) mesh.AddLink(l);
+        mesh.BakeMilliseconds = watch.Elapsed.TotalMilliseconds;
+        return mesh;
+    }
+
+    // ---- geometry -----------------------------------------------------------------------------
+
+    private sealed class SourceGeometry
+    {
+        public float[] Tris = [];      // 9 floats per triangle
+        public bool[] TriWalkable = [];
+        public bool Solid;
+        public int Area;
+        public Vector3 Min, Max;
+        public int TriCount => TriWalkable.Length;
+
+        public static SourceGeometry From(NavBuildSource s, NavBuildSettings settings)
+        {
+            float cosSlope = MathF.Cos(settings.MaxSlope * MathF.PI / 180f);
+            var verts = new List<Vector3>();
+            var idx = new List<int>();
+            switch (s.Kind)
+            {
+                case NavSourceKind.Box:
+                {
+                    var h = s.Size * 0.5f;
+                    for (int i = 0; i < 8; i++)
+                        verts.Add(Vector3.Transform(new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z), s.Transform));
+                    // Six faces, each wound so its normal points out of the box.
+                    int[] faces = [0, 1, 5, 4, /* -Y */ 2, 6, 7, 3, /* +Y */ 0, 4, 6, 2, /* -X */ 1, 3, 7, 5, /* +X */ 0, 2, 3, 1, /* -Z */ 4, 5, 7, 6 /* +Z */];
+                    for (int f = 0; f < 6; f++)
+                    {
+                        int a = faces[f * 4], b = faces[f * 4 + 1], c = faces[f * 4 + 2], d = faces[f * 4 + 3];
+                        idx.AddRange([a, b, c, a, c, d]);
+                    }
+                    break;
+                }
+                case NavSourceKind.Mesh:
+                    foreach (var v in s.Vertices) verts.Add(Vector3.Transform(v, s.Transform));
+                    idx.AddRange(s.Indices);
+                    break;
+                case NavSourceKind.HeightField:
+                {
+                    int nx = s.Heights.GetLength(0), nz = s.Heights.GetLength(1);
+                    for (int z = 0; z < nz; z++)
+                    for (int x = 0; x < nx; x++)
+                        verts.Add(Vector3.Transform(new Vector3(x * s.SampleSpacing.X, s.Heights[x, z], z * s.SampleSpacing.Y), s.Transform));
+                    for (int z = 0; z < nz - 1; z++)
+                    for (int x = 0; x < nx - 1; x++)
+                    {
+                        int i0 = z * nx + x, i1 = i0 + 1, i2 = i0 + nx, i3 = i2 + 1;
+                        idx.AddRange([i0, i2, i3, i0, i3, i1]);
+                    }
+                    break;
+                }
+            }
+            int n = idx.Count / 3;
+            var g = new SourceGeometry
+            {
+                Tris = new float[n * 9], TriWalkable = new bool[n], Solid = s.Kind == NavSourceKind.Box, Area = s.Area,
+                Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue),
+            };
+            for (int t = 0; t < n; t++)
+            {
+                var a = verts[idx[t * 3]]; var b = verts[idx[t * 3 + 1]]; var c = verts[idx[t * 3 + 2]];
+                a.CopyTo(g.Tris, t * 9); b.CopyTo(g.Tris, t * 9 + 3); c.CopyTo(g.Tris, t * 9 + 6);
+                var nrm = Vector3.Cross(b - a, c - a);
+                float len = nrm.Length();
+                float ny = len > 0 ? nrm.Y / len : 0;
+                // Open surfaces may be wound either way; a solid's faces point outwards.
+                if (!g.Solid) ny = MathF.Abs(ny);
+                g.TriWalkable[t] = s.Walkable && s.Area != NavAreas.NotWalkable && ny >= cosSlope - 1e-5f;
+                g.Min = Vector3.Min(g.Min, Vector3.Min(a, Vector3.Min(b, c)));
+                g.Max = Vector3.Max(g.Max, Vector3.Max(a, Vector3.Max(b, c)));
+            }
+            return g;
+        }
+    }
+
+    // ---- height field -------------------------------------------------------------------------
+
+    /// <summary>Solid spans per column, each chunk of rows with its own span store so chunks fill in parallel.</summary>
+    private sealed class HeightField
+    {
+        public readonly int Width, Depth;
+        public readonly float OriginX, OriginZ, CellSize, MinY, MaxY;
+        public readonly int[] Head;
+        public readonly SpanStore[] Chunks;
+
+        public HeightField(int w, int d, float ox, float oz, float cs, float minY, float maxY)
+        {
+            Width = w; Depth = d; OriginX = ox; OriginZ = oz; CellSize = cs; MinY = minY; MaxY = maxY;
+            Head = new int[w * d];
+            Array.Fill(Head, -1);
+            Chunks = new SpanStore[(d + ChunkRows - 1) / ChunkRows];
+            for (int i = 0; i < Chunks.Length; i++) Chunks[i] = new SpanStore();
+        }
+    }
+
+    private sealed class SpanStore
+    {
+        public float[] Min = new float[256], Max = new float[256];
+        public short[] Area = new short[256];   // -1: top not walkable
+        public int[] Next = new int[256];
+        public int Count, Free = -1;
+
+        public int Alloc()
+        {
+            if (Free >= 0) { int f = Free; Free = Next[f]; return f; }
+            if (Count == Min.Length)
+            {
+                int n = Count * 2;
+                Array.Resize(ref Min, n); Array.Resize(ref Max, n); Array.Resize(ref Area, n); Array.Resize(ref Next, n);
+            }
+            return Count++;
+        }
+
+        /// <summary>Adds a solid span to a column, merging it with every span it touches.</summary>
+        public void Add(int[] head, int col, float min, float max, int area)
+        {
+            int prev = -1, cur = head[col];
+            while (cur >= 0)
+            {
+                if (Min[cur] > max) break;
+                if (Max[cur] < min) { prev = cur; cur = Next[cur]; continue; }
+                if (Min[cur] < min) min = Min[cur];
+                if (MathF.Abs(Max[cur] - max) <= MergeTolerance)
+                {
+                    area = Math.Max(area, Area[cur]);
+                    max = Math.Max(max, Max[cur]);
+                }
+                else if (Max[cur] > max)
+                {
+                    max = Max[cur];
+                    area = Area[cur];
+                }
+                int nxt = Next[cur];
+                Next[cur] = Free;
+                Free = cur;
+                if (prev < 0) head[col] = nxt; else Next[prev] = nxt;
+                cur = nxt;
+            }
+            int s = Alloc();
+            Min[s] = min; Max[s] = max; Area[s] = (short)area; Next[s] = cur;
+            if (prev < 0) head[col] = s; else Next[prev] = s;
+        }
+    }
+
+    private static void Rasterize(HeightField field, List<SourceGeometry> geo, NavBuildSettings settings)
+    {
+        int chunks = field.Chunks.Length;
+        // Bin every triangle (or solid source) to the row chunks it touches.
+        var bins = new List<(int Source, int Tri)>[chunks];
+        for (int i = 0; i < chunks; i++) bins[i] = new();
+        for (int si = 0; si < geo.Count; si++)
+        {
+            var g = geo[si];
+            if (g.Solid)
+            {
+                int r0 = RowOf(field, g.Min.Z), r1 = RowOf(field, g.Max.Z);
+                if (r1 < 0 || r0 >= field.Depth) continue;
+                for (int c = Math.Max(0, r0) / ChunkRows; c <= Math.Min(field.Depth - 1, r1) / ChunkRows; c++) bins[c].Add((si, -1));
+                continue;
+            }
+            for (int t = 0; t < g.TriCount; t++)
+            {
+                float z0 = Math.Min(g.Tris[t * 9 + 2], Math.Min(g.Tris[t * 9 + 5], g.Tris[t * 9 + 8]));
+                float z1 = Math.Max(g.Tris[t * 9 + 2], Math.Max(g.Tris[t * 9 + 5], g.Tris[t * 9 + 8]));
+                int r0 = RowOf(field, z0), r1 = RowOf(field, z1);
+                if (r1 < 0 || r0 >= field.Depth) continue;
+                for (int c = Math.Max(0, r0) / ChunkRows; c <= Math.Min(field.Depth - 1, r1) / ChunkRows; c++) bins[c].Add((si, t));
+            }
+        }
+        Parallel.For(0, chunks, chunk =>
+        {
+            var store = field.Chunks[chunk];
+            int rowLo = chunk * ChunkRows, rowHi = Math.Min(field.Depth, rowLo + ChunkRows);
+            var direct = new DirectSink(field, store);
+            float[] accMin = [], accMax = [];
+            short[] accArea = [];
+            foreach (var (si, t) in bins[chunk])
+            {
+                var g = geo[si];
+                if (t >= 0)
+                {
+                    direct.Area = g.TriWalkable[t] ? (short)g.Area : (short)-1;
+                    RasterTriangle(field, g.Tris.AsSpan(t * 9, 9), rowLo, rowHi, ref direct);
+                    continue;
+                }
+                // Solid: gather the extent of all faces per column, then add one span per column.
+                int c0 = Math.Max(0, ColOf(field, g.Min.X)), c1 = Math.Min(field.Width - 1, ColOf(field, g.Max.X));
+                int r0 = Math.Max(rowLo, RowOf(field, g.Min.Z)), r1 = Math.Min(rowHi - 1, RowOf(field, g.Max.Z));
+                if (c1 < c0 || r1 < r0) continue;
+                int fw = c1 - c0 + 1, n = fw * (r1 - r0 + 1);
+                if (accMin.Length < n) { accMin = new float[n]; accMax = new float[n]; accArea = new short[n]; }
+                accMin.AsSpan(0, n).Fill(float.MaxValue);
+                accMax.AsSpan(0, n).Fill(float.MinValue);
+                accArea.AsSpan(0, n).Fill(-1);
+                var sink = new SolidSink { Min = accMin, Max = accMax, AreaOut = accArea, C0 = c0, R0 = r0, W = fw };
+                for (int ti = 0; ti < g.TriCount; ti++)
+                {
+                    sink.Area = g.TriWalkable[ti] ? (short)g.Area : (short)-1;
+                    RasterTriangle(field, g.Tris.AsSpan(ti * 9, 9), r0, r1 + 1, ref sink);
+                }
+                for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++)
+                {
+                    int k = (r - r0) * fw + (c - c0);
+                    if (accMin[k] <= accMax[k]) store.Add(field.Head, r * field.Width + c, accMin[k], accMax[k], accArea[k]);
+                }
+            }
+        });
+    }
+
+    private static int RowOf(HeightField f, float z) => (int)MathF.Floor((z - f.OriginZ) / f.CellSize);
+    private static int ColOf(HeightField f, float x) => (int)MathF.Floor((x - f.OriginX) / f.CellSize);
+
+    private interface ISpanSink
+    {
+        void Add(int col, int row, float min, float max);
+    }
+
+    private struct DirectSink(HeightField field, SpanStore store) : ISpanSink
+    {
+        public short Area;
+        public readonly void Add(int col, int row, float min, float max) => store.Add(field.Head, row * field.Width + col, min, max, Area);
+    }
+
+    private struct SolidSink : ISpanSink
+    {
+        public float[] Min, Max;
+        public short[] AreaOut;
+        public int C0, R0, W;
+        public short Area;
+
+        public readonly void Add(int col, int row, float min, float max)
+        {
+            if (col < C0 || col >= C0 + W) return;
+            int k = (row - R0) * W + (col - C0);
+            if (min < Min[k]) Min[k] = min;
+            if (max > Max[k] + MergeTolerance) { Max[k] = max; AreaOut[k] = Area; }
+            else if (max >= Max[k] - MergeTolerance)
+            {
+                if (max > Max[k]) Max[k] = max;
+                if (Area > AreaOut[k]) AreaOut[k] = Area;
+            }
+        }
+    }
+
+    /// <summary>Clips a triangle to every grid column it covers within rows [rowLo, rowHi) and reports each piece's height range.</summary>
+    private static void RasterTriangle<TSink>(HeightField f, ReadOnlySpan<float> t, int rowLo, int rowHi, ref TSink sink) where TSink : struct, ISpanSink
+    {
+        Span<float> tri = stackalloc float[9 * 3];
+        Span<float> row = stackalloc float[12 * 3];
+        Span<float> tmp = stackalloc float[12 * 3];
+        Span<float> cell = stackalloc float[12 * 3];
+        t.CopyTo(tri);
+        float zMin = Math.Min(t[2], Math.Min(t[5], t[8])), zMax = Math.Max(t[2], Math.Max(t[5], t[8]));
+        int r0 = Math.Max(rowLo, RowOf(f, zMin)), r1 = Math.Min(rowHi - 1, RowOf(f, zMax));
+        float cs = f.CellSize, eps = cs * 1e-3f;
+        for (int r = r0; r <= r1; r++)
+        {
+            // The slabs are pulled in by a hair so that a face lying exactly on a grid line belongs to neither side.
+            float zl = f.OriginZ + r * cs;
+            int n = Clip(tri, 3, tmp, 2, zl + eps, true);
+            n = Clip(tmp, n, row, 2, zl + cs - eps, false);
+            if (n == 0) continue;
+            float xMin = float.MaxValue, xMax = float.MinValue;
+            for (int i = 0; i < n; i++) { xMin = Math.Min(xMin, row[i * 3]); xMax = Math.Max(xMax, row[i * 3]); }
+            int c0 = Math.Max(0, ColOf(f, xMin)), c1 = Math.Min(f.Width - 1, ColOf(f, xMax));
+            for (int c = c0; c <= c1; c++)
+            {
+                float xl = f.OriginX + c * cs;
+                int m = Clip(row, n, tmp, 0, xl + eps, true);
+                m = Clip(tmp, m, cell, 0, xl + cs - eps, false);
+                if (m == 0) continue;
+                float yMin = float.MaxValue, yMax = float.MinValue;
+                for (int i = 0; i < m; i++) { yMin = Math.Min(yMin, cell[i * 3 + 1]); yMax = Math.Max(yMax, cell[i * 3 + 1]); }
+                sink.Add(c, r, yMin, yMax);
+            }
+        }
+    }
+
+    /// <summary>Keeps the part of a polygon on one side of the plane coordinate[axis] = value (inclusive).</summary>
+    private static int Clip(ReadOnlySpan<float> src, int n, Span<float> dst, int axis, float value, bool keepAbove)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int j = i + 1 == n ? 0 : i + 1;
+            float a = src[i * 3 + axis] - value, b = src[j * 3 + axis] - value;
+            if (!keepAbove) { a = -a; b = -b; }
+            bool ina = a >= 0, inb = b >= 0;
+            if (ina)
+            {
+                dst[m * 3] = src[i * 3]; dst[m * 3 + 1] = src[i * 3 + 1]; dst[m * 3 + 2] = src[i * 3 + 2];
+                m++;
+            }
+            if (ina != inb)
+            {
+                float s = a / (a - b);
+                for (int k = 0; k < 3; k++) dst[m * 3 + k] = src[i * 3 + k] + (src[j * 3 + k] - src[i * 3 + k]) * s;
+                m++;
+            }
+        }
+        return m;
+    }
+
+    // ---- cells -------------------------------------------------------------------------------
+
+    private static void BuildCells(NavMeshData mesh, HeightField field, NavBuildSettings s)
+    {
+        int cols = field.Width * field.Depth;
+        var start = new int[cols + 1];
+        int total = 0;
+        for (int col = 0; col < cols; col++)
+        {
+            start[col] = total;
+            var store = field.Chunks[col / field.Width / ChunkRows];
+            for (int sp = field.Head[col]; sp >= 0; sp = store.Next[sp])
+                if (store.Area[sp] >= 0 && CeilingAbove(store, sp) - store.Max[sp] >= s.AgentHeight) total++;
+        }
+        start[cols] = total;
+        mesh.ColumnStart = start;
+        mesh.CellY = new float[total];
+        mesh.CellCeiling = new float[total];
+        mesh.CellArea = new byte[total];
+        mesh.CellPoly = new int[total];
+        mesh.CellLink = new int[total * 4];
+        Parallel.For(0, field.Chunks.Length, chunk =>
+        {
+            var store = field.Chunks[chunk];
+            int c0 = chunk * ChunkRows * field.Width, c1 = Math.Min(cols, c0 + ChunkRows * field.Width);
+            for (int col = c0; col < c1; col++)
+            {
+                int k = start[col];
+                for (int sp = field.Head[col]; sp >= 0; sp = store.Next[sp])
+                {
+                    float ceil = CeilingAbove(store, sp);
+                    if (store.Area[sp] < 0 || ceil - store.Max[sp] < s.AgentHeight) continue;
+                    mesh.CellY[k] = store.Max[sp];
+                    mesh.CellCeiling[k] = ceil;
+                    mesh.CellArea[k] = (byte)store.Area[sp];
+                    k++;
+                }
+            }
+        });
+    }
+
+    private static float CeilingAbove(SpanStore store, int sp) => store.Next[sp] >= 0 ? store.Min[store.Next[sp]] : float.MaxValue;
+
+    private static void ApplyVolumes(NavMeshData mesh, List<NavBuildSource> volumes)
+    {
+        foreach (var v in volumes)
+        {
+            if (!Matrix4x4.Invert(v.Transform, out var inv)) continue;
+            var h = v.Size * 0.5f;
+            // Footprint: bounds of the transformed corners.
+            float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+            for (int i = 0; i < 8; i++)
+            {
+                var p = Vector3.Transform(new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z), v.Transform);
+                x0 = Math.Min(x0, p.X); x1 = Math.Max(x1, p.X); z0 = Math.Min(z0, p.Z); z1 = Math.Max(z1, p.Z);
+            }
+            int cx0 = Math.Max(0, (int)MathF.Floor((x0 - mesh.OriginX) / mesh.CellSize)), cx1 = Math.Min(mesh.Width - 1, (int)MathF.Floor((x1 - mesh.OriginX) / mesh.CellSize));
+            int cz0 = Math.Max(0, (int)MathF.Floor((z0 - mesh.OriginZ) / mesh.CellSize)), cz1 = Math.Min(mesh.Depth - 1, (int)MathF.Floor((z1 - mesh.OriginZ) / mesh.CellSize));
+            for (int cz = cz0; cz <= cz1; cz++)
+            for (int cx = cx0; cx <= cx1; cx++)
+            {
+                int col = cz * mesh.Width + cx;
+                for (int c = mesh.ColumnStart[col]; c < mesh.ColumnStart[col + 1]; c++)
+                {
+                    var world = new Vector3(mesh.OriginX + (cx + 0.5f) * mesh.CellSize, mesh.CellY[c], mesh.OriginZ + (cz + 0.5f) * mesh.CellSize);
+                    var local = Vector3.Transform(world, inv);
+                    if (MathF.Abs(local.X) <= h.X && MathF.Abs(local.Y) <= h.Y && MathF.Abs(local.Z) <= h.Z) mesh.CellArea[c] = (byte)v.Area;
+                }
+            }
+        }
+    }
+
+    private static void Connect(NavMeshData mesh, NavBuildSettings s)
+    {
+        int w = mesh.Width, d = mesh.Depth;
+        for (int c = 0; c < mesh.CellPoly.Length; c++) mesh.CellPoly[c] = mesh.CellArea[c] == NavAreas.NotWalkable ? -2 : -1;
+        Parallel.For(0, d, cz =>
+        {
+            for (int cx = 0; cx < w; cx++)
+            {
+                int col = cz * w + cx;
+                for (int c = mesh.ColumnStart[col]; c < mesh.ColumnStart[col + 1]; c++)
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    int nx = cx + NavMeshData.DirX[dir], nz = cz + NavMeshData.DirZ[dir];
+                    int best = -1;
+                    if (mesh.CellPoly[c] != -2 && (uint)nx < (uint)w && (uint)nz < (uint)d)
+                    {
+                        int ncol = nz * w + nx;
+                        float bestDy = float.MaxValue;
+                        for (int n = mesh.ColumnStart[ncol]; n < mesh.ColumnStart[ncol + 1]; n++)
+                        {
+                            if (mesh.CellPoly[n] == -2) continue;
+                            float dy = MathF.Abs(mesh.CellY[n] - mesh.CellY[c]);
+                            if (dy > s.StepHeight) continue;
+                            float gap = Math.Min(mesh.CellCeiling[n], mesh.CellCeiling[c]) - Math.Max(mesh.CellY[n], mesh.CellY[c]);
+                            if (gap < s.AgentHeight) continue;
+                            if (dy < bestDy) { bestDy = dy; best = n; }
+                        }
+                    }
+                    mesh.CellLink[c * 4 + dir] = best;
+                }
+            }
+        });
+    }
+
+    /// <summary>Removes cells closer than the agent radius to an edge of the walkable area (a chamfer distance field, 2 per cell side).</summary>
+    private static void Erode(NavMeshData mesh, NavBuildSettings s)
+    {
+        int n = mesh.CellY.Length;
+        int keep = 2 * (int)MathF.Ceiling(s.AgentRadius / s.CellSize - 1e-4f);
+        if (keep <= 0) return;
+        var dist = new ushort[n];
+        var links = mesh.CellLink;
+        for (int c = 0; c < n; c++)
+        {
+            bool border = mesh.CellPoly[c] == -2;
+            for (int dir = 0; dir < 4 && !border; dir++) border = links[c * 4 + dir] < 0;
+            dist[c] = border ? (ushort)0 : ushort.MaxValue;
+        }
+        int w = mesh.Width, d = mesh.Depth;
+        for (int cz = 0; cz < d; cz++)
+        for (int cx = 0; cx < w; cx++)
+        {
+            int col = cz * w + cx;
+            for (int c = mesh.ColumnStart[col]; c < mesh.ColumnStart[col + 1]; c++)
+            {
+                int a = links[c * 4 + 2];
+                if (a >= 0)
+                {
+                    Relax(dist, c, a, 2);
+                    int b = links[a * 4 + 3];
+                    if (b >= 0) Relax(dist, c, b, 3);
+                }
+                a = links[c * 4 + 3];
+                if (a >= 0)
+                {
+                    Relax(dist, c, a, 2);
+                    int b = links[a * 4 + 0];
+                    if (b >= 0) Relax(dist, c, b, 3);
+                }
+            }
+        }
+        for (int cz = d - 1; cz >= 0; cz--)
+        for (int cx = w - 1; cx >= 0; cx--)
+        {
+            int col = cz * w + cx;
+            for (int c = mesh.ColumnStart[col + 1] - 1; c >= mesh.ColumnStart[col]; c--)
+            {
+                int a = links[c * 4 + 0];
+                if (a >= 0)
+                {
+                    Relax(dist, c, a, 2);
+                    int b = links[a * 4 + 1];
+                    if (b >= 0) Relax(dist, c, b, 3);
+                }
+                a = links[c * 4 + 1];
+                if (a >= 0)
+                {
+                    Relax(dist, c, a, 2);
+                    int b = links[a * 4 + 2];
+                    if (b >= 0) Relax(dist, c, b, 3);
+                }
+            }
+        }
+        for (int c = 0; c < n; c++)
+            if (dist[c] < keep) mesh.CellPoly[c] = -2;
+        for (int i = 0; i < links.Length; i++)
+            if (links[i] >= 0 && mesh.CellPoly[links[i]] == -2) links[i] = -1;
+        for (int c = 0; c < n; c++)
+            if (mesh.CellPoly[c] == -2)
+                for (int dir = 0; dir < 4; dir++) links[c * 4 + dir] = -1;
+    }
+
+    private static void Relax(ushort[] dist, int c, int from, int step)
+    {
+        int v = dist[from] + step;
+        if (v < dist[c]) dist[c] = (ushort)v;
+    }
+
+    // ---- polygons ----------------------------------------------------------------------------
+
+    private static void BuildPolygons(NavMeshData mesh, NavBuildSettings s)
+    {
+        int w = mesh.Width, d = mesh.Depth;
+        int maxSide = s.MaxPolygonCells;
+        var links = mesh.CellLink;
+        var polys = new List<NavPolygon>();
+        var polyCells = new List<int>();
+        var row = new List<int>();
+        var nextRow = new List<int>();
+        for (int cz = 0; cz < d; cz++)
+        for (int cx = 0; cx < w; cx++)
+        {
+            int col = cz * w + cx;
+            for (int c = mesh.ColumnStart[col]; c < mesh.ColumnStart[col + 1]; c++)
+            {
+                if (mesh.CellPoly[c] != -1) continue;
+                int area = mesh.CellArea[c];
+                int id = polys.Count;
+                row.Clear();
+                row.Add(c);
+                mesh.CellPoly[c] = id;
+                for (int cur = c; row.Count < maxSide;)
+                {
+                    int n = links[cur * 4 + 0];
+                    if (n < 0 || mesh.CellPoly[n] != -1 || mesh.CellArea[n] != area) break;
+                    row.Add(n);
+                    mesh.CellPoly[n] = id;
+                    cur = n;
+                }
+                int cellStart = polyCells.Count;
+                polyCells.AddRange(row);
+                float minY = float.MaxValue, maxY = float.MinValue;
+                foreach (int rc in row) { minY = Math.Min(minY, mesh.CellY[rc]); maxY = Math.Max(maxY, mesh.CellY[rc]); }
+                int h = 1;
+                while (h < maxSide && cz + h < d)
+                {
+                    nextRow.Clear();
+                    bool ok = true;
+                    for (int i = 0; i < row.Count && ok; i++)
+                    {
+                        int n = links[row[i] * 4 + 1];
+                        ok = n >= 0 && mesh.CellPoly[n] == -1 && mesh.CellArea[n] == area && (i == 0 || links[nextRow[i - 1] * 4 + 0] == n);
+                        if (ok) nextRow.Add(n);
+                    }
+                    if (!ok) break;
+                    foreach (int rc in nextRow)
+                    {
+                        mesh.CellPoly[rc] = id;
+                        minY = Math.Min(minY, mesh.CellY[rc]); maxY = Math.Max(maxY, mesh.CellY[rc]);
+                    }
+                    polyCells.AddRange(nextRow);
+                    (row, nextRow) = (nextRow, row);
+                    h++;
+                }
+                polys.Add(new NavPolygon
+                {
+                    X0 = cx, Z0 = cz, X1 = cx + row.Count, Z1 = cz + h, Area = area, CellStart = cellStart, MinY = minY, MaxY = maxY,
+                });
+            }
+        }
+        for (int c = 0; c < mesh.CellPoly.Length; c++)
+            if (mesh.CellPoly[c] == -2) mesh.CellPoly[c] = -1;
+        mesh.Polys = polys.ToArray();
+        mesh.PolyCells = polyCells.ToArray();
+    }
+
+    private static void BuildPortals(NavMeshData mesh)
+    {
+        var portals = new List<NavPortal>();
+        for (int pi = 0; pi < mesh.Polys.Length; pi++)
+        {
+            ref var p = ref mesh.Polys[pi];
+            p.PortalStart = portals.Count;
+            int w = p.X1 - p.X0, h = p.Z1 - p.Z0;
+            for (int dir = 0; dir < 4; dir++)
+            {
+                int len = dir is 0 or 2 ? h : w;
+                int runPoly = -1, runStart = 0;
+                for (int i = 0; i <= len; i++)
+                {
+                    int np = -1;
+                    if (i < len)
+                    {
+                        int lx = dir switch { 0 => w - 1, 2 => 0, _ => i };
+                        int lz = dir switch { 1 => h - 1, 3 => 0, _ => i };
+                        int cell = mesh.PolyCells[p.CellStart + lz * w + lx];
+                        int n = mesh.CellLink[cell * 4 + dir];
+                        np = n >= 0 ? mesh.CellPoly[n] : -1;
+                    }
+                    if (np == runPoly) continue;
+                    if (runPoly >= 0)
+                    {
+                        // Side segment from runStart to i along the side, in world coordinates.
+                        Vector2 a, b;
+                        switch (dir)
+                        {
+                            case 0: a = W(mesh, p.X1, p.Z0 + runStart); b = W(mesh, p.X1, p.Z0 + i); portals.Add(new NavPortal { To = runPoly, Left = b, Right = a }); break;
+                            case 2: a = W(mesh, p.X0, p.Z0 + runStart); b = W(mesh, p.X0, p.Z0 + i); portals.Add(new NavPortal { To = runPoly, Left = a, Right = b }); break;
+                            case 1: a = W(mesh, p.X0 + runStart, p.Z1); b = W(mesh, p.X0 + i, p.Z1); portals.Add(new NavPortal { To = runPoly, Left = a, Right = b }); break;
+                            default: a = W(mesh, p.X0 + runStart, p.Z0); b = W(mesh, p.X0 + i, p.Z0); portals.Add(new NavPortal { To = runPoly, Left = b, Right = a }); break;
+                        }
+                    }
+                    runPoly = np;
+                    runStart = i;
+                }
+            }
+            p.PortalCount = portals.Count - p.PortalStart;
+        }
+        mesh.Portals = portals.ToArray();
+    }
+
+    private static Vector2 W(NavMeshData m, int cx, int cz) => new(m.OriginX + cx * m.CellSize, m.OriginZ + cz * m.CellSize);
+
+    private static void BuildTiles(NavMeshData mesh)
+    {
+        int tc = NavMeshData.TileCells;
+        mesh.TilesX = (mesh.Width + tc - 1) / tc;
+        mesh.TilesZ = (mesh.Depth + tc - 1) / tc;
+        var counts = new int[mesh.TilesX * mesh.TilesZ + 1];
+        foreach (var p in mesh.Polys)
+            for (int tz = p.Z0 / tc; tz <= (p.Z1 - 1) / tc; tz++)
+            for (int tx = p.X0 / tc; tx <= (p.X1 - 1) / tc; tx++)
+                counts[tz * mesh.TilesX + tx + 1]++;
+        for (int i = 1; i < counts.Length; i++) counts[i] += counts[i - 1];
+        var fill = (int[])counts.Clone();
+        var items = new int[counts[^1]];
+        for (int pi = 0; pi < mesh.Polys.Length; pi++)
+        {
+            var p = mesh.Polys[pi];
+            for (int tz = p.Z0 / tc; tz <= (p.Z1 - 1) / tc; tz++)
+            for (int tx = p.X0 / tc; tx <= (p.X1 - 1) / tc; tx++)
+                items[fill[tz * mesh.TilesX + tx]++] = pi;
+        }
+        mesh.TileStart = counts;
+        mesh.TilePolys = items;
+    }
+}

@@ -1,0 +1,372 @@
+using System.Numerics;
+
+namespace Kestrelmoor.Platform.Navigation;
+
+/// <summary>
+/// An A* search over the polygons of one mesh that can be run a few iterations at a time
+/// (one iteration expands one polygon), then string-pulled into corners.
+/// </summary>
+public sealed class NavPathSearch
+{
+    /// <summary>How far from a path's ends the search looks for the mesh.</summary>
+    public static readonly Vector3 DefaultQueryExtents = new(2f, 4f, 2f);
+
+    private NavMeshData? _mesh;
+    private int[] _stamp = [];
+    private float[] _g = [], _f = [];
+    private int[] _parent = [];
+    private int[] _viaPortal = [];
+    private NavLink?[] _viaLink = [];
+    private bool[] _viaReverse = [];
+    private bool[] _closed = [];
+    private Vector3[] _pos = [];
+    private int _gen;
+
+    private float[] _heapKey = new float[64];
+    private int[] _heapNode = new int[64];
+    private int _heapCount;
+
+    private Vector3 _start, _end;
+    private int _startPoly, _endPoly, _mask;
+    private float[] _costs = [];
+    private int _best;
+    private float _bestDist;
+    private bool _reached;
+    private bool _unreachable;
+
+    private readonly List<int> _corridor = new();
+    private readonly List<Vector2> _left = new(), _right = new();
+    private readonly List<int> _portalPoly = new();
+
+    /// <summary>Whether a search has begun and not yet finished.</summary>
+    public bool Running { get; private set; }
+
+    /// <summary>Iterations used by the current or last search.</summary>
+    public int Iterations { get; private set; }
+
+    /// <summary>Mesh of the current or last search.</summary>
+    public NavMeshData? Mesh => _mesh;
+
+    /// <summary>
+    /// Starts a search. Returns false (and the search is over, with an invalid result) when the start or
+    /// the goal has no mesh within <paramref name="extents"/>.
+    /// </summary>
+    public bool Begin(NavMeshData mesh, Vector3 start, Vector3 end, int areaMask, NavAreaCosts costs, Vector3 extents)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(costs);
+        Prepare(mesh);
+        Iterations = 0;
+        _reached = false;
+        _mask = areaMask;
+        _costs = costs.Table;
+        _heapCount = 0;
+        _startPoly = _endPoly = -1;
+        Running = false;
+        if (!float.IsFinite(start.X + start.Y + start.Z + end.X + end.Y + end.Z)) return false;
+        _startPoly = mesh.FindNearestPoly(start, extents, areaMask, out _start);
+        _endPoly = mesh.FindNearestPoly(end, extents, areaMask, out _end);
+        if (_startPoly < 0 || _endPoly < 0) return false;
+        _unreachable = false;
+        if (mesh.PolyIsland[_startPoly] != mesh.PolyIsland[_endPoly])
+        {
+            // The goal lies on another island: search for the reachable point nearest to it instead.
+            int near = mesh.FindNearestPolyOnIsland(_end, mesh.PolyIsland[_startPoly], areaMask, out var nearPoint);
+            if (near >= 0)
+            {
+                _endPoly = near;
+                _end = nearPoint;
+                _unreachable = true;
+            }
+        }
+        if (++_gen == int.MaxValue) { Array.Clear(_stamp); _gen = 1; }
+        Touch(_startPoly);
+        _g[_startPoly] = 0;
+        _pos[_startPoly] = _start;
+        _parent[_startPoly] = -1;
+        _best = _startPoly;
+        _bestDist = Vector3.Distance(mesh.ClosestPointOnPoly(_startPoly, _end), _end);
+        Push(_startPoly, Heuristic(_startPoly, _start));
+        Running = true;
+        return true;
+    }
+
+    /// <summary>Runs at most <paramref name="maxIterations"/> iterations; returns how many were used.</summary>
+    public int Step(int maxIterations)
+    {
+        if (!Running || _mesh == null) return 0;
+        var mesh = _mesh;
+        int used = 0;
+        while (used < maxIterations)
+        {
+            if (_heapCount == 0) { Running = false; break; }
+            var (key, cur) = Pop();
+            if (_closed[cur] || key > _f[cur]) continue;
+            _closed[cur] = true;
+            used++;
+            if (cur == _endPoly) { _reached = true; Running = false; break; }
+            ref readonly var poly = ref mesh.Polys[cur];
+            float cost = _costs[poly.Area];
+            var here = _pos[cur];
+            for (int e = poly.PortalStart; e < poly.PortalStart + poly.PortalCount; e++)
+            {
+                ref readonly var portal = ref mesh.Portals[e];
+                int nb = portal.To;
+                if (!NavAreas.InMask(mesh.Polys[nb].Area, _mask)) continue;
+                var p2 = ClosestOnSegment(portal.Left, portal.Right, new Vector2(here.X, here.Z));
+                var p = new Vector3(p2.X, mesh.PolyHeight(nb, p2.X, p2.Y), p2.Y);
+                Relax(nb, _g[cur] + Vector3.Distance(here, p) * cost, p, cur, e, null, false);
+            }
+            var links = mesh.LinksFrom(cur);
+            if (links != null)
+                foreach (var (link, reverse) in links)
+                {
+                    if (link.Removed || !NavAreas.InMask(link.Area, _mask)) continue;
+                    var from = reverse ? link.End : link.Start;
+                    var to = reverse ? link.Start : link.End;
+                    int toPoly = reverse ? link.StartPoly : link.EndPoly;
+                    if (!NavAreas.InMask(mesh.Polys[toPoly].Area, _mask)) continue;
+                    float crossing = link.Definition.CostOverride >= 0 ? link.Definition.CostOverride : Vector3.Distance(from, to) * _costs[link.Area];
+                    Relax(toPoly, _g[cur] + Vector3.Distance(here, from) * cost + crossing, to, cur, -1, link, reverse);
+                }
+        }
+        Iterations += used;
+        return used;
+    }
+
+    /// <summary>Writes the result into <paramref name="path"/>: complete, partial (nearest reachable point) or invalid.</summary>
+    public void Finish(NavPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
+        Running = false;
+        if (_mesh == null || _startPoly < 0 || _endPoly < 0) { path.Iterations = Iterations; return; }
+        int target = _reached ? _endPoly : _best;
+        var goal = _reached ? _end : _mesh.ClosestPointOnPoly(_best, _end);
+        BuildCorners(target, goal, path);
+        path.Status = _reached && !_unreachable ? NavPathStatus.Complete : NavPathStatus.Partial;
+        path.Iterations = Iterations;
+    }
+
+    /// <summary>Cancels a running search.</summary>
+    public void Abort()
+    {
+        Running = false;
+        _startPoly = _endPoly = -1;
+    }
+
+    private void Prepare(NavMeshData mesh)
+    {
+        int n = mesh.Polys.Length;
+        if (_mesh != mesh || _stamp.Length != n)
+        {
+            _mesh = mesh;
+            _stamp = new int[n];
+            _g = new float[n];
+            _f = new float[n];
+            _parent = new int[n];
+            _viaPortal = new int[n];
+            _viaLink = new NavLink?[n];
+            _viaReverse = new bool[n];
+            _closed = new bool[n];
+            _pos = new Vector3[n];
+            _gen = 0;
+        }
+    }
+
+    private void Touch(int node)
+    {
+        if (_stamp[node] == _gen) return;
+        _stamp[node] = _gen;
+        _g[node] = float.MaxValue;
+        _f[node] = float.MaxValue;
+        _closed[node] = false;
+        _viaPortal[node] = -1;
+        _viaLink[node] = null;
+        float d = Vector3.Distance(_mesh!.ClosestPointOnPoly(node, _end), _end);
+        if (d < _bestDist) { _bestDist = d; _best = node; }
+    }
+
+    private void Relax(int node, float g, Vector3 p, int parent, int portal, NavLink? link, bool reverse)
+    {
+        Touch(node);
+        if (g >= _g[node]) return;
+        _g[node] = g;
+        _pos[node] = p;
+        _parent[node] = parent;
+        _viaPortal[node] = portal;
+        _viaLink[node] = link;
+        _viaReverse[node] = reverse;
+        _closed[node] = false;
+        float f = g + Heuristic(node, p);
+        _f[node] = f;
+        Push(node, f);
+    }
+
+    private float Heuristic(int node, Vector3 p)
+        => node == _endPoly ? Vector3.Distance(p, _end) * _costs[_mesh!.Polys[node].Area] : Vector3.Distance(p, _end);
+
+    private static Vector2 ClosestOnSegment(Vector2 a, Vector2 b, Vector2 p)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        if (len <= 0) return a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f);
+        return a + ab * t;
+    }
+
+    // ---- binary heap on f ----
+
+    private void Push(int node, float key)
+    {
+        if (_heapCount == _heapKey.Length)
+        {
+            Array.Resize(ref _heapKey, _heapCount * 2);
+            Array.Resize(ref _heapNode, _heapCount * 2);
+        }
+        int i = _heapCount++;
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            if (_heapKey[parent] <= key) break;
+            _heapKey[i] = _heapKey[parent];
+            _heapNode[i] = _heapNode[parent];
+            i = parent;
+        }
+        _heapKey[i] = key;
+        _heapNode[i] = node;
+    }
+
+    private (float, int) Pop()
+    {
+        var top = (_heapKey[0], _heapNode[0]);
+        int n = --_heapCount;
+        if (n > 0)
+        {
+            float key = _heapKey[n];
+            int node = _heapNode[n];
+            int i = 0;
+            while (true)
+            {
+                int c = 2 * i + 1;
+                if (c >= n) break;
+                if (c + 1 < n && _heapKey[c + 1] < _heapKey[c]) c++;
+                if (_heapKey[c] >= key) break;
+                _heapKey[i] = _heapKey[c];
+                _heapNode[i] = _heapNode[c];
+                i = c;
+            }
+            _heapKey[i] = key;
+            _heapNode[i] = node;
+        }
+        return top;
+    }
+
+    // ---- corners ----
+
+    private void BuildCorners(int target, Vector3 goal, NavPath path)
+    {
+        var mesh = _mesh!;
+        _corridor.Clear();
+        for (int n = target; n >= 0; n = _parent[n]) _corridor.Add(n);
+        _corridor.Reverse();
+        _left.Clear(); _right.Clear(); _portalPoly.Clear();
+        var segStart = _start;
+        AddPortal(segStart, _startPoly);
+        for (int i = 1; i < _corridor.Count; i++)
+        {
+            int node = _corridor[i];
+            var link = _viaLink[node];
+            if (link == null)
+            {
+                ref readonly var portal = ref mesh.Portals[_viaPortal[node]];
+                _left.Add(portal.Left);
+                _right.Add(portal.Right);
+                _portalPoly.Add(_corridor[i - 1]);
+                continue;
+            }
+            bool rev = _viaReverse[node];
+            var from = rev ? link.End : link.Start;
+            var to = rev ? link.Start : link.End;
+            AddPortal(from, _corridor[i - 1]);
+            Funnel(segStart, from, path, link);
+            segStart = to;
+            _left.Clear(); _right.Clear(); _portalPoly.Clear();
+            AddPortal(segStart, node);
+        }
+        AddPortal(goal, target);
+        Funnel(segStart, goal, path, null);
+    }
+
+    private void AddPortal(Vector3 p, int poly)
+    {
+        var v = new Vector2(p.X, p.Z);
+        _left.Add(v);
+        _right.Add(v);
+        _portalPoly.Add(poly);
+    }
+
+    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    /// <summary>String-pulls the portals from <paramref name="from"/> to <paramref name="to"/>; the end corner carries <paramref name="endLink"/>.</summary>
+    private void Funnel(Vector3 from, Vector3 to, NavPath path, NavLink? endLink)
+    {
+        var mesh = _mesh!;
+        AppendCorner(path, from, null);
+        var apex = _left[0];
+        var left = apex;
+        var right = apex;
+        int leftI = 0, rightI = 0;
+        int count = _left.Count;
+        // The last portal is the goal itself, so a goal outside the funnel pulls the path round the side it passes.
+        for (int i = 1; i < count; i++)
+        {
+            var l = _left[i];
+            var r = _right[i];
+            if (Cross(apex, right, r) >= 0)
+            {
+                if (apex == right || Cross(apex, left, r) < 0)
+                {
+                    right = r;
+                    rightI = i;
+                }
+                else
+                {
+                    apex = left;
+                    AppendCorner(path, new Vector3(apex.X, mesh.PolyHeight(_portalPoly[leftI], apex.X, apex.Y), apex.Y), null);
+                    right = left = apex;
+                    i = rightI = leftI;
+                    continue;
+                }
+            }
+            if (Cross(apex, left, l) <= 0)
+            {
+                if (apex == left || Cross(apex, right, l) > 0)
+                {
+                    left = l;
+                    leftI = i;
+                }
+                else
+                {
+                    apex = right;
+                    AppendCorner(path, new Vector3(apex.X, mesh.PolyHeight(_portalPoly[rightI], apex.X, apex.Y), apex.Y), null);
+                    left = right = apex;
+                    i = leftI = rightI;
+                    continue;
+                }
+            }
+        }
+        AppendCorner(path, to, endLink);
+    }
+
+    private static void AppendCorner(NavPath path, Vector3 p, NavLink? link)
+    {
+        int n = path.CornerCount;
+        if (n > 0 && Vector2.DistanceSquared(new Vector2(path.Corners[n - 1].X, path.Corners[n - 1].Z), new Vector2(p.X, p.Z)) < 1e-8f)
+        {
+            if (link != null) path.ReplaceLastCorner(p, link);
+            return;
+        }
+        path.AddCorner(p, link);
+    }
+}

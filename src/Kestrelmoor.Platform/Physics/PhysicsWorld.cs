@@ -1,0 +1,263 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kestrelmoor.Platform;
+
+/// <summary>
+/// The physics world: bodies, colliders, joints, wheels; the layer matrix and trigger volumes on top of the rigid-body
+/// library; queries; trigger and contact reports after each step. Single-threaded by default (one core).
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    internal readonly World Jitter;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _pendingBodies = new();
+    private readonly List<PhysicsBody> _movingKinematic = new();
+    private readonly List<PhysicsBody> _contactReporters = new();
+    private readonly List<PhysicsCollider> _triggers = new();
+    private readonly List<PhysicsJoint> _joints = new();
+    private readonly List<RaycastWheel> _wheels = new();
+    private readonly Filters _filters;
+    private bool _disposed;
+
+    public PhysicsWorld()
+    {
+        Jitter = new World();
+        _filters = new Filters(this);
+        Jitter.BroadPhaseFilter = _filters;
+        Jitter.NarrowPhaseFilter = _filters;
+        Jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        Jitter.SubstepCount = 1;
+        Jitter.SolverIterations = (6, 2);
+        Layers.MatrixChanged += OnMatrixChanged;
+        InitQueries();
+    }
+
+    public PhysicsLayers Layers { get; } = new();
+
+    /// <summary>Receives trigger, contact and joint-break reports.</summary>
+    public IPhysicsEventListener? Listener { get; set; }
+
+    /// <summary>Material of colliders that name none.</summary>
+    public PhysicsMaterial DefaultMaterial { get; } = new("Default", 0.6f, 0f);
+
+    /// <summary>Whether queries with <see cref="TriggerRule.UseGlobal"/> hit trigger volumes.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Uses the library's worker threads for a step. Off by default: the game budgets one core.</summary>
+    public bool MultiThreaded { get; set; }
+
+    public Vector3 Gravity
+    {
+        get => Jitter.Gravity.ToN();
+        set => Jitter.Gravity = value.ToJ();
+    }
+
+    /// <summary>Constraint solver iterations per step (quality tiers lower or raise it).</summary>
+    public int SolverIterations
+    {
+        get => Jitter.SolverIterations.solver;
+        set => Jitter.SolverIterations = (Math.Max(1, value), Jitter.SolverIterations.relaxation);
+    }
+
+    /// <summary>Velocity relaxation iterations per step.</summary>
+    public int RelaxationIterations
+    {
+        get => Jitter.SolverIterations.relaxation;
+        set => Jitter.SolverIterations = (Jitter.SolverIterations.solver, Math.Max(0, value));
+    }
+
+    /// <summary>Sub-steps per step (more is steadier and slower).</summary>
+    public int Substeps
+    {
+        get => Jitter.SubstepCount;
+        set => Jitter.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Whether resting bodies fall asleep (and cost nothing until touched).</summary>
+    public bool AllowSleep
+    {
+        get => Jitter.AllowDeactivation;
+        set => Jitter.AllowDeactivation = value;
+    }
+
+    /// <summary>Length of the last (or the expected next) step, seconds.</summary>
+    public float StepLength { get; private set; } = 1f / 60f;
+
+    /// <summary>Number of steps taken.</summary>
+    public long StepCount { get; private set; }
+
+    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    public IReadOnlyList<PhysicsJoint> Joints => _joints;
+
+    public PhysicsBody CreateBody(BodyKind kind, Vector3 position = default, Quaternion? rotation = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var b = new PhysicsBody(this, kind, position, rotation ?? Quaternion.Identity);
+        _bodies.Add(b);
+        return b;
+    }
+
+    /// <summary>Advances the simulation by <paramref name="dt"/> seconds and reports triggers and contacts.</summary>
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!(dt > 0f) || !float.IsFinite(dt))
+            return;
+        if (MathF.Abs(dt - StepLength) > 1e-7f)
+        {
+            StepLength = dt;
+            foreach (var b in _bodies)
+                b.ApplyDamping();
+        }
+        for (int i = 0; i < _wheels.Count; i++)
+            _wheels[i].Simulate(dt);
+        for (int i = 0; i < _joints.Count; i++)
+            _joints[i].BeforeStep(dt);
+        for (int i = 0; i < _pendingBodies.Count; i++)
+        {
+            var b = _pendingBodies[i];
+            if (!b.IsRemoved)
+                b.ApplyPending(dt);
+        }
+        _pendingBodies.Clear();
+
+        Jitter.Step(dt, MultiThreaded);
+        StepCount++;
+
+        for (int i = 0; i < _movingKinematic.Count; i++)
+            _movingKinematic[i].FinishKinematicMove();
+        _movingKinematic.Clear();
+        CheckJointBreaks(dt);
+        UpdateTriggers();
+        UpdateContacts();
+        DeliverEvents();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Jitter.Dispose();
+    }
+
+    internal void OnBodyPending(PhysicsBody b) => _pendingBodies.Add(b);
+
+    internal void OnKinematicMoving(PhysicsBody b) => _movingKinematic.Add(b);
+
+    internal void OnBodyKindChanged(PhysicsBody b)
+    {
+        foreach (var c in b.Colliders)
+            OnColliderStateChanged(c);
+    }
+
+    internal void OnReportContactsChanged(PhysicsBody b)
+    {
+        if (b.ReportContacts && !b.IsRemoved)
+            _contactReporters.Add(b);
+        else
+            _contactReporters.Remove(b);
+    }
+
+    internal void OnBodyRemoved(PhysicsBody b)
+    {
+        for (int i = _joints.Count - 1; i >= 0; i--)
+        {
+            if (_joints[i].BodyA == b || _joints[i].BodyB == b)
+                _joints[i].Remove();
+        }
+        for (int i = _wheels.Count - 1; i >= 0; i--)
+        {
+            if (_wheels[i].Body == b)
+                _wheels[i].Remove();
+        }
+        _bodies.Remove(b);
+        _contactReporters.Remove(b);
+        b.RemoveFromLibrary();
+    }
+
+    internal void OnColliderAdded(PhysicsCollider c) => OnColliderStateChanged(c);
+
+    internal void OnColliderRemoved(PhysicsCollider c) => _triggers.Remove(c);
+
+    internal void OnColliderStateChanged(PhysicsCollider c)
+    {
+        bool wantTrigger = c.IsTrigger && c.Enabled && !c.Body.IsRemoved && c.Body.Colliders.Contains(c);
+        int idx = _triggers.IndexOf(c);
+        if (wantTrigger && idx < 0)
+            _triggers.Add(c);
+        else if (!wantTrigger && idx >= 0)
+            _triggers.RemoveAt(idx);
+    }
+
+    internal void AddJoint(PhysicsJoint j) => _joints.Add(j);
+
+    internal void RemoveJoint(PhysicsJoint j) => _joints.Remove(j);
+
+    internal void AddWheel(RaycastWheel w)
+    {
+        _wheels.Add(w);
+        w.Body.WheelCount++;
+    }
+
+    internal void RemoveWheel(RaycastWheel w)
+    {
+        if (_wheels.Remove(w))
+            w.Body.WheelCount--;
+    }
+
+    private void OnMatrixChanged()
+    {
+        // Pairs the matrix now rejects lose their contacts at once.
+        foreach (var b in _bodies)
+        {
+            if (b.Kind != BodyKind.Static)
+                b.Rigid.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Whether two colliders may touch or meet as trigger partners: the layer matrix and the same-body rule.</summary>
+    internal bool PairAllowed(PhysicsCollider a, PhysicsCollider b)
+        => a.Body != b.Body && Layers.Collides(a.Layer, b.Layer);
+
+    /// <summary>Broad- and narrow-phase hooks: the layer matrix, and trigger volumes that never produce contacts.</summary>
+    private sealed class Filters : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        private readonly PhysicsWorld _world;
+
+        public Filters(PhysicsWorld world) => _world = world;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+                return true;
+            var ca = a.Collider;
+            var cb = b.Collider;
+            if (ca.IsTrigger || cb.IsTrigger)
+                return false;
+            return _world.PairAllowed(ca, cb);
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is IColliderShape a && shapeB is IColliderShape b)
+                return !a.Collider.IsTrigger && !b.Collider.IsTrigger && _world.PairAllowed(a.Collider, b.Collider);
+            return true;
+        }
+    }
+
+    /// <summary>Collects tree query results into a list without allocating.</summary>
+    private struct ListSink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> List;
+
+        public void Add(in IDynamicTreeProxy item) => List.Add(item);
+    }
+}

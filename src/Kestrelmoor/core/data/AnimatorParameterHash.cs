@@ -1,0 +1,30 @@
+namespace Kestrelmoor;
+
+/// <summary>
+/// The stable name-to-id mapping of animation parameters and state names. Animation state machines
+/// address parameters by the same ids, so the game and the animator agree on every name.
+/// </summary>
+public static class AnimatorParameterHash
+{
+    /// <summary>
+    /// The mapping in use. It starts as <see cref="Fnv1a"/>; the animation system installs its own
+    /// mapping here at start-up, before the constants are computed.
+    /// </summary>
+    public static Func<string, int> Provider { get; set; } = Fnv1a;
+
+    /// <summary>The id of a name under the mapping in use.</summary>
+    public static int Of(string name) => Provider(name);
+
+    /// <summary>32-bit FNV-1a over the name's UTF-16 code units: the same name gives the same id in every run.</summary>
+    public static int Fnv1a(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        uint h = 2166136261u;
+        foreach (char c in name)
+        {
+            h ^= c;
+            h *= 16777619u;
+        }
+        return unchecked((int)h);
+    }
+}
