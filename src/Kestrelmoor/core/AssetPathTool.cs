@@ -9,15 +9,19 @@ namespace Kestrelmoor;
 public sealed class AssetPathTool : SingletonComponent<AssetPathTool>
 {
     /// <summary>The product folder that holds every asset outside the common sets.</summary>
-    public const string ProductFolder = "Kestrelmoor";
+    public const string ProductFolder = StaticInfo.GameName;
 
     public static readonly HashSet<EUIType> m_pUITypeCommonHashSet;
+    public static readonly HashSet<ECharacterType> m_pCharacterTypeCommonSet;
+    public static readonly HashSet<EItemType> m_pItemTypeCommonHashSet;
     public static readonly HashSet<string> m_pProjectileTypeCommonHashSet;
     public static readonly HashSet<string> m_pCommonHashSet;
 
     static AssetPathTool()
     {
         m_pUITypeCommonHashSet = new HashSet<EUIType>();
+        m_pCharacterTypeCommonSet = new HashSet<ECharacterType>();
+        m_pItemTypeCommonHashSet = new HashSet<EItemType>();
         m_pProjectileTypeCommonHashSet = new HashSet<string>(StringComparer.Ordinal);
         m_pCommonHashSet = new HashSet<string>(StringComparer.Ordinal);
         CalculationCommonHashSet();
@@ -27,6 +31,8 @@ public sealed class AssetPathTool : SingletonComponent<AssetPathTool>
     public static void CalculationCommonHashSet()
     {
         m_pUITypeCommonHashSet.Clear();
+        m_pCharacterTypeCommonSet.Clear();
+        m_pItemTypeCommonHashSet.Clear();
         m_pProjectileTypeCommonHashSet.Clear();
         m_pCommonHashSet.Clear();
 
@@ -42,7 +48,29 @@ public sealed class AssetPathTool : SingletonComponent<AssetPathTool>
 
         m_pCommonHashSet.Add("Dialog");
         m_pCommonHashSet.Add("PlayerFriction");
+
+        m_pCharacterTypeCommonSet.Add(ECharacterType.Horse);
+
+        foreach (var t in new[]
+                 {
+                     EItemType.Bow, EItemType.AmmoArrow, EItemType.LeatherCap, EItemType.WeldHelmet, EItemType.SkeletonMask,
+                     EItemType.LeatherJacket, EItemType.BronzeArmor, EItemType.SkeletonArmor, EItemType.LeatherShoe,
+                     EItemType.BronzeShoe, EItemType.SpikeShoe, EItemType.LeatherArm, EItemType.BronzeArm, EItemType.SkeletonArm,
+                     EItemType.Medkit, EItemType.Bandage, EItemType.Syringe, EItemType.PainKiller, EItemType.LightBag,
+                     EItemType.BearHummer, EItemType.CaptainAxe, EItemType.ChivalrousKatana, EItemType.DemonSword,
+                     EItemType.HeavyKnightAxe, EItemType.OrcSword, EItemType.VampireSword, EItemType.SkeletonWarriorSword,
+                     EItemType.SkeletonMageStaff, EItemType.KnightPlateBlueSword, EItemType.KnightPlateDarkMace,
+                     EItemType.UndeadStaff, EItemType.UndeadShortSword, EItemType.ElfSpear, EItemType.FishManSpear,
+                     EItemType.FishManSword, EItemType.FishManClub,
+                 })
+            m_pItemTypeCommonHashSet.Add(t);
     }
+
+    public static string GetItemTypePath(EItemType type)
+        => m_pItemTypeCommonHashSet.Contains(type) ? $"Item/{type}" : $"{ProductFolder}/Item/{type}";
+
+    public static string GetCharacterTypePath(ECharacterType type)
+        => m_pCharacterTypeCommonSet.Contains(type) ? $"Character/{type}" : $"{ProductFolder}/Character/{type}";
 
     public static string GetProjectilePath(string name)
         => m_pProjectileTypeCommonHashSet.Contains(name) ? $"Projectile/{name}" : $"{ProductFolder}/Projectile/{name}";

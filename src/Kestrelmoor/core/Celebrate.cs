@@ -18,7 +18,7 @@ public sealed partial class Celebrate : Component
 
     protected override void Start()
     {
-        m_pAsyncOperation = Engine.Scenes.LoadSceneAsync(GameScenes.LobbyIndex);
+        m_pAsyncOperation = Engine.Scenes.LoadSceneAsync(StaticInfo.LobbySceneId);
         m_pAsyncOperation.AllowSceneActivation = false;
         m_pCountdownTimer.Restart();
         StartEmotion();

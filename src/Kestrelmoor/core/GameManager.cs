@@ -132,6 +132,16 @@ public sealed class GameManager : Component
     {
         CopyClock();
         SetTimeframeFlags(m_iTimeframeCount);
+        if (RuntimePlatforms.BackKeyAsksToQuit(m_eRuntimePlatform) && Engine.Input.BackPressed) AskToQuit();
+    }
+
+    /// <summary>The back key's quit question: yes quits, no closes the question and play goes on.</summary>
+    private void AskToQuit()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null) return;
+        var device = Engine.Device;
+        ui.ShowDialog(LanguageManager.QuitQuestion, device.Quit, ui.HideDialog);
     }
 
     protected override void OnDestroy()

@@ -14,7 +14,7 @@ public sealed partial class Loading : SingletonComponent<Loading>
 
     protected override void Start()
     {
-        FixLanguage();
+        LanguageManager.m_eLanguage = ELanguage.English;
         Log.Enabled = false;
         if (Engine.Prefs.GetInt(PrivacyPolicyKey, 0) != 0)
         {
@@ -39,11 +39,11 @@ public sealed partial class Loading : SingletonComponent<Loading>
     public void LoadingComplete()
     {
         StartAdvertManager();
-        InitLanguageManager();
-        InitStaticInfo();
-        InitItemTable();
-        InitVehicleTable();
-        InitCharacterTable();
+        LanguageManager.Instance.Init();
+        StaticInfo.Instance.Init();
+        ItemTable.Instance.Init();
+        VehicleTable.Instance.Init();
+        CharacterTable.Instance.Init();
         InitSceneDataManager();
         InitPersistManager();
         InitSettingManager();
@@ -59,13 +59,7 @@ public sealed partial class Loading : SingletonComponent<Loading>
 
     // Each step below is implemented beside the manager it starts, in this class's other parts; a manager
     // that the build does not contain yet contributes no part, and its step is left out of the sequence.
-    partial void FixLanguage();
     partial void StartAdvertManager();
-    partial void InitLanguageManager();
-    partial void InitStaticInfo();
-    partial void InitItemTable();
-    partial void InitVehicleTable();
-    partial void InitCharacterTable();
     partial void InitSceneDataManager();
     partial void InitPersistManager();
     partial void InitSettingManager();

@@ -67,9 +67,6 @@ public class ParticlePoolUnit : PoolUnitBase
 /// </summary>
 public class UnitPool<T> where T : PoolUnitBase
 {
-    /// <summary>Where warmed-up units are parked until first use.</summary>
-    public static readonly Vector3 InvalidPos = new(-999f, -999f, -999f);
-
     public string m_sPath;
     public Stack<PoolUnitBase> m_pUnitStack;
 
@@ -92,7 +89,7 @@ public class UnitPool<T> where T : PoolUnitBase
         unit.OnPush();
     }
 
-    /// <summary>Creates units in advance and parks them, inactive, at <see cref="InvalidPos"/>.</summary>
+    /// <summary>Creates units in advance and parks them, inactive, at <see cref="StaticInfo.InvalidPos"/>.</summary>
     public void Preload(int count)
     {
         var made = new List<T>(Math.Max(0, count));
@@ -100,7 +97,7 @@ public class UnitPool<T> where T : PoolUnitBase
         {
             var unit = Create();
             if (unit == null) break;
-            unit.Transform.LocalPosition = InvalidPos;
+            unit.Transform.LocalPosition = StaticInfo.InvalidPos;
             made.Add(unit);
         }
         foreach (var unit in made)

@@ -26,7 +26,7 @@ public sealed partial class PrivacyPolicyPanel : UIBase
     {
         base.InitArgs(args);
         var info = AppInfo.Get(Engine);
-        ContentText = PrivacyPolicyText.Build(Engine, info, chinese: false);
+        ContentText = PrivacyPolicyText.Build(Engine, info, LanguageManager.m_eLanguage == ELanguage.Chinese);
         SetContentText(ContentText);
     }
 
@@ -72,7 +72,7 @@ public sealed partial class PrivacyPolicyPanel : UIBase
             m_bIgnoreSend = false;
             return;
         }
-        Engine.Current.Scenes.LoadScene(GameScenes.LobbyIndex);
+        Engine.Current.Scenes.LoadScene(StaticInfo.LobbySceneId);
     }
 
     partial void SetContentText(string text);

@@ -83,3 +83,17 @@ public class ResourcePathTests
         Assert.NotSame(old, fresh);
     }
 }
+
+public class ItemAndCharacterPathTests
+{
+    [Theory]
+    [InlineData(EItemType.Bow, "Item/Bow")]
+    [InlineData(EItemType.FishManClub, "Item/FishManClub")]
+    [InlineData(EItemType.AK47, "Kestrelmoor/Item/AK47")]
+    public void Item_paths(EItemType type, string path) => Assert.Equal(path, AssetPathTool.GetItemTypePath(type));
+
+    [Theory]
+    [InlineData(ECharacterType.Horse, "Character/Horse")]
+    [InlineData(ECharacterType.Captain, "Kestrelmoor/Character/Captain")]
+    public void Character_paths(ECharacterType type, string path) => Assert.Equal(path, AssetPathTool.GetCharacterTypePath(type));
+}
