@@ -18,6 +18,12 @@ public class EventWrapper
     protected void SetListener(Action? listener) => m_pListener = listener;
 }
 
+/// <summary>A deferred call of a parameterless callback.</summary>
+public sealed class ActionEventWrapper : EventWrapper
+{
+    public void AddListener(Action pAction) => SetListener(pAction);
+}
+
 /// <summary>A deferred call of a one-parameter callback with the value bound at <see cref="AddListener"/>.</summary>
 public class EventWrapper<T> : EventWrapper
 {
