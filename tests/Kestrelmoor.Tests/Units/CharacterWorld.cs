@@ -69,5 +69,9 @@ internal sealed class CharacterWorld : IDisposable
         Assert.True(condition(), "The condition was not reached in time.");
     }
 
+    /// <summary>The components of a kind on the root objects of the active scene.</summary>
+    public List<T> Roots<T>() where T : Component
+        => Host.Engine.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<T>()).OfType<T>().ToList();
+
     public void Dispose() => Host.Dispose();
 }
