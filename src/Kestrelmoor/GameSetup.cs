@@ -6,10 +6,12 @@ namespace Kestrelmoor;
 public static class GameSetup
 {
     /// <summary>Scene registrations contributed by the game's subsystems, in build-list order.
-    /// The game's own scenes take indexes 0 to 7; demonstration scenes take 100 and above.</summary>
+    /// The game's own scenes take indexes 0 to 7; demonstration scenes take indexes after them.</summary>
     private static readonly List<Action<Engine>> s_registrations = new()
     {
         GameScenes.Register,
+        UiDemoScene.Register,
+        RenderDemoScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>

@@ -398,20 +398,20 @@ public sealed class AdvertisingSdk : EngineSystem
         var width = Engine.Screen.Width;
         var height = (int)MathF.Max(40f, Engine.Screen.Height * 0.075f);
         var y = banner.Position == AdPosition.Top ? 0 : Engine.Screen.Height - height;
-        Raylib.DrawRectangle(0, y, width, height, new Color(235, 235, 240, 255));
-        Raylib.DrawRectangleLines(0, y, width, height, new Color(150, 150, 160, 255));
+        Raylib.DrawRectangle(0, y, width, height, new Raylib_cs.Color(235, 235, 240, 255));
+        Raylib.DrawRectangleLines(0, y, width, height, new Raylib_cs.Color(150, 150, 160, 255));
         var size = Math.Max(12, height / 3);
         var textWidth = Raylib.MeasureText(OverlayTitle, size);
-        Raylib.DrawText(OverlayTitle, (width - textWidth) / 2, y + (height - size) / 2, size, new Color(70, 70, 80, 255));
+        Raylib.DrawText(OverlayTitle, (width - textWidth) / 2, y + (height - size) / 2, size, new Raylib_cs.Color(70, 70, 80, 255));
     }
 
     private static void DrawOverlay(AdOverlay overlay)
     {
         int w = (int)overlay.ScreenSize.X, h = (int)overlay.ScreenSize.Y;
-        Raylib.DrawRectangle(0, 0, w, h, new Color(16, 18, 24, 255));
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(16, 18, 24, 255));
         var titleSize = Math.Max(20, h / 14);
         var titleWidth = Raylib.MeasureText(overlay.Title, titleSize);
-        Raylib.DrawText(overlay.Title, (w - titleWidth) / 2, h / 3, titleSize, Color.White);
+        Raylib.DrawText(overlay.Title, (w - titleWidth) / 2, h / 3, titleSize, Raylib_cs.Color.White);
         var line = overlay.SecondsLeft > 0
             ? overlay.Kind == AdvertKind.Rewarded ? $"Reward in {overlay.SecondsLeft}" : $"{overlay.SecondsLeft}"
             : overlay.Kind == AdvertKind.Rewarded ? "Reward granted" : "";
@@ -419,10 +419,10 @@ public sealed class AdvertisingSdk : EngineSystem
         {
             var lineSize = Math.Max(16, titleSize / 2);
             var lineWidth = Raylib.MeasureText(line, lineSize);
-            Raylib.DrawText(line, (w - lineWidth) / 2, h / 3 + titleSize * 2, lineSize, new Color(200, 200, 210, 255));
+            Raylib.DrawText(line, (w - lineWidth) / 2, h / 3 + titleSize * 2, lineSize, new Raylib_cs.Color(200, 200, 210, 255));
         }
         int bx = (int)overlay.CloseButtonPosition.X, by = (int)overlay.CloseButtonPosition.Y, bs = (int)overlay.CloseButtonSize.X;
-        var buttonColor = overlay.CanClose ? new Color(230, 230, 235, 255) : new Color(90, 90, 100, 255);
+        var buttonColor = overlay.CanClose ? new Raylib_cs.Color(230, 230, 235, 255) : new Raylib_cs.Color(90, 90, 100, 255);
         Raylib.DrawRectangleLines(bx, by, bs, bs, buttonColor);
         var inset = bs / 4;
         Raylib.DrawLineEx(new Vector2(bx + inset, by + inset), new Vector2(bx + bs - inset, by + bs - inset), 3f, buttonColor);

@@ -28,6 +28,9 @@ public sealed class DesktopHost : IDisposable
 
     public Engine Engine { get; }
 
+    /// <summary>Raised after each frame is drawn, before it is shown (benchmarks, screenshots of chosen frames).</summary>
+    public event Action<Engine>? FrameDrawn;
+
     /// <summary>Target frame rate; 0 runs unbounded. Quality settings change it at run time.</summary>
     public static int TargetFrameRate
     {
@@ -71,9 +74,10 @@ public sealed class DesktopHost : IDisposable
             frame++;
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(24, 28, 36, 255));
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
             Engine.Render();
             if (Engine.Systems.Count == 0) DrawIdleScreen();
+            FrameDrawn?.Invoke(Engine);
             bool shoot = _options.ScreenshotPath != null && frame == _options.ScreenshotFrame;
             if (shoot)
             {
@@ -121,12 +125,12 @@ public sealed class DesktopHost : IDisposable
     private void DrawIdleScreen()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.DrawRectangleGradientV(0, 0, w, h, new Color(40, 70, 110, 255), new Color(16, 20, 28, 255));
+        Raylib.DrawRectangleGradientV(0, 0, w, h, new Raylib_cs.Color(40, 70, 110, 255), new Raylib_cs.Color(16, 20, 28, 255));
         float t = Engine.Time.Time;
         int x = (int)(w * 0.5f + MathF.Sin(t * 1.7f) * w * 0.3f);
-        Raylib.DrawCircle(x, h / 2, 24, new Color(230, 180, 60, 255));
-        Raylib.DrawText(EngineInfo.ProductName, 24, 24, 32, Color.RayWhite);
-        Raylib.DrawText($"{Engine.Scenes.ActiveScene.Name}  frame {Engine.Time.FrameCount}", 24, 64, 20, Color.LightGray);
+        Raylib.DrawCircle(x, h / 2, 24, new Raylib_cs.Color(230, 180, 60, 255));
+        Raylib.DrawText(EngineInfo.ProductName, 24, 24, 32, Raylib_cs.Color.RayWhite);
+        Raylib.DrawText($"{Engine.Scenes.ActiveScene.Name}  frame {Engine.Time.FrameCount}", 24, 64, 20, Raylib_cs.Color.LightGray);
     }
 
     public void Dispose()

@@ -41,6 +41,10 @@ public sealed class GameManager : Component
     public int m_iLevelSelectFlagCount;
     public int m_iRoundEndTime;
 
+    /// <summary>Level-select item per team; None means not chosen.</summary>
+    public EItemType m_eLevelSelectTeamAItemType;
+    public EItemType m_eLevelSelectTeamBItemType;
+
     /// <summary>Match mode chosen in the lobby; None until chosen.</summary>
     public EMatchConditionFinish m_eMatchConditionFinish;
 

@@ -16,6 +16,51 @@ public sealed class ResourceCache : DataSingleton<ResourceCache>
     /// <summary>Resource path -> loaded object (null when the path named nothing).</summary>
     public static readonly Dictionary<string, object?> m_pResourceDict = new(StringComparer.Ordinal);
 
+    /// <summary>Icons of item kinds, filled by the icon views as they need them.</summary>
+    public readonly Dictionary<EItemType, Sprite> m_pItemIconDict = new();
+
+    /// <summary>Icons of character kinds, filled by the icon views as they need them.</summary>
+    public readonly Dictionary<ECharacterType, Sprite> m_pCharacterIconDict = new();
+
+    /// <summary>
+    /// Where a missing item icon comes from: the icon that the kind's template (at
+    /// <see cref="AssetPathTool.GetItemTypePath"/>) carries. Set by the subsystem that builds the item templates.
+    /// </summary>
+    public static Func<EItemType, Sprite?>? ItemIconSource { get; set; }
+
+    /// <summary>Where a missing character icon comes from (the kind's template at <see cref="AssetPathTool.GetCharacterTypePath"/>).</summary>
+    public static Func<ECharacterType, Sprite?>? CharacterIconSource { get; set; }
+
+    /// <summary>The icon of an item kind: from the cache, else from its template (then cached); null when it has none.</summary>
+    public Sprite? GetItemIcon(EItemType type)
+    {
+        SyncEngine();
+        if (m_pItemIconDict.TryGetValue(type, out var s)) return s;
+        var loaded = ItemIconSource?.Invoke(type);
+        if (loaded != null) m_pItemIconDict[type] = loaded;
+        return loaded;
+    }
+
+    /// <summary>The icon of a character kind: from the cache, else from its template (then cached).</summary>
+    public Sprite? GetCharacterIcon(ECharacterType type)
+    {
+        SyncEngine();
+        if (m_pCharacterIconDict.TryGetValue(type, out var s)) return s;
+        var loaded = CharacterIconSource?.Invoke(type);
+        if (loaded != null) m_pCharacterIconDict[type] = loaded;
+        return loaded;
+    }
+
+    private static void SyncEngine()
+    {
+        var engine = Engine.CurrentOrNull;
+        if (ReferenceEquals(s_pCacheEngine, engine)) return;
+        m_pResourceDict.Clear();
+        Instance.m_pItemIconDict.Clear();
+        Instance.m_pCharacterIconDict.Clear();
+        s_pCacheEngine = engine;
+    }
+
     /// <summary>
     /// Teaches the cache another kind of resource (behaviour trees, materials...): the loader returns the
     /// object at a path, or null when it has none there. Loaders are asked after the template registry.
@@ -34,11 +79,7 @@ public sealed class ResourceCache : DataSingleton<ResourceCache>
     {
         var engine = Engine.Current;
         // Loaded objects belong to one engine; a new engine (a new test host) starts with an empty cache.
-        if (!ReferenceEquals(s_pCacheEngine, engine))
-        {
-            m_pResourceDict.Clear();
-            s_pCacheEngine = engine;
-        }
+        SyncEngine();
         if (path == null) return null;
         if (!m_pResourceDict.TryGetValue(path, out var found))
         {

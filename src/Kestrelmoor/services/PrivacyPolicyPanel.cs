@@ -7,14 +7,20 @@ namespace Kestrelmoor;
 /// consent and starts the game, refusing quits. Opened again for reading from the settings, accepting
 /// only stores the consent again, and refusing withdraws it.
 /// </summary>
-public sealed partial class PrivacyPolicyPanel : UIBase
+public sealed class PrivacyPolicyPanel : UIBase
 {
     /// <summary>Set while the panel is open for reading (the game is already running); cleared by the next confirmation.</summary>
     public static bool m_bIgnoreSend;
 
+    public Text? m_pContentText;
     public SceneObject? m_pYesButton;
     public SceneObject? m_pNoButton;
     public SceneObject? m_pURLButton;
+    public Text? m_pYesText;
+    public Text? m_pNoText;
+
+    /// <summary>The scroll view the policy text moves in.</summary>
+    public ScrollRect? m_pScrollRect;
 
     /// <summary>The policy as shown (placeholders filled).</summary>
     public string ContentText { get; private set; } = string.Empty;
@@ -27,7 +33,17 @@ public sealed partial class PrivacyPolicyPanel : UIBase
         base.InitArgs(args);
         var info = AppInfo.Get(Engine);
         ContentText = PrivacyPolicyText.Build(Engine, info, LanguageManager.m_eLanguage == ELanguage.Chinese);
-        SetContentText(ContentText);
+        if (m_pYesText != null) m_pYesText.Value = LanguageManager.YesText;
+        if (m_pNoText != null) m_pNoText.Value = LanguageManager.NoText;
+        if (m_pContentText == null) return;
+        m_pContentText.Value = ContentText;
+        // The scrolled content is as tall as the wrapped text, and the policy opens at its start.
+        var content = m_pScrollRect?.Content;
+        if (content != null)
+        {
+            content.SizeDelta = new System.Numerics.Vector2(content.SizeDelta.X, m_pContentText.PreferredHeight + 40f);
+            m_pScrollRect!.VerticalNormalizedPosition = 1f;
+        }
     }
 
     /// <summary>Yes: stores the consent, continues the start-up and hides the panel.</summary>
@@ -74,8 +90,6 @@ public sealed partial class PrivacyPolicyPanel : UIBase
         }
         Engine.Current.Scenes.LoadScene(StaticInfo.LobbySceneId);
     }
-
-    partial void SetContentText(string text);
 }
 
 /// <summary>The settings button that opens the privacy policy for reading.</summary>

@@ -6,11 +6,15 @@ namespace Kestrelmoor;
 /// The one confirmation box of a scene, with either Yes and No buttons or a single Confirm button. Each
 /// answer runs its callback once and closes the box; further presses while it closes are ignored.
 /// </summary>
-public sealed partial class Dialog : Component
+public sealed class Dialog : Component
 {
+    public Text? m_pContentText;
     public SceneObject? m_pYesButton;
     public SceneObject? m_pNoButton;
     public SceneObject? m_pConfirmButton;
+    public Text? m_pYesText;
+    public Text? m_pNoText;
+    public Text? m_pConfirmText;
 
     /// <summary>The callbacks of the question on show.</summary>
     public Action? m_pYes;
@@ -28,9 +32,6 @@ public sealed partial class Dialog : Component
     /// <summary>The text of the question on show (or last shown).</summary>
     public string Content => m_sContent;
 
-    /// <summary>Whether the Yes and No buttons (true) or the Confirm button alone (false) are shown.</summary>
-    public bool IsQuestion => m_pNoButton?.ActiveSelf ?? m_pNo != null;
-
     /// <summary>Runs the yes callback (Yes and Confirm buttons) and closes the box.</summary>
     public void Yes() => Answer(m_pYes);
 
@@ -43,13 +44,13 @@ public sealed partial class Dialog : Component
         m_bOpen = false;
         var anim = Anim;
         if (anim == null) DisablePanel();
-        else anim.Play(UIBase.Disable);
+        else anim.Play(StaticInfo.Disable);
     }
 
     /// <summary>Empty hook.</summary>
     public void EnablePanel() { }
 
-    /// <summary>Deactivates the box (the end of the close animation).</summary>
+    /// <summary>Deactivates the box (the end of the close animation) unless a new question opened it again.</summary>
     public void DisablePanel()
     {
         if (!m_bOpen) SceneObject.SetActive(false);
@@ -67,8 +68,8 @@ public sealed partial class Dialog : Component
         m_pYesButton?.SetActive(question);
         m_pNoButton?.SetActive(question);
         m_pConfirmButton?.SetActive(!question);
-        SetContentText(m_sContent);
-        Anim?.Play(UIBase.Enable);
+        if (m_pContentText != null) m_pContentText.Value = m_sContent;
+        Anim?.Play(StaticInfo.Enable);
     }
 
     private void Answer(Action? callback)
@@ -81,9 +82,14 @@ public sealed partial class Dialog : Component
 
     protected override void Awake()
     {
-        var anim = Anim;
-        if (anim != null) anim.StateEnded += s => { if (s == UIBase.Disable) DisablePanel(); };
+        Anim?.StateEnded.AddListener(s => { if (s == StaticInfo.Disable) DisablePanel(); });
     }
 
-    partial void SetContentText(string text);
+    /// <summary>The button labels take the current language's texts.</summary>
+    protected override void Start()
+    {
+        if (m_pYesText != null) m_pYesText.Value = LanguageManager.YesText;
+        if (m_pNoText != null) m_pNoText.Value = LanguageManager.NoText;
+        if (m_pConfirmText != null) m_pConfirmText.Value = LanguageManager.ConfirmText;
+    }
 }

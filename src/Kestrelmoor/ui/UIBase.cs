@@ -9,9 +9,6 @@ namespace Kestrelmoor;
 /// </summary>
 public class UIBase : Component
 {
-    public const string Enable = "Enable";
-    public const string Disable = "Disable";
-
     /// <summary>The surface id, written by the UI manager when it creates the panel.</summary>
     public EUIType m_eUIType;
 
@@ -38,7 +35,7 @@ public class UIBase : Component
     public virtual void RefreshUI() { }
 
     /// <summary>Called each time the panel is opened; the base plays the open state.</summary>
-    public virtual void InitArgs(object[] args) => Anim?.Play(Enable);
+    public virtual void InitArgs(object[] args) => Anim?.Play(StaticInfo.Enable);
 
     /// <summary>Starts closing: plays the close state, whose end hides the panel.
     /// A panel without an animation is hidden at once.</summary>
@@ -46,7 +43,7 @@ public class UIBase : Component
     {
         var anim = Anim;
         if (anim == null) DisablePanel();
-        else anim.Play(Disable);
+        else anim.Play(StaticInfo.Disable);
     }
 
     /// <summary>Empty hook.</summary>
@@ -68,12 +65,11 @@ public class UIBase : Component
     protected override void Awake()
     {
         m_bActiveGO = SceneObject.ActiveSelf;
-        var anim = Anim;
-        if (anim != null) anim.StateEnded += OnAnimStateEnded;
+        Anim?.StateEnded.AddListener(OnAnimStateEnded);
     }
 
     private void OnAnimStateEnded(string state)
     {
-        if (state == Disable) DisablePanel();
+        if (state == StaticInfo.Disable) DisablePanel();
     }
 }

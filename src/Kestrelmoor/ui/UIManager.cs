@@ -36,12 +36,16 @@ public sealed partial class UIManager : SingletonComponent<UIManager>
     private Transform? m_pUIRoot;
 
     private SceneObject? m_pPopMessage;
+    private Text? m_pPopMessageRootText;
+    private Text? m_pPopMessageChildText;
     private float m_fPopMessageTime;
     private bool m_bPopMessageShow;
     private string m_sPopMessageText = string.Empty;
     private readonly List<PopMessageRecord> m_pPopMessageRecordList = new();
 
     private SceneObject? m_pFlowText;
+    private Text? m_pFlowTextText;
+    private readonly List<UiRaycastResult> m_pRaycastResultList = new();
     private Vector3 m_vFlowTextPos;
     private float m_fFlowTextTime;
     private bool m_bFlowTextRun;
@@ -125,14 +129,31 @@ public sealed partial class UIManager : SingletonComponent<UIManager>
         return ui;
     }
 
-    /// <summary>Places an object under the UI root without changing its layout.</summary>
+    /// <summary>Places an object under the UI root without changing its layout: its scale, size and anchored
+    /// position are kept (depth 0), and it joins the UI layer.</summary>
     private void PlaceUnderRoot(Transform t)
     {
+        var root = GetUIRoot();
+        var rt = t.SceneObject.GetComponent<RectTransform>();
         var scale = t.LocalScale;
-        var pos = t.LocalPosition;
-        t.SetParent(GetUIRoot(), worldPositionStays: false);
-        t.LocalScale = scale;
-        t.LocalPosition = new Vector3(pos.X, pos.Y, 0f);
+        if (rt == null)
+        {
+            var pos = t.LocalPosition;
+            t.SetParent(root, worldPositionStays: false);
+            t.LocalScale = scale;
+            t.LocalPosition = new System.Numerics.Vector3(pos.X, pos.Y, 0f);
+        }
+        else
+        {
+            var size = rt.SizeDelta;
+            var anchored = rt.AnchoredPosition;
+            t.SetParent(root, worldPositionStays: false);
+            t.LocalScale = scale;
+            rt.SizeDelta = size;
+            rt.AnchoredPosition3D = new System.Numerics.Vector3(anchored, 0f);
+            rt.AnchoredPosition = anchored;
+        }
+        t.SceneObject.SetLayerRecursively(root.SceneObject.Layer);
     }
 
     // ---- pop message ----
@@ -158,10 +179,15 @@ public sealed partial class UIManager : SingletonComponent<UIManager>
             var go = EnsurePopMessage();
             if (go == null) return;
             m_sPopMessageText = text;
-            SetPopMessageText(text);
-            go.Transform.SetParent(GetUIRoot(), worldPositionStays: false);
-            go.Transform.LocalScale = Vector3.One;
-            go.Transform.LocalPosition = new Vector3(0f, PopMessageOffsetY, 0f);
+            if (m_pPopMessageRootText != null) m_pPopMessageRootText.Value = text;
+            if (m_pPopMessageChildText != null) m_pPopMessageChildText.Value = text;
+            var t = go.Transform;
+            t.SetParent(GetUIRoot(), worldPositionStays: false);
+            t.SetAsLastSibling();
+            t.LocalScale = Vector3.One;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt != null) rt.AnchoredPosition3D = new Vector3(0f, PopMessageOffsetY, 0f);
+            else t.LocalPosition = new Vector3(0f, PopMessageOffsetY, 0f);
             m_fPopMessageTime = duration;
             m_bPopMessageShow = true;
             return;
@@ -178,7 +204,9 @@ public sealed partial class UIManager : SingletonComponent<UIManager>
         var template = ResourceCache.LoadResource<Template>(PopMessagePath);
         if (template == null) return null;
         m_pPopMessage = template.Instantiate(Vector3.Zero, Quaternion.Identity);
-        BindPopMessage(m_pPopMessage);
+        m_pPopMessageRootText = m_pPopMessage.GetComponent<Text>();
+        m_pPopMessageChildText = m_pPopMessage.Transform.ChildCount > 1 ? m_pPopMessage.Transform.GetChild(1).SceneObject.GetComponent<Text>() : null;
+        m_pPopMessage.SetLayerRecursively(GetUIRoot().SceneObject.Layer);
         return m_pPopMessage;
     }
 
@@ -222,14 +250,15 @@ public sealed partial class UIManager : SingletonComponent<UIManager>
             var template = ResourceCache.LoadResource<Template>(FlowTextPath);
             if (template == null) return;
             m_pFlowText = template.Instantiate(Vector3.Zero, Quaternion.Identity);
-            BindFlowText(m_pFlowText);
+            m_pFlowTextText = m_pFlowText.GetComponent<Text>();
             PlaceUnderRoot(m_pFlowText.Transform);
             m_pFlowText.Transform.LocalScale = Vector3.One;
         }
         m_vFlowTextPos = new Vector3(x, y, 0f);
         m_pFlowText.SetActive(true);
         m_sFlowText = text ?? string.Empty;
-        SetFlowText(m_sFlowText);
+        if (m_pFlowTextText != null) m_pFlowTextText.Value = m_sFlowText;
+        m_pFlowText.Transform.SetAsLastSibling();
         m_pFlowText.Transform.LocalPosition = m_vFlowTextPos;
         m_fFlowTextTime = duration;
         m_bFlowTextRun = true;
@@ -258,8 +287,17 @@ public sealed partial class UIManager : SingletonComponent<UIManager>
         StepPopMessage(dt);
     }
 
-    partial void BindPopMessage(SceneObject popMessage);
-    partial void SetPopMessageText(string text);
-    partial void BindFlowText(SceneObject flowText);
-    partial void SetFlowText(string text);
+    // ---- pointer test ----
+
+    /// <summary>True when the pointer (touch or mouse) is over a UI graphic on the layer "UI".</summary>
+    public bool BlockUI()
+    {
+        var ui = Engine.TryGetSystem<UISystem>();
+        if (ui == null) return false;
+        m_pRaycastResultList.Clear();
+        ui.Raycast(Engine.Input.GetPointer(0).Position, m_pRaycastResultList);
+        foreach (var hit in m_pRaycastResultList)
+            if (hit.SceneObject.Layer == GameLayers.UI) return true;
+        return false;
+    }
 }

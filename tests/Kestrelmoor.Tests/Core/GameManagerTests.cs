@@ -76,6 +76,7 @@ public class GameManagerTests
             gm.m_iLevelSelectHorseCount, gm.m_iLevelSelectItemGeneratorCount, gm.m_iLevelSelectFlagCount, gm.m_iRoundEndTime },
             v => Assert.Equal(-1, v));
         Assert.Equal(EMatchConditionFinish.None, gm.m_eMatchConditionFinish);
+        Assert.Equal((EItemType.None, EItemType.None), (gm.m_eLevelSelectTeamAItemType, gm.m_eLevelSelectTeamBItemType));
         Assert.True(gm.m_pPointSaveClock.IsExpired());
         Assert.Equal(10f, gm.m_pPointSaveClock.m_fLifetime);
         Assert.Equal(20f, gm.m_pAutoSaveClock.m_fLifetime);

@@ -17,7 +17,7 @@ public class StartupFlowTests
     public void The_build_list_holds_the_fixed_scenes_then_the_levels()
     {
         using var host = StartGame();
-        var names = host.Engine.Scenes.BuildList.Where(s => s.Index < 100).Select(s => (s.Index, s.Name)).ToArray();
+        var names = host.Engine.Scenes.BuildList.Take(8).Select(s => (s.Index, s.Name)).ToArray();
         Assert.Equal(new[]
         {
             (0, "Loading"), (1, "Lobby"), (2, "World"), (3, "Celebrate"),
@@ -47,6 +47,20 @@ public class StartupFlowTests
         Assert.Null(UIManager.Instance.GetUIBase<UIBase>(EUIType.PrivacyPolicyPanel));
         Assert.NotNull(GameManager.Instance);
         Assert.True(GameManager.Instance!.SceneObject.IsPersistent);
+    }
+
+    [Fact]
+    public void Start_up_fixes_english_and_fills_the_tables_before_the_lobby()
+    {
+        LanguageManager.m_eLanguage = ELanguage.Chinese;
+        using var host = StartGame(e => e.Prefs.SetInt(Loading.PrivacyPolicyKey, 1));
+        host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Lobby", 5f);
+        Assert.Equal(ELanguage.English, LanguageManager.m_eLanguage);
+        var data = StaticInfo.Instance;
+        Assert.Equal(12, data.m_pCharacterInitialData!.Count);
+        Assert.Equal(2, data.m_pVehicleInitialData!.Count);
+        Assert.NotEmpty(data.m_pItemInitialData!);
+        Assert.NotEqual(0, StaticInfo.EnableHash);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Kestrelmoor.Platform;
+using Kestrelmoor.Tests.UI;
 
 namespace Kestrelmoor.Tests.Services;
 
@@ -20,6 +21,13 @@ public class PrivacyConsentTests
         return panel!;
     }
 
+    /// <summary>Waits for the open animation, then presses the panel's own button.</summary>
+    private static void Press(HeadlessHost host, Func<PrivacyPolicyPanel, SceneObject?> button)
+    {
+        host.RunSeconds(0.5f);
+        UiClicks.Click(host, button(ShownPanel())!);
+    }
+
     [Fact]
     public void A_new_player_sees_the_policy_and_nothing_starts_until_they_answer()
     {
@@ -35,6 +43,10 @@ public class PrivacyConsentTests
             Assert.Contains("Kestrel Moor", panel.ContentText);
             Assert.Contains(host.Engine.Prefs.Folder, panel.ContentText);
             Assert.DoesNotContain("{", panel.ContentText);
+            Assert.Equal(panel.ContentText, panel.m_pContentText!.Value);
+            Assert.False(panel.m_pURLButton!.ActiveSelf);
+            // The long policy scrolls: its content is taller than the window it shows in.
+            Assert.True(panel.m_pScrollRect!.ScrollRange.Y > 0f);
             Assert.Equal(0, completed);
         }
         finally
@@ -47,8 +59,12 @@ public class PrivacyConsentTests
     public void Accepting_stores_the_consent_and_enters_the_lobby()
     {
         using var host = StartNewPlayer();
-        ShownPanel().OnYes();
+        var panel = ShownPanel();
+        Assert.Equal(LanguageManager.YesText, panel.m_pYesText!.Value);
+        Assert.Equal(LanguageManager.NoText, panel.m_pNoText!.Value);
+        Press(host, p => p.m_pYesButton);
         Assert.Equal(1, host.Engine.Prefs.GetInt(Loading.PrivacyPolicyKey));
+        Assert.Equal(1, StoredPreferences.Open(host.Engine.Prefs.Folder).GetInt(Loading.PrivacyPolicyKey));
         host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Lobby", 3f);
         Assert.False(host.Engine.QuitRequested);
     }
@@ -57,7 +73,7 @@ public class PrivacyConsentTests
     public void Refusing_quits_and_leaves_the_consent_unset()
     {
         using var host = StartNewPlayer();
-        ShownPanel().OnNo();
+        Press(host, p => p.m_pNoButton);
         Assert.True(host.Engine.QuitRequested);
         Assert.False(host.Engine.Prefs.HasKey(Loading.PrivacyPolicyKey));
         host.RunFrames(5);
@@ -86,7 +102,7 @@ public class PrivacyConsentTests
             var button = new SceneObject("PrivacyButton").AddComponent<PrivacyPolicyPanelButton>();
             button.ShowShowPrivacyPolicyPanelButton();
             var lobby = host.Engine.Scenes.ActiveScene;
-            ShownPanel().OnYes();
+            Press(host, p => p.m_pYesButton);
             host.RunFrames(5);
             Assert.Same(lobby, host.Engine.Scenes.ActiveScene);
             Assert.Equal(0, completed);
@@ -105,7 +121,7 @@ public class PrivacyConsentTests
     {
         using var host = StartInLobby();
         new SceneObject("PrivacyButton").AddComponent<PrivacyPolicyPanelButton>().ShowShowPrivacyPolicyPanelButton();
-        ShownPanel().OnNo();
+        Press(host, p => p.m_pNoButton);
         Assert.True(host.Engine.QuitRequested);
         Assert.False(host.Engine.Prefs.HasKey(Loading.PrivacyPolicyKey));
         Assert.False(PrivacyPolicyPanel.m_bIgnoreSend);

@@ -53,6 +53,39 @@ public class DialogTests
         Assert.False(d.IsOpen);
     }
 
+    [Theory]
+    [InlineData("YesButton", "yes")]
+    [InlineData("NoButton", "no")]
+    public void Pressing_the_real_buttons_answers_once_and_closes_the_box(string button, string expected)
+    {
+        using var f = new UiFixture();
+        var answers = new List<string>();
+        f.Ui.ShowDialog("Sure?", () => answers.Add("yes"), () => answers.Add("no"));
+        var d = f.Ui.CurrentDialog!;
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(LanguageManager.YesText, d.m_pYesText!.Value);
+        Assert.Equal(LanguageManager.NoText, d.m_pNoText!.Value);
+        var target = button == "YesButton" ? d.m_pYesButton! : d.m_pNoButton!;
+        UiClicks.Click(f.Host, target);
+        Assert.Equal(new[] { expected }, answers);
+        f.Host.RunSeconds(0.5f);
+        Assert.False(d.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pressing_confirm_runs_the_yes_callback_and_closes_the_box()
+    {
+        using var f = new UiFixture();
+        int yes = 0;
+        f.Ui.ShowDialog("Saved", () => yes++, null);
+        var d = f.Ui.CurrentDialog!;
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(LanguageManager.ConfirmText, d.m_pConfirmText!.Value);
+        UiClicks.Click(f.Host, d.m_pConfirmButton!);
+        Assert.Equal(1, yes);
+        Assert.False(d.IsOpen);
+    }
+
     [Fact]
     public void A_second_question_waits_until_the_first_is_answered_and_both_answers_arrive()
     {

@@ -80,7 +80,7 @@ public class PopMessageTests
         f.Ui.ShowPopMessage("here", 2f, false);
         var go = FindPopMessage(f);
         Assert.Same(f.Ui.GetUIRoot(), go.Transform.Parent);
-        Assert.Equal(new System.Numerics.Vector3(0f, -150f, 0f), go.Transform.LocalPosition);
+        Assert.Equal(new System.Numerics.Vector2(0f, -150f), go.GetComponent<Platform.RectTransform>()!.AnchoredPosition);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public class SurfaceTests
         f.Host.RunSeconds(0.5f);
         panel.OnClose();
         Assert.True(f.Ui.UIBaseIsActive(EUIType.ShopPanel));
-        Assert.Equal(UIBase.Disable, panel.Anim!.State);
+        Assert.Equal(StaticInfo.Disable, panel.Anim!.CurrentState);
         f.Host.RunSeconds(0.5f);
         Assert.False(f.Ui.UIBaseIsActive(EUIType.ShopPanel));
     }

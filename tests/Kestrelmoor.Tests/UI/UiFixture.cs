@@ -11,7 +11,7 @@ internal sealed class UiFixture : IDisposable
         UITemplates.Register(Host.Engine);
         registerTemplates?.Invoke(Host.Engine);
         GameManager.CreatePersistent();
-        new SceneObject(UIManager.UIRootName);
+        UITemplates.CreateUIRoot();
         Ui = new SceneObject(nameof(UIManager)).AddComponent<UIManager>();
         Host.RunFrames(1);
     }
@@ -20,4 +20,19 @@ internal sealed class UiFixture : IDisposable
     public UIManager Ui { get; }
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Player-like presses on the real on-screen controls.</summary>
+internal static class UiClicks
+{
+    /// <summary>Presses and releases the pointer over the middle of a control, one frame each.</summary>
+    public static void Click(HeadlessHost host, SceneObject control)
+    {
+        Assert.True(control.ActiveInHierarchy, $"'{control.Name}' is not on screen");
+        var at = control.GetComponent<RectTransform>()!.ScreenRect.Center;
+        host.Input.PointerDown(0, at);
+        host.RunFrame();
+        host.Input.PointerUp(0);
+        host.RunFrame();
+    }
 }

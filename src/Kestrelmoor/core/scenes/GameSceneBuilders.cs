@@ -7,7 +7,7 @@ internal static class SceneUi
 {
     public static void Add()
     {
-        new SceneObject(UIManager.UIRootName);
+        UITemplates.CreateUIRoot();
         new SceneObject(nameof(UIManager)).AddComponent<UIManager>();
         new SceneObject(nameof(AssetPathTool)).AddComponent<AssetPathTool>();
     }
