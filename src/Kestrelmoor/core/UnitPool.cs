@@ -60,6 +60,36 @@ public class ParticlePoolUnit : PoolUnitBase
 {
 }
 
+/// <summary>A pooled sound: each time it is handed out (its object enabled) it plays one of its clips,
+/// chosen uniformly at random, once.</summary>
+public class AudioPool : PoolUnitBase
+{
+    public AudioClip[] m_pAudioClipArray = Array.Empty<AudioClip>();
+    public AudioSource? m_pAudioSource;
+
+    /// <summary>The clip played last (null before the first or with no clips).</summary>
+    public AudioClip? LastPlayed { get; private set; }
+
+    protected override void Start()
+    {
+        if (m_pAudioSource != null) m_pAudioSource.PlayOnAwake = false;
+    }
+
+    protected override void OnEnable()
+    {
+        if (m_pAudioSource == null || m_pAudioClipArray.Length == 0) return;
+        var clip = m_pAudioClipArray[Engine.Random.Next(m_pAudioClipArray.Length)];
+        LastPlayed = clip;
+        m_pAudioSource.Clip = clip;
+        m_pAudioSource.Play();
+    }
+}
+
+/// <summary>A pooled impact sound.</summary>
+public class ImpactAudio : AudioPool
+{
+}
+
 /// <summary>
 /// A stack of parked units made from one object template. <see cref="Pop"/> hands one out, creating it
 /// only when the stack is empty; the unit returns itself when its lifetime has passed or its owner

@@ -287,6 +287,17 @@ public sealed partial class UIManager : SingletonComponent<UIManager>
         StepPopMessage(dt);
     }
 
+    // ---- sound ----
+
+    private AudioSource? m_pAudioSource;
+
+    /// <summary>Finds and keeps the sound source on the UI root. The UI plays no sound of its own.</summary>
+    public void PlayAudio(EUIAudio kind)
+    {
+        if (m_pAudioSource == null || m_pAudioSource.IsDestroyed)
+            m_pAudioSource = GetUIRoot().SceneObject.GetComponent<AudioSource>();
+    }
+
     // ---- pointer test ----
 
     /// <summary>True when the pointer (touch or mouse) is over a UI graphic on the layer "UI".</summary>

@@ -82,6 +82,24 @@ public class StartupFlowTests
         Assert.Equal(host.Engine.Time.FrameCount, GameManager.m_iTimeframeCount);
     }
 
+    [Theory]
+    [InlineData("ColossalGladiatorArena_60")]
+    [InlineData("WinterEnvironment_61")]
+    [InlineData("AsianFarEast_62")]
+    [InlineData("ConiferousForest_63")]
+    public void A_level_is_a_lit_ground_with_its_ui(string level)
+    {
+        using var host = StartGame(scene: level);
+        host.RunFrames(10);
+        var ground = SceneObject.Find("Ground")!;
+        Assert.Equal(GameLayers.Ground, ground.Layer);
+        Assert.Equal(LevelScene.GroundColor(level), ground.GetComponent<MeshRenderer>()!.Color);
+        Assert.NotNull(host.Engine.FindObjectOfType<Light>());
+        Assert.NotNull(SceneObject.Find("Main Camera")!.GetComponent<Camera>());
+        Assert.NotNull(UIManager.Instance);
+        Assert.NotNull(AssetPathTool.Instance);
+    }
+
     [Fact]
     public void The_celebration_enters_the_lobby_once_eight_seconds_have_passed()
     {

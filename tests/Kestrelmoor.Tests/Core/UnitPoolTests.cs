@@ -161,4 +161,35 @@ public class UnitPoolTests
         Assert.Null(pool.Pop(1f));
         Assert.True(host.ErrorCount > 0);
     }
+
+    [Fact]
+    public void A_pooled_sound_plays_one_of_its_clips_with_equal_chance_each_time_it_is_handed_out()
+    {
+        using var host = new HeadlessHost();
+        var clips = new[] { "a", "b", "c" }.Select(n => new AudioClip(n, new float[441])).ToArray();
+        host.Engine.Templates.Register("Test/Sound", root =>
+        {
+            var unit = root.AddComponent<ImpactAudio>();
+            unit.m_pAudioSource = root.AddComponent<AudioSource>();
+            unit.m_pAudioClipArray = clips;
+        });
+        GameManager.CreatePersistent();
+        host.RunFrames(1);
+        var pool = new UnitPool<ImpactAudio>("Test/Sound");
+        var counts = new Dictionary<string, int>();
+        const int rounds = 600;
+        for (int i = 0; i < rounds; i++)
+        {
+            var u = pool.Pop(0.1f)!;
+            Assert.True(u.m_pAudioSource!.IsPlaying);
+            Assert.Same(u.LastPlayed, u.m_pAudioSource.Clip);
+            counts[u.LastPlayed!.Name] = counts.GetValueOrDefault(u.LastPlayed.Name) + 1;
+            u.Collect();
+        }
+        Assert.Equal(3, counts.Count);
+        // Chi-square with two degrees of freedom stays under 13.8 (p = 0.001) for a fair choice.
+        double expected = rounds / 3.0;
+        double chi = counts.Values.Sum(c => (c - expected) * (c - expected) / expected);
+        Assert.True(chi < 13.8, $"clip counts {string.Join(", ", counts)} are not even (chi-square {chi:F1})");
+    }
 }

@@ -105,4 +105,25 @@ public class SurfaceTests
         Assert.True(loose.SceneObject.ActiveSelf);
         Assert.Contains(f.Host.Engine.Errors, e => e.Contains("UISceneManager.Instance = null"));
     }
+
+    [Fact]
+    public void The_pointer_is_over_ui_only_above_a_graphic_on_the_ui_layer()
+    {
+        using var f = Start();
+        var middle = new System.Numerics.Vector2(640f, 360f);
+        f.Host.Input.PointerMove(0, middle);
+        f.Host.RunFrame();
+        Assert.False(f.Ui.BlockUI());
+
+        var other = UiFactory.Canvas("Other");
+        var picture = UiFactory.Image(other.RectTransform, "Picture", System.Numerics.Vector4.One);
+        picture.RectTransform.Stretch();
+        f.Host.RunFrame();
+        Assert.Equal(0, picture.SceneObject.Layer);
+        Assert.False(f.Ui.BlockUI());
+
+        f.Ui.ShowDialog("Over the game", null, null);
+        f.Host.RunFrame();
+        Assert.True(f.Ui.BlockUI());
+    }
 }
