@@ -1,3 +1,5 @@
+using Kestrelmoor.Platform;
+
 namespace Kestrelmoor;
 
 /// <summary>
@@ -101,6 +103,17 @@ public static class GameLayers
 
     /// <summary>The layers that colliders on <paramref name="layer"/> touch, as a mask.</summary>
     public static int CollisionMask(int layer) => (uint)layer > 31u ? 0 : (int)s_matrix[layer];
+
+    /// <summary>Gives the engine's physics layer table the game's names and collision matrix.</summary>
+    public static void ApplyTo(PhysicsLayers layers)
+    {
+        // Names are unique in the table, so clear them all before naming.
+        for (int i = 0; i < PhysicsLayers.Count; i++) layers.SetName(i, "");
+        for (int i = 0; i < PhysicsLayers.Count; i++) layers.SetName(i, Names[i]);
+        for (int a = 0; a < PhysicsLayers.Count; a++)
+            for (int b = a; b < PhysicsLayers.Count; b++)
+                layers.SetCollision(a, b, Collides(a, b));
+    }
 
     private static string[] BuildNames()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Kestrelmoor;
 
@@ -188,6 +189,8 @@ public sealed class ComplexParam
     public float m_fKnockdownRate;
     public float m_fStiffRate;
 
+    /// <summary>For reading a stored copy: defaults, no owner.</summary>
+    [JsonConstructor]
     private ComplexParam()
     {
         m_fActiveCharacterControllerTime = 4f;
@@ -227,6 +230,13 @@ public sealed class ForceParam
     public Vector3 m_vForceDir;
     public EForceType m_eForceType;
 
+    /// <summary>For reading a stored copy: no owner.</summary>
+    [JsonConstructor]
+    private ForceParam()
+    {
+        m_fDelay = -1f;
+    }
+
     /// <summary>Appends a new force to <paramref name="owner"/>'s list.</summary>
     public ForceParam(ComplexParam owner)
     {
@@ -250,6 +260,12 @@ public sealed class Magic
     /// <summary>Pooled units that the skill has cast and that still live.</summary>
     public List<object>? m_pMagicUnitList;
     public string? m_sDescription;
+
+    /// <summary>For reading a stored copy: no owner.</summary>
+    [JsonConstructor]
+    private Magic()
+    {
+    }
 
     /// <summary>A table record, added to <paramref name="owner"/>'s skills under <paramref name="magic"/>.</summary>
     public Magic(CharacterData owner, ESkillGroup magic, string description, float cd, int count)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrelmoor.Platform;
 
 namespace Kestrelmoor;
 
@@ -251,11 +252,14 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     public const string Color = "_BaseColor";
 
     /// <summary>
-    /// Computes the layer masks and parameter ids, gives the item, vehicle and character tables new empty
-    /// dictionaries, and fills the level table once (a second call keeps it).
+    /// Gives the running engine's physics the game's layer table, computes the layer masks and parameter
+    /// ids, gives the item, vehicle and character tables new empty dictionaries, and fills the level table
+    /// once (a second call keeps it).
     /// </summary>
     public void Init()
     {
+        if (Engine.CurrentOrNull != null) GameLayers.ApplyTo(Physics.Layers);
+
         GroundLayerMask = GameLayers.GetMask(Ground);
         GroundMask = GameLayers.GetMask(Ground);
         LadderLayerMask = GameLayers.GetMask("Ladder");

@@ -191,32 +191,33 @@ public static class NumberTextBuilder
     {
         if (numberBase is < 2 or > 16)
             throw new ArgumentOutOfRangeException(nameof(numberBase), numberBase, "The number base is 2 to 16.");
-        int digits = 1;
-        for (ulong v = value / numberBase; v != 0; v /= numberBase) digits++;
-        int run = Math.Max(digits, (int)Math.Max(padAmount, minDigits));
-        sb.Append(padChar, run);
-        int at = sb.Length - 1;
+        // Digits are written right to left into a stack buffer (64 places hold any 64-bit value in base 2).
+        Span<char> buffer = stackalloc char[64];
+        int at = buffer.Length;
         do
         {
-            sb[at--] = DigitTable[(int)(value % numberBase)];
+            buffer[--at] = DigitTable[(int)(value % numberBase)];
             value /= numberBase;
         }
         while (value != 0);
-        return sb;
+        int digits = buffer.Length - at;
+        long run = Math.Max(digits, Math.Max(padAmount, minDigits));
+        if (run > digits) sb.Append(padChar, (int)(run - digits));
+        return sb.Append(buffer[at..]);
     }
 
     private static void AppendWide(StringBuilder sb, UInt128 value, uint padAmount, char padChar)
     {
-        int digits = 1;
-        for (UInt128 v = value / 10; v != 0; v /= 10) digits++;
-        int run = Math.Max(digits, (int)padAmount);
-        sb.Append(padChar, run);
-        int at = sb.Length - 1;
+        Span<char> buffer = stackalloc char[40];
+        int at = buffer.Length;
         do
         {
-            sb[at--] = DigitTable[(int)(value % 10)];
+            buffer[--at] = DigitTable[(int)(value % 10)];
             value /= 10;
         }
         while (value != 0);
+        int digits = buffer.Length - at;
+        if (padAmount > digits) sb.Append(padChar, (int)(padAmount - digits));
+        sb.Append(buffer[at..]);
     }
 }
