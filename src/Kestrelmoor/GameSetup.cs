@@ -18,6 +18,7 @@ public static class GameSetup
     private static readonly List<Action<Engine>> s_templates = new()
     {
         UITemplates.Register,
+        CharacterTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)

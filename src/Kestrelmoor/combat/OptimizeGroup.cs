@@ -3,7 +3,7 @@ using Kestrelmoor.Platform;
 namespace Kestrelmoor;
 
 /// <summary>
-/// An effect's detail levels by viewing distance: entries in template order, each an effect object and the
+/// An effect's detail levels by viewing distance: entries in template order, each a particle system and the
 /// squared camera distance up to which it is the one to play.
 /// </summary>
 public sealed class OptimizeGroup : Component
@@ -11,7 +11,7 @@ public sealed class OptimizeGroup : Component
     /// <summary>One detail level: the effect object and its squared distance limit.</summary>
     public sealed class OptimizeEntry
     {
-        public SceneObject? m_pParticleSystem;
+        public ParticleEmitter? m_pParticleSystem;
         public float m_fSqrDistance;
     }
 
@@ -21,8 +21,8 @@ public sealed class OptimizeGroup : Component
     public int m_iPlayedIndex = -1;
 
     /// <summary>
-    /// Plays the first entry whose distance limit is greater than <paramref name="sqrDistance"/> (restarting
-    /// its effect) and stops the others; plays nothing when no entry reaches that far.
+    /// Plays the particle system of the first entry whose distance limit is greater than
+    /// <paramref name="sqrDistance"/>; plays nothing when no entry reaches that far.
     /// </summary>
     public void PlayByDistance(float sqrDistance)
     {
@@ -32,15 +32,9 @@ public sealed class OptimizeGroup : Component
             if (m_pOptimizeArray[i].m_fSqrDistance > sqrDistance)
             {
                 m_iPlayedIndex = i;
-                break;
+                m_pOptimizeArray[i].m_pParticleSystem?.Play();
+                return;
             }
-        }
-        for (int i = 0; i < m_pOptimizeArray.Length; i++)
-        {
-            var effect = m_pOptimizeArray[i].m_pParticleSystem;
-            if (effect == null) continue;
-            effect.SetActive(false);
-            if (i == m_iPlayedIndex) effect.SetActive(true);
         }
     }
 }

@@ -36,7 +36,7 @@ public partial class Character
         {
             if (m_bEnabledSkinnedMeshRenderer == value) return;
             m_bEnabledSkinnedMeshRenderer = value;
-            m_pSkinnedMeshRenderer?.SetActive(value);
+            if (m_pSkinnedMeshRenderer != null) m_pSkinnedMeshRenderer.Visible = value;
         }
     }
 
@@ -473,6 +473,7 @@ public partial class Character
         {
             EnabledGrounderIK = false;
         }
+        if (m_pGrounderIK != null) m_pGrounderIK.Weight = m_fGrounderWeight;
     }
 
     public virtual void FullBodyBipedIKHandle()

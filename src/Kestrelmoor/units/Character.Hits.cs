@@ -256,6 +256,7 @@ public partial class Character
         }
         InactiveImmediateThing();
         ResetScript(false);
+        if (m_pAudioSource != null && m_pDeathAudioClip != null) m_pAudioSource.PlayOneShot(m_pDeathAudioClip);
         if (killedByPlayer || (match != null && match.m_fFPS > 25f))
         {
             ActivePuppetMasterGO = true;

@@ -130,10 +130,18 @@ public partial class Character : PoolUnitBase
     /// <summary>Knocked down (set by the role's fall handling).</summary>
     public bool m_bIsFallen;
 
-    /// <summary>Foot grounder, full-body and aim solvers, or null.</summary>
-    public Component? m_pGrounderIK, m_pFullBodyBipedIK, m_pAimIK;
+    /// <summary>Foot grounder, or null.</summary>
+    public GrounderIK? m_pGrounderIK;
+    /// <summary>The body solver that puts the off hand on its grip, or null.</summary>
+    public LimbIK? m_pFullBodyBipedIK;
+    /// <summary>Spine aim solver, or null.</summary>
+    public AimIK? m_pAimIK;
+    /// <summary>Head look-at solver, or null.</summary>
+    public LookAtIK? m_pLookAtIK;
     /// <summary>Blend weight of the foot grounder.</summary>
     public float m_fGrounderWeight;
+    /// <summary>The hit boxes of the body.</summary>
+    public readonly List<HitZone> m_pHitZoneList = new();
 
     public readonly CountdownTimer m_pVisibleHoldClock = new(7f);
     public readonly CountdownTimer m_pJumpGateClock = new(2.3f);
@@ -169,14 +177,18 @@ public partial class Character : PoolUnitBase
     public IRagdollPuppet? m_pPuppetMaster;
     public Transform? m_pRootMuscle;
     public Transform? m_pHead;
-    /// <summary>The full-detail model's renderer root (its activation shows or hides the model).</summary>
-    public SceneObject? m_pSkinnedMeshRenderer;
+    /// <summary>The full-detail model.</summary>
+    public CharacterRenderer? m_pSkinnedMeshRenderer;
     public Transform? m_pHeadAim;
     public Vector3 m_vLookAtPos;
     public ICharacterAnimator? m_pAnimator;
     /// <summary>Low-detail model, or null.</summary>
     public SceneObject? m_pModelLod;
     public EChargeState m_eChargeState = EChargeState.End;
+    /// <summary>The voice of the character, or null.</summary>
+    public AudioSource? m_pAudioSource;
+    /// <summary>Played by the voice when a body falls dead in view, or null.</summary>
+    public AudioClip? m_pDeathAudioClip;
     public readonly CountdownTimer m_pInGetingupClock = new(8f);
     public readonly CountdownTimer m_pInUseSlotUClock = new(8f);
     public Quaternion m_qReviveRotation = Quaternion.Identity;
@@ -198,6 +210,7 @@ public partial class Character : PoolUnitBase
 
     /// <summary>The state request table shared by all characters, built from the first character's controller.</summary>
     public static readonly CharacterStateTable s_pStateTable = new();
+    private static readonly HashSet<object> s_pTableControllers = new(ReferenceEqualityComparer.Instance);
 
     // ---- creation and pool life cycle ----
 
@@ -251,7 +264,10 @@ public partial class Character : PoolUnitBase
         }
         if (m_pCapsuleCollider != null && data != null) m_pCapsuleCollider.Radius = data.m_fRadius;
 
-        if (s_pStateTable.IsEmpty && m_pAnimator != null) s_pStateTable.Build(m_pAnimator.ParameterNames);
+        // The table is shared; each controller adds its states and transitions once (a horse's controller
+        // first must not leave the fighters' transitions out).
+        if (m_pAnimator != null && s_pTableControllers.Add(m_pAnimator.Controller ?? m_pAnimator))
+            s_pStateTable.Build(m_pAnimator.ParameterNames);
 
         ActivePuppetMasterGO = false;
         m_bIsVisable = false;
@@ -304,6 +320,7 @@ public partial class Character : PoolUnitBase
         }
 
         m_eTeam = team;
+        foreach (var zone in m_pHitZoneList) zone.SceneObject.Layer = HitZone.LayerOf(zone.m_ePart, team);
         EnabledSkinnedMeshRenderer = true;
 
         if (m_pBehaviourTree != null)
@@ -324,6 +341,12 @@ public partial class Character : PoolUnitBase
         EnabledGrounderIK = false;
         if (m_pPuppetMaster != null) m_pPuppetMaster.SolverIterationCount = IsLocalPlayer() ? 2 : 1;
         EnabledFullBodyBipedIK = false;
+        if (m_pAimIK != null)
+        {
+            ResetAimIKIterations();
+            m_pAimIK.Weight = 0f;
+            m_pAimIK.ClampWeight = StaticInfo.AimIKClampWeight;
+        }
 
         SetLockCharacter = null;
         m_pMateHostility = null;
@@ -332,6 +355,12 @@ public partial class Character : PoolUnitBase
         // A new life never starts lying down, climbing or hidden from the other teams.
         ClearLifeState();
         ResetCurrentData();
+    }
+
+    /// <summary>Aim solver iterations: 4 for the local player, 1 for others.</summary>
+    public void ResetAimIKIterations()
+    {
+        if (m_pAimIK != null) m_pAimIK.Iterations = IsLocalPlayer() ? 4 : 1;
     }
 
     /// <summary>The player id of the profile: the local player's character has it.</summary>

@@ -11,6 +11,8 @@ namespace Kestrelmoor;
 public interface ICharacterAnimator
 {
     bool Enabled { get; set; }
+    /// <summary>The controller played (characters with the same controller share its state table rows).</summary>
+    object? Controller { get; }
     /// <summary>Names of every parameter of the controller, in controller order.</summary>
     IEnumerable<string> ParameterNames { get; }
     /// <summary>Id of the short name of the state that the layer plays now.</summary>

@@ -46,48 +46,22 @@ public class Blood : PoolUnitBase
     public const float AudioDelay = 0.15f;
 
     /// <summary>The sounds to choose from, set in the template.</summary>
-    public string[] m_pAudioClipArray = Array.Empty<string>();
-    /// <summary>The sound this object plays; chosen once, when the object was made.</summary>
-    public string? m_sAudioClip;
-    /// <summary>Plays the chosen sound; set by the template (null plays nothing).</summary>
-    public ISoundPlayer? m_pAudioSource;
-    /// <summary>Game time at which the asked-for sound starts; the lowest float while none is pending.</summary>
-    public float m_fAudioStartTime = float.MinValue;
+    public AudioClip[] m_pAudioClipArray = Array.Empty<AudioClip>();
+    public AudioSource? m_pAudioSource;
 
     public override void OnNewGameObject()
     {
-        if (m_pAudioClipArray.Length == 0) return;
-        m_sAudioClip = m_pAudioClipArray[GameUtility.SharedRandom.Next(m_pAudioClipArray.Length)];
+        if (m_pAudioSource == null || m_pAudioClipArray.Length == 0) return;
+        m_pAudioSource.Clip = m_pAudioClipArray[GameUtility.SharedRandom.Next(m_pAudioClipArray.Length)];
     }
 
     /// <summary>Starts the sound after a short delay.</summary>
-    public void PlayAudio() => m_fAudioStartTime = GameManager.m_fTime + AudioDelay;
+    public void PlayAudio() => m_pAudioSource?.PlayDelayed(AudioDelay);
 
-    public override void OnPush()
-    {
-        m_fAudioStartTime = float.MinValue;
-        m_pAudioSource?.Stop();
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        if (m_fAudioStartTime != float.MinValue && m_fAudioStartTime <= GameManager.m_fTime)
-        {
-            m_fAudioStartTime = float.MinValue;
-            if (m_sAudioClip != null) m_pAudioSource?.Play(m_sAudioClip);
-        }
-    }
+    public override void OnPush() => m_pAudioSource?.Stop();
 }
 
 /// <summary>The extra blood spray of a head hit.</summary>
 public class HeadBlood : PoolUnitBase
 {
-}
-
-/// <summary>A sound source as the effects use it: play a named clip, stop.</summary>
-public interface ISoundPlayer
-{
-    void Play(string clip);
-    void Stop();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrelmoor.Platform;
 
 namespace Kestrelmoor;
 
@@ -7,10 +8,26 @@ namespace Kestrelmoor;
 /// the state is entered or left, with the state's length. Through them the animation closes attacks,
 /// selects skill families, pushes rolls and times emotions.
 /// </summary>
-public abstract class CharacterStateReceiver
+public abstract class CharacterStateReceiver : StateMachineBehaviour
 {
     /// <summary>The character that owns the animated model; found on the first call and kept.</summary>
     public Character? m_pRole;
+
+    public sealed override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        var role = Resolve(animator);
+        if (role != null) Enter(role, stateInfo.Length);
+    }
+
+    public sealed override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        var role = Resolve(animator);
+        if (role != null) Exit(role);
+    }
+
+    /// <summary>The character on the parent of the animated model (the model is a child of the character's root).</summary>
+    private Character? Resolve(Animator animator)
+        => m_pRole ??= animator.Transform.Parent?.SceneObject.GetComponent<Character>();
 
     /// <summary>The state was entered; <paramref name="length"/> is its length in seconds.</summary>
     public virtual void Enter(Character role, float length) { }

@@ -158,7 +158,7 @@ public class BuffTests
         c.Stun(4.5f);
         w.Host.RunFrames(1);
         var star = c.m_pStunStarHolder.m_pBuff!;
-        Assert.Equal(c.LocalPosCache + new Vector3(0, 1.6f * 0.65f, 0), star.Transform.LocalPosition);
+        Assert.Equal(c.LocalPosCache + new Vector3(0, c.m_fFocusOffset * 0.65f, 0), star.Transform.LocalPosition);
 
         c.m_bIsVisable = false;
         w.Host.RunFrames(1);

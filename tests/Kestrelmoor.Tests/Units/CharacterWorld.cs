@@ -16,26 +16,13 @@ internal sealed class CharacterWorld : IDisposable
     public CharacterWorld(bool withMatch = true, bool withBuffTemplates = true)
     {
         Host = new HeadlessHost(new HeadlessOptions { Seed = 7 });
+        AnimatorParameterHash.Provider = Animator.StringToHash;
         GameDataFixture.Build();
         StaticInfo.PlayerId = 0;
         GameManager.CreatePersistent();
-        var templates = Host.Engine.Templates;
-        for (var type = ECharacterType.Horse; type < ECharacterType.End; type++)
-        {
-            var t = type;
-            templates.Register(AssetPathTool.GetCharacterTypePath(type), root => BuildCharacter(root, t));
-        }
-        if (withBuffTemplates)
-        {
-            templates.Register(AssetPathTool.GetProjectilePath("HealBuff"), root => root.AddComponent<HealBuff>());
-            templates.Register(AssetPathTool.GetProjectilePath("CelerityBuff"), root => root.AddComponent<CelerityBuff>());
-            templates.Register(AssetPathTool.GetProjectilePath("PoisonBuff"), root => root.AddComponent<PoisonBuff>());
-            templates.Register(AssetPathTool.GetProjectilePath("StunStar"), root => root.AddComponent<StunStar>());
-            templates.Register(AssetPathTool.GetProjectilePath("AssaultBuff"), root => root.AddComponent<AssaultBuff>());
-        }
-        templates.Register(AssetPathTool.GetProjectilePath("LevelUp"), root => root.AddComponent<LevelUp>());
-        templates.Register("Impact/Blood", root => root.AddComponent<Blood>());
-        templates.Register("Impact/HeadBlood", root => root.AddComponent<HeadBlood>());
+        CharacterTemplates.RegisterCharacters(Host.Engine);
+        if (withBuffTemplates) CharacterTemplates.RegisterBuffs(Host.Engine);
+        CharacterTemplates.RegisterHitEffects(Host.Engine);
         if (withMatch)
         {
             Match = new SceneObject("Match").AddComponent<Match>();
@@ -43,15 +30,6 @@ internal sealed class CharacterWorld : IDisposable
         }
         CameraView.Set(new Vector3(0f, 1.6f, -10f), Vector3.UnitZ);
         Host.RunFrames(1);
-    }
-
-    private static void BuildCharacter(SceneObject root, ECharacterType type)
-    {
-        var model = new SceneObject("Model");
-        model.Transform.SetParent(root.Transform, false);
-        var c = root.AddComponent<Character>();
-        c.m_pModel = model.Transform;
-        c.m_fFocusOffset = 1.6f;
     }
 
     public Character Spawn(int id, ETeam team, Vector3 position, float yawDegrees = 0f, ECharacterType type = ECharacterType.Captain)

@@ -14,6 +14,7 @@ internal sealed class RecordingAnimator : ICharacterAnimator
     public List<string> Names = new();
 
     public bool Enabled { get; set; } = true;
+    public object? Controller => Names;
     public IEnumerable<string> ParameterNames => Names;
 
     public void Play(int layer, ECharacterState state) => _stateHash[layer] = AnimatorParameterHash.Of(state.ToString());
