@@ -12,6 +12,7 @@ public static class GameSetup
         GameScenes.Register,
         UiDemoScene.Register,
         RenderDemoScene.Register,
+        CharacterDemoScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>

@@ -240,6 +240,10 @@ public partial class Character : PoolUnitBase
         m_bActivePuppetMasterGO = m_pPuppetMaster?.PuppetObject.ActiveSelf ?? false;
         m_qReviveRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, GameUtility.SharedRandom.Next(0, 360) * MathX.Deg2Rad);
         m_pCharacterParamDict = null;
+        // A new character starts as a reused one does: driven by its navigation agent, with a trigger
+        // capsule and a kinematic body, so it does not fall or get pushed before anything moves it.
+        IsTriggerCapsuleCollider = true;
+        IsKinematicCharacterController = true;
     }
 
     protected override void Start()

@@ -112,7 +112,8 @@ public sealed class EventReceiver : Component, IAnimationEventReceiver, IAnimato
     {
         var c = m_pCharacter;
         if (c == null || m_pLookAt == null) return;
-        bool look = c.ReceiverAnimIK();
+        // A character that has been given no point to look at (none set) keeps its animated head.
+        bool look = c.ReceiverAnimIK() && c.m_vLookAtPos != Vector3.Zero;
         m_pLookAt.Weight = look ? 1f : 0f;
         if (look) m_pLookAt.TargetPosition = c.m_vLookAtPos;
     }
