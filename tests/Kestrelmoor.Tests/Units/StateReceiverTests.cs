@@ -17,6 +17,7 @@ public class StateReceiverTests
         c.m_fMovementX = mx;
         c.m_fMovementZ = mz;
         c.m_pCurrentData.m_fStamina = 8f;
+        c.m_eChargeState = EChargeState.Start; // no recovery while the roll is measured
         var roll = new RollSMReceiver();
 
         roll.Enter(c, 0.9f);
@@ -28,7 +29,7 @@ public class StateReceiverTests
         var expected = new Vector3(dx, dy, dz) * gained;
         Assert.Equal(expected.X, v.X, 1);
         Assert.Equal(expected.Z, v.Z, 1);
-        Assert.InRange(c.m_pCurrentData.m_fStamina, 6f, 6.1f);
+        Assert.Equal(6f, c.m_pCurrentData.m_fStamina, 4);
         Assert.True(c.LoseControl());
         Assert.True(c.IsChoseCharacterController());
         w.Host.RunSeconds(0.72f);
