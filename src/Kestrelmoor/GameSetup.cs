@@ -1,4 +1,5 @@
 using Kestrelmoor.Platform;
+using Kestrelmoor.Platform.BehaviorTrees;
 
 namespace Kestrelmoor;
 
@@ -12,6 +13,7 @@ public static class GameSetup
         GameScenes.Register,
         UiDemoScene.Register,
         RenderDemoScene.Register,
+        AnimationDemoScene.Register,
         CharacterDemoScene.Register,
     };
 
@@ -27,6 +29,7 @@ public static class GameSetup
         problem = null;
         foreach (var register in s_registrations) register(engine);
         foreach (var register in s_templates) register(engine);
+        AILevelTasks.Register(engine.GetSystem<BehaviorTreeLibrary>().Registry);
         InputActions.Define(engine.Input);
         var scenes = engine.Scenes;
         if (startScene != null)

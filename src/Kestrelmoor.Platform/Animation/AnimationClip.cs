@@ -293,12 +293,13 @@ public sealed class AnimationClip : Motion
         var sum = acc.Sum;
         var w = acc.Weight;
         var refs = acc.Reference;
+        var boneIndex = b.Bones;
         for (int k = 0; k < n; k++)
         {
             var q0 = src[o0 + k];
             var q1 = src[o1 + k];
             var v = new Vector4(q0.X + (q1.X - q0.X) * a, q0.Y + (q1.Y - q0.Y) * a, q0.Z + (q1.Z - q0.Z) * a, q0.W + (q1.W - q0.W) * a);
-            int bone = b.Bones[k];
+            int bone = boneIndex[k];
             var r = additive ? Quaternion.Identity : refs[bone];
             if (v.X * r.X + v.Y * r.Y + v.Z * r.Z + v.W * r.W < 0f) v = -v;
             sum[bone] += v * weight;
@@ -443,6 +444,16 @@ internal sealed class BakedClip
 /// </summary>
 internal sealed class PoseAccumulator
 {
+    [ThreadStatic] private static Dictionary<SkeletonDefinition, PoseAccumulator>? s_shared;
+
+    /// <summary>The scratch sums for a skeleton kind, shared on this thread (the main thread animates one animator at a time).</summary>
+    public static PoseAccumulator Shared(SkeletonDefinition def)
+    {
+        s_shared ??= new Dictionary<SkeletonDefinition, PoseAccumulator>();
+        if (!s_shared.TryGetValue(def, out var acc)) s_shared[def] = acc = new PoseAccumulator(def);
+        return acc;
+    }
+
     public PoseAccumulator(SkeletonDefinition def)
     {
         Definition = def;

@@ -70,11 +70,7 @@ public sealed partial class Animator
         public float PendingDuration;
         public bool PendingFixed;
 
-        // Last evaluated pose of the layer (normalised rotation and coverage per bone) and the frozen snapshot.
-        public Quaternion[] OutRot = Array.Empty<Quaternion>();
-        public float[] OutW = Array.Empty<float>();
-        public Vector3 OutRoot;
-        public float OutRootW;
+        // The frozen pose (normalised rotation and coverage per bone) a cut-short transition blends from.
         public Quaternion[] SnapRot = Array.Empty<Quaternion>();
         public float[] SnapW = Array.Empty<float>();
         public Vector3 SnapRoot;
@@ -83,8 +79,6 @@ public sealed partial class Animator
         public void BindPose(SkeletonDefinition def)
         {
             int n = def.BoneCount;
-            OutRot = new Quaternion[n];
-            OutW = new float[n];
             SnapRot = new Quaternion[n];
             SnapW = new float[n];
             Mask = Def.Mask?.Resolve(def);
@@ -269,11 +263,8 @@ public sealed partial class Animator
         if (float.IsNaN(offset) || float.IsInfinity(offset)) offset = 0f;
         if (l.InTransition)
         {
-            // Cut short: the pose shown last becomes the frozen source; both states it blended are left.
-            Array.Copy(l.OutRot, l.SnapRot, l.OutRot.Length);
-            Array.Copy(l.OutW, l.SnapW, l.OutW.Length);
-            l.SnapRoot = l.OutRoot;
-            l.SnapRootW = l.OutRootW;
+            // Cut short: the pose shown now becomes the frozen source; both states it blended are left.
+            CaptureSnapshot(l);
             var snapInfo = l.Next.State != null ? Info(l.Next) : l.SnapshotInfo;
             var cur = l.Current;
             var next = l.Next;

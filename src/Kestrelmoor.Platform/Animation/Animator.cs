@@ -40,7 +40,8 @@ public sealed partial class Animator : Component
     private AnimatorController? _base;
     private int _boundVersion = -1;
     private Skeleton? _skeleton;
-    private bool _skeletonSearched;
+    private bool _skeletonAssigned;
+    private int _skeletonSearchCount = -1;
 
     private AnimatorControllerParameter[] _params = Array.Empty<AnimatorControllerParameter>();
     private float[] _values = Array.Empty<float>();
@@ -50,6 +51,8 @@ public sealed partial class Animator : Component
 
     private PoseAccumulator? _acc;
     private Quaternion[] _final = Array.Empty<Quaternion>();
+    private Quaternion[] _restRotations = Array.Empty<Quaternion>();
+    private Vector3[] _restPositions = Array.Empty<Vector3>();
     private Vector3 _rootOffset;
 
     private readonly List<IAnimationEventReceiver> _eventReceivers = new();
@@ -87,9 +90,11 @@ public sealed partial class Animator : Component
     {
         get
         {
-            if (_skeleton == null && !_skeletonSearched && SceneObject != null)
+            // Looked up again only when this object's components change, so a skeleton built after
+            // the animator is still found.
+            if (_skeleton == null && !_skeletonAssigned && SceneObject.Components.Count != _skeletonSearchCount)
             {
-                _skeletonSearched = true;
+                _skeletonSearchCount = SceneObject.Components.Count;
                 _skeleton = GetComponent<Skeleton>() ?? GetComponentInChildren<Skeleton>();
                 if (_skeleton != null) BindPose();
             }
@@ -98,7 +103,7 @@ public sealed partial class Animator : Component
         set
         {
             _skeleton = value;
-            _skeletonSearched = true;
+            _skeletonAssigned = true;
             BindPose();
         }
     }
@@ -158,8 +163,10 @@ public sealed partial class Animator : Component
         var sk = _skeleton;
         if (sk == null || sk.Definition == null) { _acc = null; return; }
         var def = sk.Definition;
-        _acc = new PoseAccumulator(def);
+        _acc = PoseAccumulator.Shared(def);
         _final = new Quaternion[def.BoneCount];
+        _restRotations = def.Bones.Select(b => b.LocalRotation).ToArray();
+        _restPositions = def.Bones.Select(b => b.LocalPosition).ToArray();
         foreach (var l in _layers) l.BindPose(def);
     }
 
@@ -437,9 +444,15 @@ public sealed partial class Animator : Component
         }
     }
 
+    /// <summary>Bumps at every state-machine step and pose evaluation: blend trees cache their weights per stamp.</summary>
+    internal int EvalStamp;
+
+    internal AnimatorController? BoundController => _base;
+
     internal void StepStateMachine(float dt)
     {
         if (!EnsureBound()) return;
+        EvalStamp++;
         dt *= Speed;
         for (int i = 0; i < _layers.Length; i++) StepLayer(i, dt);
     }

@@ -9,8 +9,37 @@ namespace Kestrelmoor.Platform;
 public abstract class BlendTree : Motion
 {
     private float[] _weights = Array.Empty<float>();
+    private Animator? _cachedFor;
+    private int _cachedStamp;
 
     protected BlendTree(string name) : base(name) { }
+
+    /// <summary>
+    /// Child weights for the animator now, computed once per animator step: trees are evaluated on the
+    /// main thread one animator at a time, so one cached entry serves the step's length, pose and events.
+    /// </summary>
+    private float[] CachedWeights(Animator animator)
+    {
+        if (_weights.Length != ChildCount) { _weights = new float[ChildCount]; _cachedFor = null; }
+        if (_cachedFor == animator && _cachedStamp == animator.EvalStamp) return _weights;
+        ComputeWeights(animator, _weights);
+        _cachedFor = animator;
+        _cachedStamp = animator.EvalStamp;
+        return _weights;
+    }
+
+    /// <summary>Value of a float parameter by hash, with its index remembered per controller.</summary>
+    protected static float ReadFloat(Animator animator, int hash, ref AnimatorController? controller, ref int index)
+    {
+        var c = animator.BoundController;
+        if (c == null) return 0f;
+        if (c != controller)
+        {
+            controller = c;
+            index = c.IndexOfParameter(hash);
+        }
+        return index >= 0 ? animator.ValueAt(index) : animator.GetFloat(hash);
+    }
 
     protected abstract int ChildCount { get; }
     protected abstract Motion ChildAt(int i);
@@ -37,19 +66,11 @@ public abstract class BlendTree : Motion
         return w;
     }
 
-    private Span<float> Scratch()
-    {
-        // Trees are evaluated on the main thread one at a time; nested trees get their own arrays.
-        if (_weights.Length != ChildCount) _weights = new float[ChildCount];
-        return _weights;
-    }
-
     public override float GetLength(Animator animator, RuntimeAnimatorController controller)
     {
         int n = ChildCount;
         if (n == 0) return 1f;
-        Span<float> w = n <= 32 ? stackalloc float[n] : new float[n];
-        ComputeWeights(animator, w);
+        var w = CachedWeights(animator);
         float len = 0f;
         for (int i = 0; i < n; i++)
             if (w[i] > 0f) len += w[i] * controller.Resolve(ChildAt(i))!.GetLength(animator, controller);
@@ -60,8 +81,7 @@ public abstract class BlendTree : Motion
     {
         int n = ChildCount;
         if (n == 0 || weight <= 0f) return;
-        var w = Scratch();
-        ComputeWeights(animator, w);
+        var w = CachedWeights(animator);
         for (int i = 0; i < n; i++)
         {
             float cw = w[i];
@@ -73,8 +93,7 @@ public abstract class BlendTree : Motion
     {
         int n = ChildCount;
         if (n == 0) return null;
-        var w = Scratch();
-        ComputeWeights(animator, w);
+        var w = CachedWeights(animator);
         int best = 0;
         for (int i = 1; i < n; i++) if (w[i] > w[best]) best = i;
         return controller.Resolve(ChildAt(best))!.EventClip(animator, controller);
@@ -95,6 +114,9 @@ public sealed class BlendTree1D : BlendTree
     public string Parameter { get; }
     public int ParameterHash { get; }
 
+    private AnimatorController? _controller;
+    private int _index = -1;
+
     public BlendTree1D Add(float threshold, Motion motion)
     {
         int at = _children.FindIndex(c => c.Threshold > threshold);
@@ -110,7 +132,7 @@ public sealed class BlendTree1D : BlendTree
         weights.Clear();
         int n = _children.Count;
         if (n == 0) return;
-        float x = animator.GetFloat(ParameterHash);
+        float x = ReadFloat(animator, ParameterHash, ref _controller, ref _index);
         if (x <= _children[0].Threshold) { weights[0] = 1f; return; }
         if (x >= _children[n - 1].Threshold) { weights[n - 1] = 1f; return; }
         for (int i = 0; i < n - 1; i++)
@@ -148,6 +170,9 @@ public sealed class BlendTree2D : BlendTree
     public int HashX { get; }
     public int HashY { get; }
 
+    private AnimatorController? _controllerX, _controllerY;
+    private int _indexX = -1, _indexY = -1;
+
     public BlendTree2D Add(float x, float y, Motion motion)
     {
         _children.Add((new Vector2(x, y), motion));
@@ -162,7 +187,7 @@ public sealed class BlendTree2D : BlendTree
         int n = _children.Count;
         weights.Clear();
         if (n == 0) return;
-        var p = new Vector2(animator.GetFloat(HashX), animator.GetFloat(HashY));
+        var p = new Vector2(ReadFloat(animator, HashX, ref _controllerX, ref _indexX), ReadFloat(animator, HashY, ref _controllerY, ref _indexY));
         float total = 0f;
         for (int i = 0; i < n; i++)
         {

@@ -113,14 +113,8 @@ public class IndexGradeActiveCharacterRowView : IndexGradeActiveRowView
     public ECharacterType m_eIconCharacterType;
 
     /// <summary>Shows the icon of the character's asset kind; nothing when it already shows it.</summary>
-    public void SetIconImageInfo()
-    {
-        if (m_pCharacterData == null) return;
-        var type = m_pCharacterData.m_eAssetCharacterType;
-        if (type == m_eIconCharacterType) return;
-        m_eIconCharacterType = type;
-        if (m_pIconImage != null) m_pIconImage.Sprite = ResourceCache.Instance.GetCharacterIcon(type);
-    }
+    public void SetIconImageInfo() =>
+        IconTint.ShowCharacterIcon(m_pCharacterData, ref m_eIconCharacterType, m_pIconImage);
 }
 
 /// <summary>A row view of an item kind.</summary>
@@ -131,14 +125,8 @@ public class IndexGradeActiveItemRowView : IndexGradeActiveRowView
     public EItemType m_eIconItemType;
 
     /// <summary>Shows the icon of the item's asset kind; nothing when it already shows it.</summary>
-    public void SetIconImageInfo()
-    {
-        if (m_pItemData == null) return;
-        var type = m_pItemData.m_eAssetItemType;
-        if (type == m_eIconItemType) return;
-        m_eIconItemType = type;
-        if (m_pIconImage != null) m_pIconImage.Sprite = ResourceCache.Instance.GetItemIcon(type);
-    }
+    public void SetIconImageInfo() =>
+        IconTint.ShowItemIcon(m_pItemData, ref m_eIconItemType, m_pIconImage);
 }
 
 /// <summary>A cell (not a scroller row) with an index and a frame coloured by grade.</summary>
@@ -168,14 +156,8 @@ public class IndexGradeCharacterCellView : IndexGradeCellView
     public ECharacterType m_eShownCharacterType;
     public ECharacterType m_eIconCharacterType;
 
-    public void SetIconImageInfo()
-    {
-        if (m_pCharacterData == null) return;
-        var type = m_pCharacterData.m_eAssetCharacterType;
-        if (type == m_eIconCharacterType) return;
-        m_eIconCharacterType = type;
-        if (m_pIconImage != null) m_pIconImage.Sprite = ResourceCache.Instance.GetCharacterIcon(type);
-    }
+    public void SetIconImageInfo() =>
+        IconTint.ShowCharacterIcon(m_pCharacterData, ref m_eIconCharacterType, m_pIconImage);
 }
 
 /// <summary>A cell of an item kind.</summary>
@@ -186,13 +168,29 @@ public class IndexGradeItemCellView : IndexGradeCellView
     public EItemType m_eShownItemType;
     public EItemType m_eIconItemType;
 
-    public void SetIconImageInfo()
+    public void SetIconImageInfo() =>
+        IconTint.ShowItemIcon(m_pItemData, ref m_eIconItemType, m_pIconImage);
+}
+
+/// <summary>Puts a kind's icon on an image, touching the image only when the shown kind changes.</summary>
+internal static class IconTint
+{
+    public static void ShowCharacterIcon(CharacterData? data, ref ECharacterType shown, Image? icon)
     {
-        if (m_pItemData == null) return;
-        var type = m_pItemData.m_eAssetItemType;
-        if (type == m_eIconItemType) return;
-        m_eIconItemType = type;
-        if (m_pIconImage != null) m_pIconImage.Sprite = ResourceCache.Instance.GetItemIcon(type);
+        if (data == null) return;
+        var type = data.m_eAssetCharacterType;
+        if (type == shown) return;
+        shown = type;
+        if (icon != null) icon.Sprite = ResourceCache.Instance.GetCharacterIcon(type);
+    }
+
+    public static void ShowItemIcon(ItemData? data, ref EItemType shown, Image? icon)
+    {
+        if (data == null) return;
+        var type = data.m_eAssetItemType;
+        if (type == shown) return;
+        shown = type;
+        if (icon != null) icon.Sprite = ResourceCache.Instance.GetItemIcon(type);
     }
 }
 
