@@ -41,12 +41,12 @@ public sealed partial class Match : MatchBase
     /// kind has no pool or its template is missing.
     /// </summary>
     public Character? CreateCharacter(int id, ECharacterType type, ETeam team, Vector3 position, Quaternion rotation,
-        bool revive = false, bool flag = false)
+        bool revive = false, bool flag = false, List<StackItem>? backpack = null, CharacterPersist? saved = null)
     {
         if (!m_pCharacterPoolDict.TryGetValue(type, out var pool)) return null;
         var character = pool.PopInactive(0f);
         if (character == null) return null;
-        character.Init(id, type, team, position, rotation, revive, flag);
+        character.Init(id, type, team, position, rotation, revive, flag, backpack, saved);
         return character;
     }
 

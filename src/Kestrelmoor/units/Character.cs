@@ -287,10 +287,10 @@ public partial class Character : PoolUnitBase
 
     /// <summary>
     /// Prepares the character for one life on the field. <paramref name="flag"/> is passed on to the
-    /// overrides.
+    /// overrides; the role's override also restores its backpack and saved record.
     /// </summary>
     public virtual void Init(int id, ECharacterType type, ETeam team, Vector3 position, Quaternion rotation,
-        bool revive, bool flag)
+        bool revive, bool flag, List<StackItem>? backpack, CharacterPersist? saved)
     {
         m_eCharacterType = type;
         m_pInitialData = StaticInfo.Instance.GetCharacterData(type);
@@ -358,7 +358,7 @@ public partial class Character : PoolUnitBase
 
         // A new life never starts lying down, climbing or hidden from the other teams.
         ClearLifeState();
-        ResetCurrentData();
+        ResetCurrentData(saved);
     }
 
     /// <summary>Aim solver iterations: 4 for the local player, 1 for others.</summary>
@@ -476,8 +476,8 @@ public partial class Character : PoolUnitBase
         ActiveModelLod = false;
     }
 
-    /// <summary>Resets the run-time values from the table record; the role restores saved values on top.</summary>
-    public virtual void ResetCurrentData()
+    /// <summary>Resets the run-time values from the table record; the base ignores <paramref name="saved"/>, the role restores saved values on top.</summary>
+    public virtual void ResetCurrentData(CharacterPersist? saved)
     {
         var data = m_pInitialData;
         if (data == null) return;
