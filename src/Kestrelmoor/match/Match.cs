@@ -34,6 +34,15 @@ public sealed partial class Match : MatchBase
         for (var type = ECharacterType.Horse; type < ECharacterType.End; type++)
             m_pCharacterPoolDict[type] = new UnitPool<Character>(AssetPathTool.GetCharacterTypePath(type));
         InitData();
+        SettingManager.CharacterShadowSwitch = SetCharacterShadows;
+    }
+
+    /// <summary>Switches shadow casting of every listed character (the quality settings call it).</summary>
+    public void SetCharacterShadows(bool on)
+    {
+        foreach (var list in m_pAllCharacterDict.Values)
+            foreach (var c in list)
+                if (c.m_pSkinnedMeshRenderer != null) c.m_pSkinnedMeshRenderer.CastShadows = on;
     }
 
     /// <summary>
@@ -62,5 +71,6 @@ public sealed partial class Match : MatchBase
     {
         base.OnDestroy();
         m_bIsVisableTick = false;
+        if (SettingManager.CharacterShadowSwitch == SetCharacterShadows) SettingManager.CharacterShadowSwitch = null;
     }
 }

@@ -275,6 +275,7 @@ public partial class Character : PoolUnitBase
 
         ActivePuppetMasterGO = false;
         m_bIsVisable = false;
+        if (SettingManager.m_iQualityLevel > 1 && m_pSkinnedMeshRenderer != null) m_pSkinnedMeshRenderer.CastShadows = true;
         m_vAIDestination = LocalPosCache;
 
         m_pMuscleCollisionBroadcasterDict.Clear();

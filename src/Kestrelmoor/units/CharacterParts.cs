@@ -78,6 +78,18 @@ public interface ICharacterItem
     ERootItemType m_eRootItemType { get; }
     /// <summary>Starts the use of the item for the attack state just entered.</summary>
     void OnChargeStart();
+    /// <summary>Ids of the units the current attack has already hit.</summary>
+    HashSet<int> m_pPenetrateUnitHashSet { get; }
+    /// <summary>Skip the next frame of attack tests.</summary>
+    bool m_bSkipFrame { get; set; }
+    /// <summary>Cast start points of the current attack.</summary>
+    List<Transform> m_pCastStartList { get; }
+    /// <summary>The item's own cast start point, or null.</summary>
+    Transform? m_pCastStart { get; }
+    /// <summary>Applies the movement of the current attack record to the owner.</summary>
+    void ComplexParamMotion();
+    /// <summary>Fills the cast start points and cast size for the current attack record.</summary>
+    void ComplexParamCastSize();
 }
 
 /// <summary>Something a character can take control of: a vehicle, a mount, a mounted gun.</summary>

@@ -126,6 +126,15 @@ public sealed class SkillVSMReceiver : CharacterStateReceiver
         var item = role.m_pAcitveItem;
         if (item == null) return;
         role.m_eChargeState = EChargeState.Start;
+        item.m_pPenetrateUnitHashSet.Clear();
+        item.m_bSkipFrame = true;
+        item.ComplexParamMotion();
+        if (item.m_pComplexParam != null)
+        {
+            item.m_pCastStartList.Clear();
+            item.ComplexParamCastSize();
+            if (item.m_pCastStartList.Count == 0 && item.m_pCastStart != null) item.m_pCastStartList.Add(item.m_pCastStart);
+        }
         if (!item.m_bFullBodyAnimation) role.SetLayerWeightFullBodyAnimator = 1;
     }
 

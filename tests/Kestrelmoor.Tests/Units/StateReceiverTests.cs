@@ -92,19 +92,37 @@ public class StateReceiverTests
         Assert.Equal(triggers, animator.Triggers.Count);
     }
 
-    [Fact]
-    public void A_magic_cast_without_a_record_runs_at_speed_one_without_an_attack_record()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_magic_cast_takes_the_characters_own_record_for_the_skill(bool hasRecord)
     {
         using var w = new CharacterWorld();
         var c = w.Spawn(4, ETeam.TeamB, new Vector3(0, 0, 3));
-        var item = new HeldItem();
+        var item = new HeldItem { m_pCastStart = c.m_pModel };
         c.m_pAcitveItem = item;
+        ComplexParam? record = null;
+        if (hasRecord)
+        {
+            var own = new CharacterData();
+            record = new ComplexParam(own, ESkillGroup.StunKnife) { m_fAnimationSpeed = 1.5f };
+            c.m_pCharacterParamDict = own.m_pComplexParamDict;
+        }
         c.m_pMagic = new Magic(ESkillGroup.StunKnife, 0f, 0);
+
         new SkillVSMReceiver().Enter(c, 1f);
-        Assert.Null(item.m_pComplexParam);
-        Assert.Equal(1f, c.m_fAnimationSpeed);
+
+        Assert.Same(record, item.m_pComplexParam);
+        Assert.Equal(hasRecord ? 1.5f : 1f, c.m_fAnimationSpeed);
         Assert.Equal(EChargeState.Start, c.m_eChargeState);
+        Assert.Empty(item.m_pPenetrateUnitHashSet);
+        Assert.True(item.m_bSkipFrame);
+        Assert.Equal(1, item.Motions);
+        Assert.Equal(hasRecord ? 1 : 0, item.CastSizes);
+        Assert.Equal(hasRecord ? 1 : 0, item.m_pCastStartList.Count);
         Assert.Equal(1, c.m_iSetLayerWeightFullBodyAnimator);
+        new SkillVSMReceiver().Exit(c);
+        Assert.Equal(0, c.m_iSetLayerWeightFullBodyAnimator);
     }
 
     [Theory]
@@ -132,5 +150,12 @@ public class StateReceiverTests
         public bool m_bFullBodyAnimation { get; set; }
         public ERootItemType m_eRootItemType { get; set; }
         public void OnChargeStart() => ChargeStarts++;
+        public HashSet<int> m_pPenetrateUnitHashSet { get; } = new() { 7 };
+        public bool m_bSkipFrame { get; set; }
+        public List<Kestrelmoor.Platform.Transform> m_pCastStartList { get; } = new();
+        public Kestrelmoor.Platform.Transform? m_pCastStart { get; set; }
+        public int Motions, CastSizes;
+        public void ComplexParamMotion() => Motions++;
+        public void ComplexParamCastSize() => CastSizes++;
     }
 }

@@ -366,6 +366,12 @@ public sealed class CharacterDemoFighter : Component
         public bool m_bFullBodyAnimation => false;
         public ERootItemType m_eRootItemType => ERootItemType.Melee;
         public void OnChargeStart() { }
+        public HashSet<int> m_pPenetrateUnitHashSet { get; } = new();
+        public bool m_bSkipFrame { get; set; }
+        public List<Transform> m_pCastStartList { get; } = new();
+        public Transform? m_pCastStart => null;
+        public void ComplexParamMotion() { }
+        public void ComplexParamCastSize() { }
 
         public static DemoWeapon Of(Character c)
         {
