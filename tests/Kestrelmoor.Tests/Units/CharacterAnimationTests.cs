@@ -136,3 +136,52 @@ public class CharacterAnimationTests
         Assert.Equal(0f, c.m_vVelocity.Z);
     }
 }
+
+public class CharacterGroundTests
+{
+    private static SceneObject Floor(float tiltDegrees)
+    {
+        var floor = new SceneObject("Floor") { Layer = GameLayers.Ground };
+        floor.Transform.Rotation = MathX.Euler(tiltDegrees, 0, 0);
+        floor.Transform.Position = Vector3.Transform(new Vector3(0, -0.5f, 0), floor.Transform.Rotation);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        return floor;
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(10f, false)]
+    [InlineData(20f, true)]
+    public void The_ground_check_finds_the_floor_and_its_slope(float tilt, bool slope)
+    {
+        using var w = new CharacterWorld();
+        Floor(tilt);
+        var c = w.Spawn(0, ETeam.TeamA, new Vector3(0, 0, 0));
+        w.Host.RunFrames(4);
+        Assert.True(c.m_bIsGrounded);
+        Assert.Equal(slope, c.m_bIsOnSlope);
+        // The local player's grounder blends in on a slope and the body solver is switched on with it.
+        w.Host.RunFrames(6);
+        Assert.Equal(slope, c.m_bEnabledGrounderIK);
+        Assert.Equal(slope, c.m_fGrounderWeight > 0f);
+    }
+
+    [Fact]
+    public void Leaving_the_ground_and_landing_runs_the_landing_step_once()
+    {
+        using var w = new CharacterWorld();
+        Floor(0f);
+        var c = w.Spawn(4, ETeam.TeamB, new Vector3(0, 0, 0));
+        w.Host.RunFrames(4);
+        c.m_pModel!.Position = new Vector3(0, 3f, 0);
+        w.Host.RunFrames(4);
+        Assert.False(c.m_bIsGrounded);
+        Assert.True(c.m_bOnReGrounded);
+        c.m_bInJumpTrigger = true;
+        c.m_pModel.Position = Vector3.Zero;
+        w.Host.RunFrames(4);
+        Assert.True(c.m_bIsGrounded);
+        Assert.False(c.m_bOnReGrounded);
+        Assert.False(c.m_bInJumpTrigger);
+    }
+}
