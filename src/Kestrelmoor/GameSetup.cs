@@ -14,6 +14,7 @@ public static class GameSetup
         UiDemoScene.Register,
         RenderDemoScene.Register,
         AnimationDemoScene.Register,
+        CharacterDemoScene.Register,
         ItemDemoScene.Register,
     };
 
@@ -21,6 +22,7 @@ public static class GameSetup
     private static readonly List<Action<Engine>> s_templates = new()
     {
         UITemplates.Register,
+        CharacterTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)
