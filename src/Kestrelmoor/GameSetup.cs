@@ -1,31 +1,44 @@
 using Kestrelmoor.Platform;
+using Kestrelmoor.Platform.BehaviorTrees;
 
 namespace Kestrelmoor;
 
 /// <summary>Registers the game's scenes, templates and input actions with an engine and starts the first scene.</summary>
 public static class GameSetup
 {
-    /// <summary>Scene registrations contributed by the game's subsystems, in build-list order.</summary>
+    /// <summary>Scene registrations contributed by the game's subsystems, in build-list order.
+    /// The game's own scenes take indexes 0 to 7; demonstration scenes take indexes after them.</summary>
     private static readonly List<Action<Engine>> s_registrations = new()
     {
-        BootScene.Register,
+        GameScenes.Register,
         UiDemoScene.Register,
         RenderDemoScene.Register,
+    };
+
+    /// <summary>Template registrations contributed by the game's subsystems.</summary>
+    private static readonly List<Action<Engine>> s_templates = new()
+    {
+        UITemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)
     {
         problem = null;
         foreach (var register in s_registrations) register(engine);
+        foreach (var register in s_templates) register(engine);
+        AILevelTasks.Register(engine.GetSystem<BehaviorTreeLibrary>().Registry);
         InputActions.Define(engine.Input);
         var scenes = engine.Scenes;
         if (startScene != null)
         {
-            if (scenes.GetDefinition(startScene) == null)
+            var target = scenes.GetDefinition(startScene);
+            if (target == null)
             {
                 problem = $"Unknown scene '{startScene}'. Scenes: {string.Join(", ", scenes.BuildList.Select(s => s.Name))}";
                 return false;
             }
+            // A start past the loading scene still needs the game clock that the loading scene provides.
+            if (target.Index != scenes.BuildList[0].Index) GameManager.CreatePersistent();
             scenes.LoadScene(startScene);
         }
         else

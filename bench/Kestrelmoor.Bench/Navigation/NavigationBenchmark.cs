@@ -67,7 +67,10 @@ public sealed class NavigationBakeBenchmark : IBenchmark
             mesh = NavMeshBuilder.Build(sources, TownLevel.Settings);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        Console.WriteLine($"sources {sources.Count}, cells {mesh!.CellCount}, polygons {mesh.PolygonCount}");
+        Console.WriteLine($"sources {sources.Count}, cells {mesh!.CellCount}, polygons {mesh.PolygonCount}, threads {Environment.ProcessorCount}");
+        var sizes = mesh.Polys.Select(p => (p.X1 - p.X0) * (p.Z1 - p.Z0)).ToArray();
+        Console.WriteLine($"polygon cells: 1 {sizes.Count(x => x == 1)}, 2-4 {sizes.Count(x => x is > 1 and <= 4)}, 5-32 {sizes.Count(x => x is > 4 and <= 32)}, 33-512 {sizes.Count(x => x is > 32 and <= 512)}, more {sizes.Count(x => x > 512)}");
+        Console.WriteLine("last bake by stage: " + string.Join(", ", mesh.BakeStages.Select(s => $"{s.Stage} {s.Milliseconds:F1} ms")));
         Console.WriteLine($"bake ms: min {times.Min():F1}, mean {times.Average():F1}, max {times.Max():F1}");
     }
 }
@@ -75,12 +78,13 @@ public sealed class NavigationBakeBenchmark : IBenchmark
 public sealed class NavigationPathsBenchmark : IBenchmark
 {
     public string Name => "nav-paths";
-    public string Description => "600 agents re-pathing every 4th frame under a 1,000-iteration budget: paths per second, longest starvation";
+    public string Description => "600 agents re-pathing every 4th frame under a 1,000-iteration budget: paths per second, longest starvation (args: agents budget polygonCells targetRange)";
 
     public void Run(string[] args)
     {
         int agentsCount = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
         int budget = args.Length > 1 && int.TryParse(args[1], out var b) ? b : 1000;
+        float range = args.Length > 3 && float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out var r) ? r : 40f;
         const int frames = 1800;
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
         int cells = args.Length > 2 && int.TryParse(args[2], out var c) ? c : TownLevel.Settings.MaxPolygonCells;
@@ -112,7 +116,7 @@ public sealed class NavigationPathsBenchmark : IBenchmark
             var a = go.AddComponent<NavAgent>();
             a.Speed = 5; a.Acceleration = 7; a.Radius = 0.4f; a.Height = 1.8f; a.AngularSpeed = 360; a.AvoidancePriority = 50;
             agents[i] = a;
-            targets[i] = RandomPoint(go.Transform.Position, 40);
+            targets[i] = RandomPoint(go.Transform.Position, range);
         }
         host.RunFrame();
 
@@ -120,7 +124,8 @@ public sealed class NavigationPathsBenchmark : IBenchmark
         var waitingSince = new int[agentsCount];
         var seen = new int[agentsCount];
         Array.Fill(waitingSince, -1);
-        int longest = 0, delivered = 0, partial = 0, maxIter = 0;
+        int longest = 0, delivered = 0, partial = 0, maxIter = 0, lengthCount = 0;
+        double lengthSum = 0;
         long iterations = 0;
         var sw = new Stopwatch();
         double navMs = 0;
@@ -129,7 +134,7 @@ public sealed class NavigationPathsBenchmark : IBenchmark
             for (int i = 0; i < agentsCount; i++)
             {
                 if ((i + f) % 4 != 0) continue;
-                if (f % 300 == i % 300) targets[i] = RandomPoint(agents[i].NextPosition, 40);
+                if (f % 300 == i % 300) targets[i] = RandomPoint(agents[i].NextPosition, range);
                 // The target drifts, as a chased character does, so each 4th frame brings a changed destination.
                 angle[i] += 0.2f;
                 agents[i].SetDestination(targets[i] + new Vector3(MathF.Cos(angle[i]), 0, MathF.Sin(angle[i])) * 0.5f);
@@ -145,6 +150,7 @@ public sealed class NavigationPathsBenchmark : IBenchmark
                 if (got == seen[i]) continue;
                 delivered += got - seen[i];
                 if (agents[i].PathStatus == NavPathStatus.Partial) partial++;
+                else { lengthSum += agents[i].Path.Length; lengthCount++; }
                 maxIter = Math.Max(maxIter, agents[i].Path.Iterations);
                 seen[i] = got;
                 if (waitingSince[i] >= 0) longest = Math.Max(longest, f - waitingSince[i] + 1);
@@ -154,10 +160,51 @@ public sealed class NavigationPathsBenchmark : IBenchmark
         for (int i = 0; i < agentsCount; i++)
             if (waitingSince[i] >= 0) longest = Math.Max(longest, frames - waitingSince[i]);
         float seconds = frames / 60f;
-        Console.WriteLine($"agents {agentsCount}, budget {budget} iterations/frame, {frames} frames ({seconds:F0} s of game time), polygons {mesh.PolygonCount}");
+        Console.WriteLine($"agents {agentsCount}, targets within {range} m, budget {budget} iterations/frame, {frames} frames ({seconds:F0} s of game time), polygons {mesh.PolygonCount}");
         Console.WriteLine($"paths delivered {delivered}: {delivered / seconds:F0} per game second, {delivered / (navMs / 1000):F0} per wall-clock second of frame time");
-        Console.WriteLine($"partial paths {partial}, most iterations of one path {maxIter}");
+        Console.WriteLine($"partial paths {partial}, most iterations of one path {maxIter}, mean length of complete paths {lengthSum / Math.Max(1, lengthCount):F1} m");
         Console.WriteLine($"mean iterations per path {(double)iterations / Math.Max(1, delivered):F1}; mean frame time {navMs / frames:F2} ms (whole headless frame: pathing, steering, avoidance)");
         Console.WriteLine($"longest starvation {longest} frames = {longest / 60f:F2} s");
+    }
+}
+
+public sealed class NavigationPathQualityBenchmark : IBenchmark
+{
+    public string Name => "nav-quality";
+    public string Description => "long paths through the cluster route against the plain polygon search: length ratio and iterations";
+
+    public void Run(string[] args)
+    {
+        var mesh = NavMeshBuilder.Build(TownLevel.Sources(), TownLevel.Settings);
+        var rng = new Random(5);
+        var search = new NavPathSearch();
+        var costs = new NavAreaCosts();
+        var a = new NavPath();
+        var b = new NavPath();
+        double ratioSum = 0, worst = 1;
+        long itA = 0, itB = 0;
+        int n = 0, over5 = 0;
+        for (int k = 0; k < 2000 && n < 500; k++)
+        {
+            var s = new Vector3((float)rng.NextDouble() * 190 - 95, 2, (float)rng.NextDouble() * 190 - 95);
+            var t = new Vector3((float)rng.NextDouble() * 190 - 95, 2, (float)rng.NextDouble() * 190 - 95);
+            if (Vector3.Distance(s, t) < 60) continue;
+            // All areas but 31 (no links here) keeps the plain search.
+            foreach (var (mask, path) in new[] { (NavAreas.AllAreas, a), (int.MaxValue, b) })
+            {
+                if (search.Begin(mesh, s, t, mask, costs, new Vector3(3, 4, 3))) while (search.Running) search.Step(100000);
+                search.Finish(path);
+            }
+            if (a.Status != NavPathStatus.Complete || b.Status != NavPathStatus.Complete) continue;
+            double r = a.Length / b.Length;
+            ratioSum += r;
+            worst = Math.Max(worst, r);
+            if (r > 1.05) over5++;
+            itA += a.Iterations;
+            itB += b.Iterations;
+            n++;
+        }
+        Console.WriteLine($"{n} complete paths over 60 m: length through cluster route / plain search: mean {ratioSum / n:F4}, worst {worst:F4}, more than 5 % longer: {over5}");
+        Console.WriteLine($"mean iterations: cluster route {(double)itA / n:F1}, plain {(double)itB / n:F1}");
     }
 }

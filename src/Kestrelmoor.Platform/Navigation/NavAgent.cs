@@ -20,7 +20,6 @@ public sealed class NavAgent : Component
     private Vector3 _pos;           // simulated point on the surface (without base offset)
     private int _cell = -1;
     private bool _onMesh;
-    private bool _placed;
     private Vector3 _velocity, _desired;
     private bool _velocityOverride;
     private Vector3 _lastWritten;
@@ -58,7 +57,9 @@ public sealed class NavAgent : Component
     public float BaseOffset { get; set; }
 
     /// <summary>0 is most important, 99 least: an agent gives way to agents of a lower number.</summary>
-    public int AvoidancePriority { get; set; } = 50;
+    public int AvoidancePriority { get => _priority; set => _priority = Math.Clamp(value, 0, 99); }
+
+    private int _priority = 50;
 
     /// <summary>Slow down on approach to the last corner.</summary>
     public bool AutoBraking { get; set; } = true;
@@ -130,7 +131,7 @@ public sealed class NavAgent : Component
         get
         {
             if (!_hasPath) return Request.Pending ? float.PositiveInfinity : 0f;
-            if (_onLink) return Vector3.Distance(_pos, _linkData.EndPos) + TailLength(_linkCorner + 1);
+            if (_onLink) return Vector3.Distance(_pos, _linkData.EndPos) + TailLength(_linkCorner == ReplacedDuringLink ? 0 : _linkCorner + 1);
             if (_corner >= _path.CornerCount) return 0f;
             return Vector3.Distance(_pos, _path.Corners[_corner]) + TailLength(_corner);
         }
@@ -150,7 +151,7 @@ public sealed class NavAgent : Component
         if (mesh.FindNearestPoly(target, _system.Queue.QueryExtents, AreaMask, out _) < 0) return false;
         _destination = target;
         _hasDestination = true;
-        Request.Start = _pos;
+        Request.Start = PathStart;
         Request.End = target;
         Request.AreaMask = AreaMask;
         _system.Queue.Enqueue(Request);
@@ -167,18 +168,22 @@ public sealed class NavAgent : Component
         _desired = Vector3.Zero;
     }
 
-    /// <summary>Moves the agent to <paramref name="position"/>; false (and off the mesh) when no mesh lies near it.</summary>
+    /// <summary>
+    /// Moves the agent to <paramref name="position"/>; false (and off the mesh) when no mesh lies near it.
+    /// The path is dropped; a destination it had is asked for again from the new place.
+    /// </summary>
     public bool Warp(Vector3 position)
     {
         EnsureSystem();
+        var had = _hasDestination ? _destination : (Vector3?)null;
         ResetPath();
         _onLink = false;
         _velocity = Vector3.Zero;
-        _placed = true;
         var surface = position - new Vector3(0, BaseOffset, 0);
         if (_system!.Mesh is { } mesh && TryPlace(mesh, surface, Math.Max(1f, Height * 0.5f)))
         {
             WriteTransform();
+            if (had is { } d) SetDestination(d);
             return true;
         }
         _onMesh = false;
@@ -193,9 +198,8 @@ public sealed class NavAgent : Component
         if (!_onLink || _system?.Mesh is not { } mesh) return;
         _onLink = false;
         TryPlace(mesh, _linkData.EndPos, 1f);
-        _corner = Math.Min(_linkCorner + 2, _path.CornerCount);
-        if (_corner >= _path.CornerCount) _corner = _path.CornerCount - 1;
-        _corner = Math.Max(_corner, 0);
+        if (_linkCorner == ReplacedDuringLink) return;
+        _corner = Math.Clamp(_linkCorner + 2, 0, Math.Max(0, _path.CornerCount - 1));
     }
 
     // ---- life cycle --------------------------------------------------------------------------
@@ -204,22 +208,33 @@ public sealed class NavAgent : Component
     {
         EnsureSystem();
         _system!.Register(this);
-        if (!_placed) PlaceFromTransform();
+        // An agent switched on stands where its object is (it may have been moved meanwhile).
+        _onLink = false;
+        PlaceFromTransform();
     }
 
     protected override void OnDisable()
     {
         _system?.Unregister(this);
+        ResetPath();
+        _onLink = false;
         _velocity = _desired = Vector3.Zero;
     }
+
+    protected override void OnDestroy() => _system?.Unregister(this);
 
     private void EnsureSystem() => _system ??= Engine.GetSystem<NavigationSystem>();
 
     private void PlaceFromTransform()
     {
         var surface = Transform.Position - new Vector3(0, BaseOffset, 0);
-        if (_system?.Mesh is { } mesh && TryPlace(mesh, surface, Math.Max(1f, Height * 0.5f))) _placed = true;
-        else { _onMesh = false; _cell = -1; _pos = surface; }
+        if (_system?.Mesh is not { } mesh || !TryPlace(mesh, surface, Math.Max(1f, Height * 0.5f)))
+        {
+            _onMesh = false;
+            _cell = -1;
+            _pos = surface;
+        }
+        _written = false;
     }
 
     internal void OnMeshChanged()
@@ -231,7 +246,6 @@ public sealed class NavAgent : Component
         _onLink = false;
         _onMesh = false;
         _cell = -1;
-        _placed = false;
         PlaceFromTransform();
         if (had is { } d && AutoRepath && _onMesh) SetDestination(d);
     }
@@ -266,16 +280,22 @@ public sealed class NavAgent : Component
         _path.CopyFrom(r.Path);
         _hasPath = true;
         _corner = Math.Min(1, _path.CornerCount - 1);
-        _onLink = false;
+        // A path that arrives while a link is crossed starts at the link's end: finish the link first.
+        if (_onLink) _linkCorner = ReplacedDuringLink;
     }
+
+    private const int ReplacedDuringLink = -2;
 
     // ---- per frame ---------------------------------------------------------------------------
 
     internal void BeforePathing()
     {
         // A request still waiting starts from where the agent is now.
-        if (Request.Pending && !Request.InSearch) Request.Start = _pos;
+        if (Request.Pending && !Request.InSearch) Request.Start = PathStart;
     }
+
+    /// <summary>Where a new path starts: here, or at the end of the link being crossed.</summary>
+    private Vector3 PathStart => _onLink ? _linkData.EndPos : _pos;
 
     internal void Simulate(float dt, NavigationSystem system)
     {
@@ -299,7 +319,7 @@ public sealed class NavAgent : Component
         if (_onLink) StepOnLink(dt);
         else
         {
-            ComputeDesired();
+            ComputeDesired(mesh);
             if (!_onLink)
             {
                 Avoid(system);
@@ -313,7 +333,7 @@ public sealed class NavAgent : Component
         Turn(dt);
     }
 
-    private void ComputeDesired()
+    private void ComputeDesired(NavMeshData mesh)
     {
         _desired = Vector3.Zero;
         if (!_hasPath || _path.CornerCount == 0) return;
@@ -329,7 +349,8 @@ public sealed class NavAgent : Component
                 if (d <= Math.Max(reach, 0.25f)) { EnterLink(link); return; }
                 break;
             }
-            if (d > reach) break;
+            // Pushed aside near a corner (by other agents, say): go on once the next corner is in a straight walk.
+            if (d > reach && (d > Radius * 2f || _cell < 0 || mesh.Walk(_cell, _pos, _path.Corners[_corner + 1], AreaMask, out _, out _, out _))) break;
             _corner++;
         }
         if (IsStopped) return;

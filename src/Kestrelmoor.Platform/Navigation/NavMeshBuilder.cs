@@ -55,16 +55,31 @@ public static class NavMeshBuilder
         if ((long)mesh.Width * mesh.Depth > MaxColumns)
             throw new ArgumentException($"Baked region of {mesh.Width} x {mesh.Depth} cells is too large; raise the cell size or give smaller bounds.", nameof(settings));
 
+        var stages = new List<(string, double)>();
+        double last = 0;
+        void Stage(string name)
+        {
+            double now = watch.Elapsed.TotalMilliseconds;
+            stages.Add((name, now - last));
+            last = now;
+        }
+        Stage("geometry");
         var field = new HeightField(mesh.Width, mesh.Depth, min.X, min.Z, cs, min.Y, max.Y);
         Rasterize(field, geo, settings);
+        Stage("rasterise");
         BuildCells(mesh, field, settings);
         ApplyVolumes(mesh, volumes);
+        Stage("cells");
         Connect(mesh, settings);
+        Stage("connect");
         Erode(mesh, settings);
+        Stage("erode");
         BuildPolygons(mesh, settings);
         BuildPortals(mesh);
         BuildTiles(mesh);
         mesh.FinishSetup();
+        Stage("polygons");
+        mesh.BakeStages = stages;
         float minY = float.MaxValue, maxY = float.MinValue;
         foreach (var p in mesh.Polys) { minY = Math.Min(minY, p.MinY); maxY = Math.Max(maxY, p.MaxY); }
         mesh.Bounds = mesh.Polys.Length == 0
@@ -130,7 +145,7 @@ public static class NavMeshBuilder
             int n = idx.Count / 3;
             var g = new SourceGeometry
             {
-                Tris = new float[n * 9], TriWalkable = new bool[n], Solid = s.Kind == NavSourceKind.Box, Area = s.Area,
+                Tris = new float[n * 9], TriWalkable = new bool[n], Solid = s.Solid, Area = s.Area,
                 Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue),
             };
             for (int t = 0; t < n; t++)
@@ -320,7 +335,7 @@ public static class NavMeshBuilder
         }
     }
 
-    /// <summary>Clips a triangle to every grid column it covers within rows [rowLo, rowHi) and reports each piece's height range.</summary>
+    /// <summary>Clips a triangle to every grid column it covers within rows [rowLo, rowHi) and reports the height range of each clipped bit.</summary>
     private static void RasterTriangle<TSink>(HeightField f, ReadOnlySpan<float> t, int rowLo, int rowHi, ref TSink sink) where TSink : struct, ISpanSink
     {
         Span<float> tri = stackalloc float[9 * 3];

@@ -4,7 +4,7 @@ namespace Kestrelmoor.Platform.Navigation;
 
 /// <summary>
 /// A baked navigation mesh. The walkable surface is a grid of cells (several per column where floors
-/// stack); cells are grouped into axis-aligned rectangular polygons, each a convex piece of walkable
+/// stack); cells are grouped into axis-aligned rectangular polygons, each a convex patch of walkable
 /// surface, joined to their neighbours by portals along shared sides and by off-mesh links.
 /// </summary>
 public sealed class NavMeshData
@@ -46,6 +46,9 @@ public sealed class NavMeshData
     /// <summary>Milliseconds the bake took.</summary>
     public double BakeMilliseconds { get; internal set; }
 
+    /// <summary>Milliseconds of each stage of the bake, in order.</summary>
+    public IReadOnlyList<(string Stage, double Milliseconds)> BakeStages { get; internal set; } = [];
+
     public int PolygonCount => Polys.Length;
     public int CellCount => CellY.Length;
     public IReadOnlyList<NavLink> Links => _links;
@@ -60,7 +63,118 @@ public sealed class NavMeshData
     {
         _polyLinks = new List<(NavLink, bool)>?[Polys.Length];
         QueryStamp = new int[Polys.Length];
+        BuildGraphs();
+    }
+
+    private void BuildGraphs()
+    {
         BuildIslands();
+        BuildClusters();
+    }
+
+    // Clusters: the polygons whose centres share a square of ClusterCells x ClusterCells cells and are joined
+    // there, one node each in a coarse graph that long searches cross first.
+    internal const int ClusterCells = 64;
+    internal int ClusterCount;
+    internal int[] PolyCluster = [];
+    internal Vector3[] ClusterCenter = [];
+    internal int[] ClusterEdgeStart = [];
+    internal int[] ClusterEdgeTo = [];
+    internal float[] ClusterEdgeCost = [];
+
+    private void BuildClusters()
+    {
+        int n = Polys.Length;
+        var parent = new int[n];
+        var square = new int[n];
+        int squaresX = Width / ClusterCells + 1;
+        for (int i = 0; i < n; i++)
+        {
+            parent[i] = i;
+            ref readonly var p = ref Polys[i];
+            square[i] = (p.Z0 + p.Z1) / 2 / ClusterCells * squaresX + (p.X0 + p.X1) / 2 / ClusterCells;
+        }
+        int Find(int x)
+        {
+            while (parent[x] != x) { parent[x] = parent[parent[x]]; x = parent[x]; }
+            return x;
+        }
+        for (int i = 0; i < n; i++)
+            for (int e = Polys[i].PortalStart; e < Polys[i].PortalStart + Polys[i].PortalCount; e++)
+            {
+                int j = Portals[e].To;
+                if (square[i] != square[j]) continue;
+                int a = Find(i), b = Find(j);
+                if (a != b) parent[Math.Max(a, b)] = Math.Min(a, b);
+            }
+        PolyCluster = new int[n];
+        var idOfRoot = new Dictionary<int, int>();
+        var sum = new List<Vector3>();
+        var weight = new List<float>();
+        for (int i = 0; i < n; i++)
+        {
+            int r = Find(i);
+            if (!idOfRoot.TryGetValue(r, out int id))
+            {
+                id = idOfRoot.Count;
+                idOfRoot[r] = id;
+                sum.Add(Vector3.Zero);
+                weight.Add(0);
+            }
+            PolyCluster[i] = id;
+            ref readonly var p = ref Polys[i];
+            float area = (p.X1 - p.X0) * (p.Z1 - p.Z0);
+            var c = new Vector3(OriginX + (p.X0 + p.X1) * 0.5f * CellSize, (p.MinY + p.MaxY) * 0.5f, OriginZ + (p.Z0 + p.Z1) * 0.5f * CellSize);
+            sum[id] += c * area;
+            weight[id] += area;
+        }
+        ClusterCount = idOfRoot.Count;
+        ClusterCenter = new Vector3[ClusterCount];
+        for (int c = 0; c < ClusterCount; c++) ClusterCenter[c] = sum[c] / weight[c];
+        // Edge cost: the shortest way from centre to centre through one of the portals between the two clusters.
+        var edges = new List<(int From, int To, float Cost)>();
+        var index = new Dictionary<long, int>();
+        void Add(int a, int b, float cost)
+        {
+            if (a == b) return;
+            long key = (long)a * ClusterCount + b;
+            if (index.TryGetValue(key, out int k))
+            {
+                if (cost < edges[k].Cost) edges[k] = (a, b, cost);
+            }
+            else
+            {
+                index[key] = edges.Count;
+                edges.Add((a, b, cost));
+            }
+        }
+        for (int i = 0; i < n; i++)
+            for (int e = Polys[i].PortalStart; e < Polys[i].PortalStart + Polys[i].PortalCount; e++)
+            {
+                int a = PolyCluster[i], b = PolyCluster[Portals[e].To];
+                if (a == b) continue;
+                var mid2 = (Portals[e].Left + Portals[e].Right) * 0.5f;
+                var mid = new Vector3(mid2.X, PolyHeight(i, mid2.X, mid2.Y), mid2.Y);
+                Add(a, b, Vector3.Distance(ClusterCenter[a], mid) + Vector3.Distance(mid, ClusterCenter[b]));
+            }
+        foreach (var l in _links)
+        {
+            int a = PolyCluster[l.StartPoly], b = PolyCluster[l.EndPoly];
+            float cost = Math.Max(Vector3.Distance(ClusterCenter[a], ClusterCenter[b]), Vector3.Distance(l.Start, l.End));
+            Add(a, b, cost);
+            if (l.Bidirectional) Add(b, a, cost);
+        }
+        edges.Sort((x, y) => x.From.CompareTo(y.From));
+        ClusterEdgeStart = new int[ClusterCount + 1];
+        ClusterEdgeTo = new int[edges.Count];
+        ClusterEdgeCost = new float[edges.Count];
+        for (int k = 0; k < edges.Count; k++)
+        {
+            ClusterEdgeStart[edges[k].From + 1]++;
+            ClusterEdgeTo[k] = edges[k].To;
+            ClusterEdgeCost[k] = edges[k].Cost;
+        }
+        for (int c = 0; c < ClusterCount; c++) ClusterEdgeStart[c + 1] += ClusterEdgeStart[c];
     }
 
     private void BuildIslands()
@@ -140,7 +254,7 @@ public sealed class NavMeshData
         _links.Add(link);
         (_polyLinks[a] ??= new()).Add((link, false));
         if (definition.Bidirectional) (_polyLinks[b] ??= new()).Add((link, true));
-        BuildIslands();
+        BuildGraphs();
         return link;
     }
 
@@ -151,7 +265,7 @@ public sealed class NavMeshData
         _polyLinks[link.StartPoly]?.RemoveAll(e => e.Link == link);
         _polyLinks[link.EndPoly]?.RemoveAll(e => e.Link == link);
         link.Removed = true;
-        BuildIslands();
+        BuildGraphs();
         return true;
     }
 
@@ -279,30 +393,56 @@ public sealed class NavMeshData
     public bool Raycast(Vector3 source, Vector3 target, out NavHit hit, int areaMask = NavAreas.AllAreas)
     {
         hit = default;
-        int start = CellAt(source.X, source.Y, source.Z, Settings.AgentHeight, Settings.AgentHeight);
-        if (start < 0)
+        var flat = new Vector3(target.X - source.X, 0, target.Z - source.Z);
+        bool moving = flat.LengthSquared() > 1e-12f;
+        var dir = moving ? Vector3.Normalize(flat) : Vector3.Zero;
+        float eps = CellSize * 0.01f;
+        var nudge = dir * eps;
+        var side = new Vector3(-dir.Z, 0, dir.X) * eps;
+        // Ends on a corner or side of a cell (path corners lie there) belong to the cells the walk passes
+        // through; a walk along the mesh's edge may run on either side of it. Try the walk just inside the
+        // segment and shifted a hair to each side, and keep the best.
+        bool any = false, bestBlocked = true;
+        NavHit best = default;
+        for (int attempt = 0; attempt < (moving ? 3 : 1); attempt++)
         {
-            // A point on the outer side of a polygon (a path corner, say) belongs to the cell just inside it.
-            int poly = FindNearestPoly(source, new Vector3(CellSize * 0.01f, Settings.AgentHeight, CellSize * 0.01f), areaMask, out var snapped);
-            if (poly >= 0)
+            var shift = attempt == 1 ? side : attempt == 2 ? -side : Vector3.Zero;
+            var s = source + nudge + shift;
+            int start = CellAt(s.X, s.Y, s.Z, Settings.AgentHeight, Settings.AgentHeight);
+            if (start < 0 || !NavAreas.InMask(CellArea[start], areaMask)) continue;
+            var t = target - nudge + shift;
+            if (CellAt(t.X, t.Y, t.Z, Settings.AgentHeight, Settings.AgentHeight) < 0) t = target;
+            bool blocked = Walk(start, s, t, areaMask, out int endCell, out var endPos, out var normal);
+            float d = Vector2.Distance(new Vector2(source.X, source.Z), new Vector2(endPos.X, endPos.Z));
+            if (!any || (!blocked && bestBlocked) || (blocked == bestBlocked && d > best.Distance))
             {
-                source = snapped;
-                start = PolyCellAt(poly, snapped.X, snapped.Z);
+                best = new NavHit { Position = blocked ? endPos : new Vector3(target.X, endPos.Y, target.Z), Normal = normal, Distance = blocked ? d : flat.Length(), Area = CellArea[endCell], Hit = blocked };
+                bestBlocked = blocked;
+                any = true;
             }
+            if (!blocked) break;
         }
-        if (start < 0 || !NavAreas.InMask(CellArea[start], areaMask))
+        if (any)
         {
-            hit = new NavHit { Position = source, Hit = true, Distance = 0, Area = start >= 0 ? CellArea[start] : 0 };
+            hit = best;
+            return bestBlocked;
+        }
+        // The source is off the mesh, or only just: a point on a polygon's outer side belongs to it.
+        int startCell = -1;
+        int poly = FindNearestPoly(source, new Vector3(eps, Settings.AgentHeight, eps), areaMask, out var snapped);
+        if (poly >= 0)
+        {
+            source = snapped;
+            startCell = PolyCellAt(poly, snapped.X, snapped.Z);
+        }
+        if (startCell < 0 || !NavAreas.InMask(CellArea[startCell], areaMask))
+        {
+            hit = new NavHit { Position = source, Hit = true, Distance = 0, Area = startCell >= 0 ? CellArea[startCell] : 0 };
             return true;
         }
-        // A target on the outer side of a polygon is pulled a hair inside it, as the source was.
-        if (CellAt(target.X, target.Y, target.Z, Settings.AgentHeight, Settings.AgentHeight) < 0
-            && FindNearestPoly(target, new Vector3(CellSize * 0.01f, Settings.AgentHeight, CellSize * 0.01f), areaMask, out var inside) >= 0)
-            target = inside;
-        bool blocked = Walk(start, source, target, areaMask, out int endCell, out var endPos, out var normal);
-        float d = Vector2.Distance(new Vector2(source.X, source.Z), new Vector2(endPos.X, endPos.Z));
-        hit = new NavHit { Position = endPos, Normal = normal, Distance = d, Area = CellArea[endCell], Hit = blocked };
-        return blocked;
+        bool stop = Walk(startCell, source, target, areaMask, out int last, out var lastPos, out var n);
+        hit = new NavHit { Position = lastPos, Normal = n, Distance = Vector2.Distance(new Vector2(source.X, source.Z), new Vector2(lastPos.X, lastPos.Z)), Area = CellArea[last], Hit = stop };
+        return stop;
     }
 
     /// <summary>
@@ -312,9 +452,13 @@ public sealed class NavMeshData
     {
         normal = Vector3.Zero;
         int cell = startCell;
-        float fx = (from.X - OriginX) / CellSize, fz = (from.Z - OriginZ) / CellSize;
+        // The walk is tracked from the start cell's own column; the start point is kept inside it.
+        int startCol = ColumnOfCell(startCell);
+        int cx = startCol % Width, cz = startCol / Width;
+        float fx = Math.Clamp((from.X - OriginX) / CellSize, cx + 1e-4f, cx + 1 - 1e-4f);
+        float fz = Math.Clamp((from.Z - OriginZ) / CellSize, cz + 1e-4f, cz + 1 - 1e-4f);
         float tx = (to.X - OriginX) / CellSize, tz = (to.Z - OriginZ) / CellSize;
-        int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
+        from = new Vector3(OriginX + fx * CellSize, from.Y, OriginZ + fz * CellSize);
         int ex = (int)MathF.Floor(tx), ez = (int)MathF.Floor(tz);
         float dx = tx - fx, dz = tz - fz;
         int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0, sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
@@ -368,6 +512,18 @@ public sealed class NavMeshData
         endCell = cell;
         endPos = new Vector3(to.X, CellY[cell], to.Z);
         return false;
+    }
+
+    /// <summary>Column holding <paramref name="cell"/> (cells are stored column by column).</summary>
+    internal int ColumnOfCell(int cell)
+    {
+        int lo = 0, hi = ColumnStart.Length - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (ColumnStart[mid] <= cell) lo = mid; else hi = mid;
+        }
+        return lo;
     }
 
     private int Step(int cell, int dir, int areaMask)

@@ -34,6 +34,14 @@ public sealed class NavPathSearch
     private bool _reached;
     private bool _unreachable;
 
+    // Coarse search over clusters.
+    private bool _coarse, _restricted;
+    private int _startCluster, _endCluster;
+    private int[] _cStamp = [], _cParent = [], _allowed = [];
+    private float[] _cG = [];
+    private bool[] _cClosed = [];
+    private int _cGen, _allowGen;
+
     private readonly List<int> _corridor = new();
     private readonly List<Vector2> _left = new(), _right = new();
     private readonly List<int> _portalPoly = new();
@@ -79,17 +87,115 @@ public sealed class NavPathSearch
                 _unreachable = true;
             }
         }
+        Running = true;
+        _restricted = false;
+        if (UseClusters(mesh)) BeginCoarse(mesh);
+        else BeginFine();
+        return true;
+    }
+
+    /// <summary>
+    /// Long searches over uniform costs first find a route through the coarse cluster graph and then
+    /// search polygons only in the clusters along it and beside it.
+    /// </summary>
+    private bool UseClusters(NavMeshData mesh)
+    {
+        if (_mask != NavAreas.AllAreas) return false;
+        if (mesh.PolyCluster[_startPoly] == mesh.PolyCluster[_endPoly]) return false;
+        float span = NavMeshData.ClusterCells * mesh.CellSize * 2f;
+        if (Vector2.DistanceSquared(new Vector2(_start.X, _start.Z), new Vector2(_end.X, _end.Z)) < span * span) return false;
+        foreach (float c in _costs)
+            if (c != 1f) return false;
+        return true;
+    }
+
+    private void BeginFine()
+    {
+        _coarse = false;
+        _heapCount = 0;
         if (++_gen == int.MaxValue) { Array.Clear(_stamp); _gen = 1; }
+        _best = _startPoly;
+        _bestDist = Vector3.Distance(_mesh!.ClosestPointOnPoly(_startPoly, _end), _end);
         Touch(_startPoly);
         _g[_startPoly] = 0;
         _pos[_startPoly] = _start;
         _parent[_startPoly] = -1;
-        _best = _startPoly;
-        _bestDist = Vector3.Distance(mesh.ClosestPointOnPoly(_startPoly, _end), _end);
-        Push(_startPoly, Heuristic(_startPoly, _start));
-        Running = true;
-        return true;
+        _f[_startPoly] = Heuristic(_startPoly, _start);
+        Push(_startPoly, _f[_startPoly]);
     }
+
+    private void BeginCoarse(NavMeshData mesh)
+    {
+        int n = mesh.ClusterCount;
+        if (_cStamp.Length != n)
+        {
+            _cStamp = new int[n];
+            _cG = new float[n];
+            _cParent = new int[n];
+            _cClosed = new bool[n];
+            _allowed = new int[n];
+            _cGen = 0;
+            _allowGen = 0;
+        }
+        if (++_cGen == int.MaxValue) { Array.Clear(_cStamp); _cGen = 1; }
+        _coarse = true;
+        _heapCount = 0;
+        _startCluster = mesh.PolyCluster[_startPoly];
+        _endCluster = mesh.PolyCluster[_endPoly];
+        CoarseTouch(_startCluster);
+        _cG[_startCluster] = 0;
+        _cParent[_startCluster] = -1;
+        Push(_startCluster, Vector3.Distance(mesh.ClusterCenter[_startCluster], _end));
+    }
+
+    private void CoarseTouch(int c)
+    {
+        if (_cStamp[c] == _cGen) return;
+        _cStamp[c] = _cGen;
+        _cG[c] = float.MaxValue;
+        _cClosed[c] = false;
+    }
+
+    /// <summary>One expansion of the coarse search; on reaching the goal's cluster the polygon search begins inside the route.</summary>
+    private void CoarseIteration(NavMeshData mesh)
+    {
+        var (_, cur) = Pop();
+        if (_cClosed[cur]) return;
+        _cClosed[cur] = true;
+        if (cur == _endCluster)
+        {
+            if (++_allowGen == int.MaxValue) { Array.Clear(_allowed); _allowGen = 1; }
+            // The route's clusters, widened by their neighbours at both ends where the path's detail shows most.
+            int length = 0;
+            for (int c = cur; c >= 0; c = _cParent[c]) length++;
+            int index = 0;
+            for (int c = cur; c >= 0; c = _cParent[c], index++)
+            {
+                _allowed[c] = _allowGen;
+                if (index >= WidenedEnds && index < length - WidenedEnds) continue;
+                for (int e = mesh.ClusterEdgeStart[c]; e < mesh.ClusterEdgeStart[c + 1]; e++) _allowed[mesh.ClusterEdgeTo[e]] = _allowGen;
+            }
+            _restricted = true;
+            BeginFine();
+            return;
+        }
+        for (int e = mesh.ClusterEdgeStart[cur]; e < mesh.ClusterEdgeStart[cur + 1]; e++)
+        {
+            int nb = mesh.ClusterEdgeTo[e];
+            CoarseTouch(nb);
+            float g = _cG[cur] + mesh.ClusterEdgeCost[e];
+            if (g >= _cG[nb]) continue;
+            _cG[nb] = g;
+            _cParent[nb] = cur;
+            _cClosed[nb] = false;
+            Push(nb, g + Vector3.Distance(mesh.ClusterCenter[nb], _end));
+        }
+    }
+
+    /// <summary>Clusters at each end of a coarse route whose neighbours the polygon search may also use.</summary>
+    private const int WidenedEnds = 1;
+
+    private bool Allowed(NavMeshData mesh, int poly) => !_restricted || _allowed[mesh.PolyCluster[poly]] == _allowGen;
 
     /// <summary>Runs at most <paramref name="maxIterations"/> iterations; returns how many were used.</summary>
     public int Step(int maxIterations)
@@ -99,7 +205,24 @@ public sealed class NavPathSearch
         int used = 0;
         while (used < maxIterations)
         {
-            if (_heapCount == 0) { Running = false; break; }
+            if (_heapCount == 0)
+            {
+                // No coarse route (a one-way link, say) or nothing found inside the route: search everywhere.
+                if (_coarse || _restricted)
+                {
+                    _restricted = false;
+                    BeginFine();
+                    continue;
+                }
+                Running = false;
+                break;
+            }
+            if (_coarse)
+            {
+                used++;
+                CoarseIteration(mesh);
+                continue;
+            }
             var (key, cur) = Pop();
             if (_closed[cur] || key > _f[cur]) continue;
             _closed[cur] = true;
@@ -112,7 +235,7 @@ public sealed class NavPathSearch
             {
                 ref readonly var portal = ref mesh.Portals[e];
                 int nb = portal.To;
-                if (!NavAreas.InMask(mesh.Polys[nb].Area, _mask)) continue;
+                if (!NavAreas.InMask(mesh.Polys[nb].Area, _mask) || !Allowed(mesh, nb)) continue;
                 var p2 = ClosestOnSegment(portal.Left, portal.Right, new Vector2(here.X, here.Z));
                 var p = new Vector3(p2.X, mesh.PolyHeight(nb, p2.X, p2.Y), p2.Y);
                 Relax(nb, _g[cur] + Vector3.Distance(here, p) * cost, p, cur, e, null, false);
@@ -125,7 +248,7 @@ public sealed class NavPathSearch
                     var from = reverse ? link.End : link.Start;
                     var to = reverse ? link.Start : link.End;
                     int toPoly = reverse ? link.StartPoly : link.EndPoly;
-                    if (!NavAreas.InMask(mesh.Polys[toPoly].Area, _mask)) continue;
+                    if (!NavAreas.InMask(mesh.Polys[toPoly].Area, _mask) || !Allowed(mesh, toPoly)) continue;
                     float crossing = link.Definition.CostOverride >= 0 ? link.Definition.CostOverride : Vector3.Distance(from, to) * _costs[link.Area];
                     Relax(toPoly, _g[cur] + Vector3.Distance(here, from) * cost + crossing, to, cur, -1, link, reverse);
                 }
@@ -144,6 +267,7 @@ public sealed class NavPathSearch
         int target = _reached ? _endPoly : _best;
         var goal = _reached ? _end : _mesh.ClosestPointOnPoly(_best, _end);
         BuildCorners(target, goal, path);
+        if (UniformCosts()) Shortcut(path);
         path.Status = _reached && !_unreachable ? NavPathStatus.Complete : NavPathStatus.Partial;
         path.Iterations = Iterations;
     }
@@ -296,6 +420,55 @@ public sealed class NavPathSearch
         }
         AddPortal(goal, target);
         Funnel(segStart, goal, path, null);
+    }
+
+    private bool UniformCosts()
+    {
+        for (int a = 0; a < NavAreas.Count; a++)
+            if (NavAreas.InMask(a, _mask) && _costs[a] != 1f) return false;
+        return true;
+    }
+
+    private readonly List<Vector3> _pulled = new();
+    private readonly List<NavLink?> _pulledLinks = new();
+
+    /// <summary>
+    /// Where every area costs the same, drops corners that a straight walk along the mesh can skip: the
+    /// polygon corridor of the search can bend a path more than the walkable surface needs.
+    /// </summary>
+    private void Shortcut(NavPath path)
+    {
+        int n = path.CornerCount;
+        if (n < 3) return;
+        var mesh = _mesh!;
+        _pulled.Clear();
+        _pulledLinks.Clear();
+        int i = 0;
+        _pulled.Add(path.Corners[0]);
+        _pulledLinks.Add(path.LinkAtCorner(0));
+        while (i < n - 1)
+        {
+            int j = i + 1;
+            if (path.LinkAtCorner(i) == null)
+            {
+                // Farthest corner in a straight walk, never skipping the start of a link.
+                for (int k = n - 1; k > i + 1; k--)
+                {
+                    bool linkBetween = false;
+                    for (int m = i + 1; m < k && !linkBetween; m++) linkBetween = path.LinkAtCorner(m) != null;
+                    if (linkBetween) continue;
+                    if (!mesh.Raycast(path.Corners[i], path.Corners[k], out _, _mask)) { j = k; break; }
+                }
+            }
+            _pulled.Add(path.Corners[j]);
+            _pulledLinks.Add(path.LinkAtCorner(j));
+            i = j;
+        }
+        if (_pulled.Count == n) return;
+        var status = path.Status;
+        path.Clear();
+        for (int k = 0; k < _pulled.Count; k++) path.AddCorner(_pulled[k], _pulledLinks[k]);
+        path.Status = status;
     }
 
     private void AddPortal(Vector3 p, int poly)

@@ -41,7 +41,7 @@ public enum NavSourceKind
 }
 
 /// <summary>
-/// One piece of static level geometry handed to the baker. Walkable sources produce ground whose
+/// One item of static level geometry handed to the baker. Walkable sources produce ground whose
 /// surfaces may be walked on where their slope allows; obstacle sources only block.
 /// </summary>
 public sealed class NavBuildSource
@@ -69,6 +69,9 @@ public sealed class NavBuildSource
     /// <summary>Area given to walkable surfaces of this source (0..31).</summary>
     public int Area { get; set; } = NavAreas.Walkable;
 
+    /// <summary>Whether the geometry is a closed volume (always for boxes).</summary>
+    public bool Solid { get; private init; }
+
     /// <summary>Whether the source's surfaces may be walked on; false makes it a pure obstacle.</summary>
     public bool Walkable { get; set; } = true;
 
@@ -79,7 +82,7 @@ public sealed class NavBuildSource
         if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) throw new ArgumentOutOfRangeException(nameof(size), "Box size must be positive.");
         return new NavBuildSource
         {
-            Kind = NavSourceKind.Box, Size = size, Walkable = walkable, Area = CheckArea(area),
+            Kind = NavSourceKind.Box, Size = size, Walkable = walkable, Area = CheckArea(area), Solid = true,
             Transform = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center),
         };
     }
@@ -87,7 +90,11 @@ public sealed class NavBuildSource
     public static NavBuildSource Box(Vector3 center, Vector3 size, bool walkable = true, int area = NavAreas.Walkable)
         => Box(center, size, Quaternion.Identity, walkable, area);
 
-    public static NavBuildSource Mesh(Vector3[] vertices, int[] indices, Matrix4x4 transform, bool walkable = true, int area = NavAreas.Walkable)
+    /// <summary>
+    /// Triangles in local space. A <paramref name="solid"/> mesh is closed and everything between its lowest and
+    /// highest surface over a cell counts as filled (as for a box); otherwise each triangle is an open surface.
+    /// </summary>
+    public static NavBuildSource Mesh(Vector3[] vertices, int[] indices, Matrix4x4 transform, bool walkable = true, int area = NavAreas.Walkable, bool solid = false)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(indices);
@@ -97,7 +104,7 @@ public sealed class NavBuildSource
         return new NavBuildSource
         {
             Kind = NavSourceKind.Mesh, Vertices = (Vector3[])vertices.Clone(), Indices = (int[])indices.Clone(),
-            Transform = transform, Walkable = walkable, Area = CheckArea(area),
+            Transform = transform, Walkable = walkable, Area = CheckArea(area), Solid = solid,
         };
     }
 

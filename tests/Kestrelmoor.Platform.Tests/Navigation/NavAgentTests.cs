@@ -140,16 +140,18 @@ public class NavAgentTests
         Assert.InRange(agent.RemainingDistance, 0f, 0.2f);
     }
 
-    public static TheoryData<int, bool> LinkCases => new()
+    public static TheoryData<int, bool, bool> LinkCases => new()
     {
-        { 29, false },   // jumped: the game completes the link
-        { 31, false },
-        { 28, true },    // walked across by the agent itself
+        { 29, false, false },   // jumped: the game completes the link
+        { 31, false, false },
+        { 28, true, false },    // walked across by the agent itself
+        { 28, true, true },     // ... while the game keeps re-setting the destination every 4th frame
+        { 29, false, true },
     };
 
     [Theory]
     [MemberData(nameof(LinkCases))]
-    public void Jump_link_is_taken_and_reported_with_its_area(int area, bool autoTraverse)
+    public void Jump_link_is_taken_and_reported_with_its_area(int area, bool autoTraverse, bool repathEvery4thFrame)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
         NavMesh.Data = NavFixtures.JumpLevel(area, out var link);
@@ -158,7 +160,18 @@ public class NavAgentTests
         host.RunFrame();
         var goal = new Vector3(5, 0, 0);
         Assert.True(agent.SetDestination(goal));
-        host.RunUntil(() => agent.IsOnOffMeshLink, 5f);
+        int frame = 0;
+        void Run(Func<bool> until, int maxFrames, bool mustReach = true)
+        {
+            for (int i = 0; i < maxFrames && !until(); i++)
+            {
+                // A chased target drifts a little, so the destination changes each time.
+                if (repathEvery4thFrame && ++frame % 4 == 0) agent.SetDestination(goal + new Vector3(0, 0, (frame % 8) * 0.01f));
+                host.RunFrame();
+            }
+            if (mustReach) Assert.True(until(), "condition not reached");
+        }
+        Run(() => agent.IsOnOffMeshLink, 300);
 
         var data = agent.CurrentOffMeshLinkData;
         Assert.True(data.Valid);
@@ -170,7 +183,7 @@ public class NavAgentTests
 
         if (!autoTraverse)
         {
-            host.RunFrames(30);
+            Run(() => false, 30, mustReach: false);
             Assert.True(agent.IsOnOffMeshLink, "the agent left the link without the game completing it");
             Assert.InRange(Vector3.Distance(agent.NextPosition, link.Start), 0f, 0.3f);
             agent.CompleteOffMeshLink();
@@ -179,9 +192,9 @@ public class NavAgentTests
         }
         else
         {
-            host.RunUntil(() => !agent.IsOnOffMeshLink, 3f);
+            Run(() => !agent.IsOnOffMeshLink, 180);
         }
-        host.RunUntil(() => Vector3.Distance(agent.NextPosition, goal) < 0.2f, 5f);
+        Run(() => Vector3.Distance(agent.NextPosition, goal) < 0.2f, 300);
         // The way round the wall is about 30 m; crossing the link makes it about 10.
         Assert.True(host.Engine.Time.FrameCount < 60 * 5, "the agent took the long way round");
     }

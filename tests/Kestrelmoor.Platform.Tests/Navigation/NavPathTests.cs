@@ -163,4 +163,31 @@ public class NavPathTests
         Assert.Equal(NavPathStatus.Complete, path.Status);
         Assert.True(path.Length > 25f);
     }
+
+    [Theory]
+    [InlineData(-45f, 0f, 45f, 0f)]
+    [InlineData(45f, 8f, -45f, -8f)]
+    [InlineData(-45f, -8f, 20f, 8f)]
+    public void Long_paths_through_a_slalom_of_walls_stay_walkable_and_short(float ax, float az, float bx, float bz)
+    {
+        // 100 m x 20 m with walls from alternate sides every 10 m: long searches cross the coarse cluster graph first.
+        var sources = new List<NavBuildSource> { NavBuildSource.Box(new Vector3(0, -0.5f, 0), new Vector3(100, 1, 20)) };
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -40 + i * 10, z = i % 2 == 0 ? -3 : 3;
+            sources.Add(NavFixtures.Wall(new Vector3(x, 1.5f, z), new Vector3(1, 3, 14)));
+        }
+        var mesh = NavMeshBuilder.Build(sources, NavFixtures.Settings);
+        var a = new Vector3(ax, 0, az);
+        var b = new Vector3(bx, 0, bz);
+        var viaClusters = Calculate(mesh, a, b);
+        // Leaving out area 31 (absent here) keeps the plain polygon search.
+        var plain = Calculate(mesh, a, b, mask: int.MaxValue);
+        Assert.Equal(NavPathStatus.Complete, viaClusters.Status);
+        Assert.Equal(NavPathStatus.Complete, plain.Status);
+        for (int i = 1; i < viaClusters.CornerCount; i++)
+            Assert.False(mesh.Raycast(viaClusters.Corners[i - 1], viaClusters.Corners[i], out var hit), $"segment {i} leaves the mesh at {hit.Position}: {string.Join(" ", viaClusters.Corners)}; plain {string.Join(" ", plain.Corners)}");
+        Assert.InRange(viaClusters.Length, plain.Length * 0.97f, plain.Length * 1.03f);
+        Assert.True(viaClusters.CornerCount > 9, "the path must wind round the walls");
+    }
 }

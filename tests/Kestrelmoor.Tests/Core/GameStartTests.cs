@@ -11,6 +11,8 @@ public class GameStartTests
         Assert.True(GameSetup.Configure(host.Engine, null, out var problem), problem);
         host.RunSeconds(10f);
         Assert.Equal(host.Engine.Scenes.BuildList[0].Name, host.Engine.Scenes.ActiveScene.Name);
+        // A first start waits there on the privacy consent.
+        Assert.True(UIManager.Instance!.UIBaseIsActive(EUIType.PrivacyPolicyPanel));
     }
 
     [Fact]

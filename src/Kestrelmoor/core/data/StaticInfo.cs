@@ -8,7 +8,7 @@ namespace Kestrelmoor;
 /// vehicles, experience per level). Class-level values are read by name from everywhere; the instance
 /// owns the tables, which <see cref="Init"/> prepares and the item, vehicle and character tables fill.
 /// </summary>
-public sealed class StaticInfo : DataSingleton<StaticInfo>
+public sealed partial class StaticInfo : DataSingleton<StaticInfo>
 {
     // ---- the tables ----
 

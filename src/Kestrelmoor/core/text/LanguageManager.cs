@@ -53,6 +53,10 @@ public sealed class LanguageManager : DataSingleton<LanguageManager>
     public static string SaveGameLaterText => Pick("开始游戏后才可保存游戏", "You can save game after game beginning.");
     public static string SaveGameSuccessText => Pick("保存游戏成功", "Save game successfully");
     public static string GameProgressSavedText => Pick("游戏进度已保存", "Game progress has been saved");
+    public static string GameProgressNotSavedText => Pick("游戏进度保存失败", "Game progress could not be saved");
+    public static string SaveUnreadableText => Pick("存档无法读取，已另行保留；新游戏已开始", "The saved game could not be read and was kept aside; a new game has started.");
+    public static string SaveUnknownKindsText => Pick("存档中有无法识别的物品或角色，已清空对应格子", "Some saved items or characters are unknown and their slots were emptied.");
+    public static string UnlockRecordsUnreadableText => Pick("广告解锁记录无法读取，已另行保留", "The advert unlock records could not be read and were kept aside.");
     public static string PurchaseSuccessfulText => Pick("购买成功", "Successful Purchase");
     public static string SaleSuccessfulText => Pick("出售成功", "Successful sale");
     public static string SellOutText => Pick("售罄", "Sell out.");

@@ -1,0 +1,182 @@
+using Kestrelmoor.Platform;
+
+namespace Kestrelmoor;
+
+/// <summary>
+/// The scene object that outlives scene changes and holds the global game state: the game clock copied
+/// from the engine once per frame, the every-Nth-frame flags, the running platform, the level scene names,
+/// the match mode chosen in the lobby, the level-select parameters and the two save clocks. Every
+/// countdown, cool-down, pool and per-frame cache reads the clock from here, never from the engine.
+/// The first manager created registers and stays; a later one destroys its own object at creation.
+/// </summary>
+public sealed class GameManager : Component
+{
+    private static GameManager? s_instance;
+
+    /// <summary>Number of the current level scene: the part after "_" in its name (61 for "WinterEnvironment_61").</summary>
+    public int m_iSceneNumberName;
+
+    /// <summary>Name of the current level scene.</summary>
+    public string m_sSceneName = "";
+
+    /// <summary>The level scene left by the last transmit.</summary>
+    public string m_sPreSceneName = "";
+
+    /// <summary>Level chosen in the level select; empty when none is chosen (the world scene then draws one).</summary>
+    public string m_sSceneNameForShow;
+
+    /// <summary>Starting orbit angles the camera takes when it starts.</summary>
+    public float m_fCameraX;
+    public float m_fCameraY;
+
+    /// <summary>Level scenes chosen since the last <see cref="GameStart"/>.</summary>
+    public HashSet<string> m_pPlayedSceneNameHashSet;
+
+    // Level-select parameters; -1 means not chosen.
+    public int m_iLevelSelectTeamACount;
+    public int m_iLevelSelectTeamBCount;
+    public int m_iLevelSelectTankCount;
+    public int m_iLevelSelectHorseCount;
+    public int m_iLevelSelectItemGeneratorCount;
+    public int m_iLevelSelectFlagCount;
+    public int m_iRoundEndTime;
+
+    /// <summary>Level-select item per team; None means not chosen.</summary>
+    public EItemType m_eLevelSelectTeamAItemType;
+    public EItemType m_eLevelSelectTeamBItemType;
+
+    /// <summary>Match mode chosen in the lobby; None until chosen.</summary>
+    public EMatchConditionFinish m_eMatchConditionFinish;
+
+    /// <summary>Engine frame count of the current frame.</summary>
+    public static int m_iTimeframeCount;
+
+    /// <summary>Game time: the engine's scaled time since start, in seconds.</summary>
+    public static float m_fTime;
+
+    /// <summary>The engine's frame delta of the current frame, in seconds.</summary>
+    public static float m_fDeltaTime;
+
+    public static bool m_bTimeframeCountRemainder3;
+    public static bool m_bTimeframeCountRemainder4;
+    public static bool m_bTimeframeCountRemainder6;
+    public static bool m_bTimeframeCountRemainder8;
+    public static bool m_bTimeframeCountRemainder11;
+    public static bool m_bTimeframeCountRemainder19;
+    public static bool m_bTimeframeCountRemainder10;
+    public static bool m_bTimeframeCountRemainder26;
+
+    /// <summary>The running platform, taken when the manager is created.</summary>
+    public static ERuntimePlatform m_eRuntimePlatform;
+
+    /// <summary>Restarted at match start and by each save; nothing acts on their expiry.</summary>
+    public CountdownTimer m_pPointSaveClock;
+    public CountdownTimer m_pAutoSaveClock;
+
+    public GameManager()
+    {
+        m_pPlayedSceneNameHashSet = new HashSet<string>();
+        m_sSceneNameForShow = string.Empty;
+        m_iLevelSelectTeamACount = -1;
+        m_iLevelSelectTeamBCount = -1;
+        m_iLevelSelectTankCount = -1;
+        m_iLevelSelectHorseCount = -1;
+        m_iLevelSelectItemGeneratorCount = -1;
+        m_iLevelSelectFlagCount = -1;
+        m_iRoundEndTime = -1;
+        m_pPointSaveClock = new CountdownTimer(10f);
+        m_pAutoSaveClock = new CountdownTimer(20f);
+    }
+
+    /// <summary>The registered manager, or null when none exists in the running engine.</summary>
+    public static GameManager? Instance
+    {
+        get
+        {
+            var i = s_instance;
+            if (i == null) return null;
+            if (i.IsDestroyed || !ReferenceEquals(i.Engine, Engine.CurrentOrNull))
+            {
+                s_instance = null;
+                return null;
+            }
+            return i;
+        }
+    }
+
+    /// <summary>Makes a game manager on an object that survives scene changes.</summary>
+    public static GameManager CreatePersistent()
+    {
+        var go = new SceneObject(nameof(GameManager));
+        go.AddComponent<DontDestroy>();
+        return go.AddComponent<GameManager>();
+    }
+
+    /// <summary>The last step of the start-up sequence; the manager needs nothing more.</summary>
+    public void Init() { }
+
+    /// <summary>Called by the lobby when the player starts a match.</summary>
+    public void GameStart() => m_pPlayedSceneNameHashSet.Clear();
+
+    protected override void Awake()
+    {
+        if (Instance != null)
+        {
+            SceneObject.DestroyImmediate();
+            return;
+        }
+        s_instance = this;
+        CopyClock();
+        m_eRuntimePlatform = RuntimePlatforms.FromPlatformId(Engine.Device.PlatformId);
+    }
+
+    protected override void Start() => CopyClock();
+
+    protected override void Update()
+    {
+        CopyClock();
+        SetTimeframeFlags(m_iTimeframeCount);
+        if (RuntimePlatforms.BackKeyAsksToQuit(m_eRuntimePlatform) && Engine.Input.BackPressed) AskToQuit();
+    }
+
+    /// <summary>The back key's quit question: yes quits, no closes the question and play goes on.</summary>
+    private void AskToQuit()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null) return;
+        var device = Engine.Device;
+        ui.ShowDialog(LanguageManager.QuitQuestion, device.Quit, ui.HideDialog);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
+    }
+
+    /// <summary>Sets the clock fields as one frame of the engine would.</summary>
+    public static void SetClock(int frameCount, float time, float deltaTime)
+    {
+        m_iTimeframeCount = frameCount;
+        m_fTime = time;
+        m_fDeltaTime = deltaTime;
+    }
+
+    /// <summary>Sets the every-Nth-frame flags for a frame count.</summary>
+    public static void SetTimeframeFlags(int n)
+    {
+        m_bTimeframeCountRemainder3 = n % 3 == 0;
+        m_bTimeframeCountRemainder4 = n % 4 == 0;
+        m_bTimeframeCountRemainder6 = n % 6 == 0;
+        m_bTimeframeCountRemainder8 = n % 8 == 0;
+        m_bTimeframeCountRemainder11 = n % 11 == 0;
+        m_bTimeframeCountRemainder10 = n % 10 == 0;
+        m_bTimeframeCountRemainder19 = n % 19 == 0;
+        m_bTimeframeCountRemainder26 = n % 26 == 0;
+    }
+
+    private void CopyClock()
+    {
+        var t = Engine.Time;
+        SetClock(t.FrameCount, t.Time, t.FrameDeltaTime);
+    }
+}

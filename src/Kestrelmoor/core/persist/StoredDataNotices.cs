@@ -1,0 +1,46 @@
+using Kestrelmoor.Platform;
+
+namespace Kestrelmoor;
+
+/// <summary>
+/// What the loaders of stored progress found wrong (damaged save text, unknown kinds, unreadable unlock
+/// records), kept as player-facing texts until the start-up can show them as pop messages. Loading never
+/// stops for these: each loader falls back to a safe value, keeps the unreadable text under a backup key
+/// and reports here.
+/// </summary>
+public static class StoredDataNotices
+{
+    private static readonly List<string> s_pending = new();
+
+    /// <summary>The texts not shown yet, oldest first.</summary>
+    public static IReadOnlyList<string> Pending => s_pending;
+
+    /// <summary>Adds a text (once) and writes the technical detail to the log.</summary>
+    public static void Report(string text, string detail)
+    {
+        if (!s_pending.Contains(text)) s_pending.Add(text);
+        Log.Warning(detail);
+    }
+
+    /// <summary>Takes every pending text, oldest first, and clears the list.</summary>
+    public static List<string> TakeAll()
+    {
+        var all = new List<string>(s_pending);
+        s_pending.Clear();
+        return all;
+    }
+
+    /// <summary>
+    /// Keeps an unreadable stored text under a backup key that holds nothing yet ("KeyBackup", then
+    /// "KeyBackup1", ...) and writes the preferences at once, so the text survives even if the game stops
+    /// before its next save. Returns the key used.
+    /// </summary>
+    public static string KeepBackup(StoredPreferences prefs, string key, string text)
+    {
+        var backup = key + "Backup";
+        for (int n = 1; prefs.HasKey(backup); n++) backup = key + "Backup" + n;
+        prefs.SetString(backup, text);
+        prefs.Save();
+        return backup;
+    }
+}

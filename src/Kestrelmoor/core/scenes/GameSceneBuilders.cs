@@ -1,0 +1,82 @@
+using System.Numerics;
+using Kestrelmoor.Platform;
+
+namespace Kestrelmoor;
+
+/// <summary>Objects every scene with UI holds: the "UIRoot" panels are placed under, the UI manager and the path resolver.</summary>
+internal static class SceneUi
+{
+    public static void Add()
+    {
+        UITemplates.CreateUIRoot();
+        new SceneObject(nameof(UIManager)).AddComponent<UIManager>();
+        new SceneObject(nameof(AssetPathTool)).AddComponent<AssetPathTool>();
+    }
+}
+
+/// <summary>The first scene: the game manager (kept across scenes), the UI and the start-up controller.</summary>
+public static class LoadingScene
+{
+    public static void Build(Scene scene)
+    {
+        GameManager.CreatePersistent();
+        SceneUi.Add();
+        new SceneObject(nameof(Loading)).AddComponent<Loading>();
+    }
+}
+
+/// <summary>The lobby scene.</summary>
+public static class LobbyScene
+{
+    public static void Build(Scene scene) => SceneUi.Add();
+}
+
+/// <summary>The world scene, which chooses and loads a level.</summary>
+public static class WorldScene
+{
+    public static void Build(Scene scene) { }
+}
+
+/// <summary>The celebration scene, which returns to the lobby after its show.</summary>
+public static class CelebrateScene
+{
+    public static void Build(Scene scene) => new SceneObject(nameof(Celebrate)).AddComponent<Celebrate>();
+}
+
+/// <summary>A level scene: until its content is placed, a lit ground plane in the level's own colour under a sun, seen from above.</summary>
+public static class LevelScene
+{
+    /// <summary>Width and depth of the ground, in metres.</summary>
+    public const float GroundSize = 200f;
+
+    public static void Build(Scene scene, string name)
+    {
+        SceneUi.Add();
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 1f;
+
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
+        ground.Transform.LocalScale = new Vector3(GroundSize, 1f, GroundSize);
+        var renderer = ground.AddComponent<MeshRenderer>();
+        renderer.Mesh = Primitives.Plane;
+        renderer.Color = GroundColor(name);
+        renderer.CastShadows = false;
+
+        var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(0f, 18f, -30f);
+        eye.Transform.LookAt(Vector3.Zero, Vector3.UnitY);
+        eye.AddComponent<Camera>().FarClip = 500f;
+    }
+
+    /// <summary>Sand for the arena, snow for the winter level, grass for the far east and moss for the forest.</summary>
+    public static Color GroundColor(string levelName) => levelName switch
+    {
+        "ColossalGladiatorArena_60" => new Color(0.76f, 0.66f, 0.47f),
+        "WinterEnvironment_61" => new Color(0.9f, 0.93f, 0.97f),
+        "AsianFarEast_62" => new Color(0.45f, 0.6f, 0.35f),
+        "ConiferousForest_63" => new Color(0.25f, 0.42f, 0.25f),
+        _ => new Color(0.5f, 0.5f, 0.5f),
+    };
+}

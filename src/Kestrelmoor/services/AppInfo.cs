@@ -1,0 +1,72 @@
+using System.Text.Json;
+using Kestrelmoor.Platform;
+
+namespace Kestrelmoor;
+
+/// <summary>
+/// The product's own details that the app services show or open: the display name, the developer and the
+/// contact address named in the privacy policy, the sponsorship page and the policy's effective date.
+/// They are settings shipped in the content folder ("Settings/AppInfo"), not constants in code; a missing
+/// or unreadable settings file gives the defaults below with a warning.
+/// </summary>
+public sealed class AppInfo
+{
+    public const string ContentPath = "Settings/AppInfo";
+
+    private static AppInfo? s_cached;
+    private static Engine? s_cachedEngine;
+
+    public string DisplayName { get; init; } = "Kestrel Moor";
+    public string DeveloperName { get; init; } = "the Kestrel Moor developers";
+    public string ContactAddress { get; init; } = "";
+    public string SponsorPageUrl { get; init; } = "";
+    public string PolicyEffectiveDate { get; init; } = "";
+
+    /// <summary>The settings of an engine's content, read once per engine.</summary>
+    public static AppInfo Get(Engine engine)
+    {
+        if (s_cached != null && ReferenceEquals(s_cachedEngine, engine)) return s_cached;
+        s_cached = Load(engine.Content.Contains(ContentPath) ? engine.Content.LoadText(ContentPath) : null);
+        s_cachedEngine = engine;
+        return s_cached;
+    }
+
+    /// <summary>Reads the settings text; anything missing or malformed keeps its default.</summary>
+    public static AppInfo Load(string? json)
+    {
+        var defaults = new AppInfo();
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            Log.Warning($"App settings '{ContentPath}' are missing; the defaults are used.");
+            return defaults;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"App settings '{ContentPath}' are not a JSON object; the defaults are used.");
+                return defaults;
+            }
+            var root = doc.RootElement;
+            return new AppInfo
+            {
+                DisplayName = Read(root, nameof(DisplayName), defaults.DisplayName),
+                DeveloperName = Read(root, nameof(DeveloperName), defaults.DeveloperName),
+                ContactAddress = Read(root, nameof(ContactAddress), defaults.ContactAddress),
+                SponsorPageUrl = Read(root, nameof(SponsorPageUrl), defaults.SponsorPageUrl),
+                PolicyEffectiveDate = Read(root, nameof(PolicyEffectiveDate), defaults.PolicyEffectiveDate),
+            };
+        }
+        catch (JsonException ex)
+        {
+            Log.Warning($"App settings '{ContentPath}' could not be read ({ex.Message}); the defaults are used.");
+            return defaults;
+        }
+    }
+
+    private static string Read(JsonElement root, string name, string fallback)
+        => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())
+            ? v.GetString()!.Trim()
+            : fallback;
+}

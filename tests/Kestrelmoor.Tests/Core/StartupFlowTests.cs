@@ -1,0 +1,115 @@
+using Kestrelmoor.Platform;
+
+namespace Kestrelmoor.Tests.Core;
+
+/// <summary>The game's first minutes, run headless through the real build list.</summary>
+public class StartupFlowTests
+{
+    private static HeadlessHost StartGame(Action<Engine>? beforeStart = null, string? scene = null)
+    {
+        var host = new HeadlessHost();
+        beforeStart?.Invoke(host.Engine);
+        Assert.True(GameSetup.Configure(host.Engine, scene, out var problem), problem);
+        return host;
+    }
+
+    [Fact]
+    public void The_build_list_holds_the_fixed_scenes_then_the_levels()
+    {
+        using var host = StartGame();
+        var names = host.Engine.Scenes.BuildList.Take(8).Select(s => (s.Index, s.Name)).ToArray();
+        Assert.Equal(new[]
+        {
+            (0, "Loading"), (1, "Lobby"), (2, "World"), (3, "Celebrate"),
+            (4, "ColossalGladiatorArena_60"), (5, "WinterEnvironment_61"), (6, "AsianFarEast_62"), (7, "ConiferousForest_63"),
+        }, names);
+    }
+
+    [Fact]
+    public void A_returning_player_reaches_the_lobby_with_no_surface()
+    {
+        using var host = StartGame(e => e.Prefs.SetInt(Loading.PrivacyPolicyKey, 1));
+        int completed = 0;
+        Action count = () => completed++;
+        Loading.LoadingCompleted += count;
+        try
+        {
+            host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Lobby", 5f);
+        }
+        finally
+        {
+            Loading.LoadingCompleted -= count;
+        }
+        Assert.Equal(1, completed);
+        host.RunFrames(10);
+        Assert.Equal("Lobby", host.Engine.Scenes.ActiveScene.Name);
+        Assert.False(UIManager.Instance!.UIBaseIsActive(EUIType.PrivacyPolicyPanel));
+        Assert.Null(UIManager.Instance.GetUIBase<UIBase>(EUIType.PrivacyPolicyPanel));
+        Assert.NotNull(GameManager.Instance);
+        Assert.True(GameManager.Instance!.SceneObject.IsPersistent);
+    }
+
+    [Fact]
+    public void Start_up_fixes_english_and_fills_the_tables_before_the_lobby()
+    {
+        LanguageManager.m_eLanguage = ELanguage.Chinese;
+        using var host = StartGame(e => e.Prefs.SetInt(Loading.PrivacyPolicyKey, 1));
+        host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Lobby", 5f);
+        Assert.Equal(ELanguage.English, LanguageManager.m_eLanguage);
+        var data = StaticInfo.Instance;
+        Assert.Equal(12, data.m_pCharacterInitialData!.Count);
+        Assert.Equal(2, data.m_pVehicleInitialData!.Count);
+        Assert.NotEmpty(data.m_pItemInitialData!);
+        Assert.NotEqual(0, StaticInfo.EnableHash);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(-7)]
+    public void Any_non_zero_consent_counts_as_accepted(int stored)
+    {
+        using var host = StartGame(e => e.Prefs.SetInt(Loading.PrivacyPolicyKey, stored));
+        host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Lobby", 5f);
+    }
+
+    [Fact]
+    public void A_start_past_the_loading_scene_still_runs_the_game_clock()
+    {
+        using var host = StartGame(scene: "WinterEnvironment_61");
+        host.RunFrames(30);
+        Assert.Equal("WinterEnvironment_61", host.Engine.Scenes.ActiveScene.Name);
+        Assert.NotNull(GameManager.Instance);
+        Assert.Equal(host.Engine.Time.FrameCount, GameManager.m_iTimeframeCount);
+    }
+
+    [Theory]
+    [InlineData("ColossalGladiatorArena_60")]
+    [InlineData("WinterEnvironment_61")]
+    [InlineData("AsianFarEast_62")]
+    [InlineData("ConiferousForest_63")]
+    public void A_level_is_a_lit_ground_with_its_ui(string level)
+    {
+        using var host = StartGame(scene: level);
+        host.RunFrames(10);
+        var ground = SceneObject.Find("Ground")!;
+        Assert.Equal(GameLayers.Ground, ground.Layer);
+        Assert.Equal(LevelScene.GroundColor(level), ground.GetComponent<MeshRenderer>()!.Color);
+        Assert.NotNull(host.Engine.FindObjectOfType<Light>());
+        Assert.NotNull(SceneObject.Find("Main Camera")!.GetComponent<Camera>());
+        Assert.NotNull(UIManager.Instance);
+        Assert.NotNull(AssetPathTool.Instance);
+    }
+
+    [Fact]
+    public void The_celebration_enters_the_lobby_once_eight_seconds_have_passed()
+    {
+        using var host = StartGame(scene: "Celebrate");
+        var loadedAt = new Dictionary<string, float>();
+        host.Engine.Scenes.SceneLoaded += s => loadedAt[s.Name] = host.Engine.Time.Time;
+        host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Lobby", 12f);
+
+        float shown = loadedAt["Lobby"] - loadedAt["Celebrate"];
+        Assert.True(shown >= Celebrate.ShowSeconds - 1e-3f, $"the lobby came after {shown} s");
+        Assert.True(shown <= Celebrate.ShowSeconds + 2.5f / 60f, $"the lobby came only after {shown} s");
+    }
+}

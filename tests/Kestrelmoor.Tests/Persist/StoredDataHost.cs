@@ -1,0 +1,39 @@
+using Kestrelmoor.Platform;
+using Kestrelmoor.Tests.Data;
+
+namespace Kestrelmoor.Tests.Persist;
+
+/// <summary>
+/// A headless engine over a data folder of its own that can be closed and opened again, as a player
+/// closes the game and starts it later; the stored preferences go through their file in between.
+/// </summary>
+internal sealed class StoredDataHost : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrelmoor-stored-" + Guid.NewGuid().ToString("N"));
+
+    public StoredDataHost()
+    {
+        GameDataFixture.Build();
+        StoredDataNotices.TakeAll();
+        Host = Open();
+    }
+
+    public HeadlessHost Host { get; private set; }
+
+    public StoredPreferences Prefs => Host.Engine.Prefs;
+
+    /// <summary>Closes the engine (which writes the preferences) and starts a new one on the same folder.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Host = Open();
+    }
+
+    private HeadlessHost Open() => new(new HeadlessOptions { DataDirectory = _folder });
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
