@@ -65,8 +65,9 @@ public static class RoleRules
         return true;
     }
 
-    /// <summary>Navigation area of links that are always walked, and of the two kinds that are always jumped.</summary>
-    public const int WalkLinkArea = 28, JumpLinkArea = 29, HighJumpLinkArea = 31;
+    /// <summary>Navigation area of links that are always walked (ladders), and of the two kinds that are always jumped.</summary>
+    public const int WalkLinkArea = StaticInfo.LadderNavLayer;
+    public const int JumpLinkArea = StaticInfo.JumpUpNavLayer, HighJumpLinkArea = StaticInfo.JumpAcrossNavLayer;
 
     /// <summary>
     /// How a link is crossed: area 28 is walked; a role that is not visible walks every link; other areas
