@@ -13,12 +13,15 @@ public static class GameSetup
         GameScenes.Register,
         UiDemoScene.Register,
         RenderDemoScene.Register,
+        AnimationDemoScene.Register,
+        CharacterDemoScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
     private static readonly List<Action<Engine>> s_templates = new()
     {
         UITemplates.Register,
+        CharacterTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)

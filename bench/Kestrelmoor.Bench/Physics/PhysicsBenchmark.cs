@@ -51,8 +51,17 @@ public sealed class PhysicsBenchmark : IBenchmark
         long rayHits = 0;
         var sw = new Stopwatch();
         int warm = 60;
+        int gc0 = 0, gc1 = 0, gc2 = 0;
+        long allocated = 0;
         for (int frame = 0; frame < frames + warm; frame++)
         {
+            if (frame == warm)
+            {
+                gc0 = GC.CollectionCount(0);
+                gc1 = GC.CollectionCount(1);
+                gc2 = GC.CollectionCount(2);
+                allocated = GC.GetAllocatedBytesForCurrentThread();
+            }
             // Characters walk by velocity, turning now and then.
             for (int i = 0; i < characters.Count; i++)
             {
@@ -85,6 +94,9 @@ public sealed class PhysicsBenchmark : IBenchmark
                 rayMs += rq;
             }
         }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        double per1000 = 1000.0 / frames;
         Console.WriteLine($"frames {frames}: step {stepMs / frames:F2} ms, queries {queryMs / frames:F2} ms (rays {rayMs / frames:F2}, overlaps {(queryMs - rayMs) / frames:F2}), physics total {(stepMs + queryMs) / frames:F2} ms/frame (target < 4); ray hit rate {rayHits / (double)((frames + warm) * 1000):P0}");
+        Console.WriteLine($"GC per 1000 frames: gen0 {(GC.CollectionCount(0) - gc0) * per1000:F1}, gen1 {(GC.CollectionCount(1) - gc1) * per1000:F1}, gen2 {(GC.CollectionCount(2) - gc2) * per1000:F1}; allocated on the stepping thread {allocated / (double)frames:F0} bytes/frame");
     }
 }

@@ -308,24 +308,27 @@ public sealed class Transform : Component
         return l < 1e-12f ? Quaternion.Identity : MathF.Abs(l - 1f) < 1e-6f ? q : Quaternion.Normalize(q);
     }
 
+    // Bulk pose writes for skeletons: a whole hierarchy of bones is written with SetLocalPoseSilently
+    // (parents first) and then marked once from its top with MarkSubtreeChanged, instead of walking the
+    // subtree again for every bone.
+    internal void SetLocalPoseSilently(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+    }
+
+    internal void MarkSubtreeChanged() => MarkDirty();
+
+    // A dirty transform's descendants are all dirty too (only a recompute, which cleans the ancestors
+    // first, makes one clean again), and their versions already moved when they were marked; so a
+    // second change before anyone reads the pose touches only this transform.
     private void MarkDirty()
     {
         _version++;
-        if (_dirty) { PropagateVersion(); return; }
+        if (_dirty) return;
         _dirty = true;
         _inverseDirty = true;
         foreach (var c in _children) c.MarkDirty();
-    }
-
-    private void PropagateVersion()
-    {
-        foreach (var c in _children)
-        {
-            c._version++;
-            c._dirty = true;
-            c._inverseDirty = true;
-            c.PropagateVersion();
-        }
     }
 
     private void Recompute()

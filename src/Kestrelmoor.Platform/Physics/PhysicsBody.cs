@@ -230,7 +230,12 @@ public sealed class PhysicsBody
         {
             if (_kind == BodyKind.Static)
                 return;
-            Rigid.Velocity = Filter(value, linear: true).ToJ();
+            var v = Filter(value, linear: true).ToJ();
+            // Setting the velocity a sleeping body already has leaves it asleep: controllers that write their
+            // velocity every frame do not keep resting bodies awake.
+            if (!Rigid.IsActive && v == Rigid.Velocity)
+                return;
+            Rigid.Velocity = v;
             Rigid.SetActivationState(true);
         }
     }
@@ -243,7 +248,10 @@ public sealed class PhysicsBody
         {
             if (_kind == BodyKind.Static)
                 return;
-            Rigid.AngularVelocity = Filter(value, linear: false).ToJ();
+            var w = Filter(value, linear: false).ToJ();
+            if (!Rigid.IsActive && w == Rigid.AngularVelocity)
+                return;
+            Rigid.AngularVelocity = w;
             Rigid.SetActivationState(true);
         }
     }

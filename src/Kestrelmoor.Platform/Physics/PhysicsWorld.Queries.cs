@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -16,15 +18,12 @@ public sealed partial class PhysicsWorld
     private PhysicsBody? _queryIgnore;
     private int _queryStamp;
     private readonly PhysicsCollider[] _one = new PhysicsCollider[1];
-    private DynamicTree.RayCastFilterPre _rayPre = null!;
-    private DynamicTree.RayCastFilterPost _rayPost = null!;
+    private RayNode[] _rayStack = new RayNode[64];
     private DynamicTree.SweepCastFilterPre _sweepPre = null!;
     private DynamicTree.SweepCastFilterPost _sweepPost = null!;
 
     private void InitQueries()
     {
-        _rayPre = AcceptProxy;
-        _rayPost = r => r.Lambda > 0f;
         _sweepPre = AcceptProxy;
         _sweepPost = r => r.Lambda > 0f;
     }
@@ -71,7 +70,7 @@ public sealed partial class PhysicsWorld
             return false;
         BeginQuery(layerMask, triggers, ignoreBody);
         float max = Limit(maxDistance);
-        if (!Jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
+        if (!NearestRayHit(origin.ToJ(), dir.ToJ(), max, out var proxy, out var normal, out float lambda))
             return false;
         hit = new PhysicsHit
         {
@@ -82,6 +81,105 @@ public sealed partial class PhysicsWorld
         };
         return true;
     }
+
+    /// <summary>
+    /// Nearest accepted hit along a ray of unit direction within <paramref name="max"/> (exclusive), walking the broad-phase
+    /// tree nearest box first and skipping every box that starts beyond the best hit so far. Colliders the query rejects
+    /// (layer, trigger rule, ignored body) are dropped before their exact test; hits at distance 0 (the origin lies inside)
+    /// do not count.
+    /// </summary>
+    private bool NearestRayHit(JVector origin, JVector dir, float max, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = 0f;
+        var tree = Jitter.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode)
+            return false;
+        var nodes = tree.Nodes;
+        var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+        var inv = Vector128.Create(InverseComponent(dir.X), InverseComponent(dir.Y), InverseComponent(dir.Z), 0f);
+        float best = max;
+        if (!EnterBox(in nodes[root].ExpandedBox, o, inv, best, out float rootEnter))
+            return false;
+
+        var stack = _rayStack;
+        int top = 0;
+        stack[top++] = new RayNode(root, rootEnter);
+        while (top > 0)
+        {
+            var entry = stack[--top];
+            if (entry.Enter >= best)
+                continue;
+            ref readonly var node = ref nodes[entry.Index];
+            if (node.Proxy is { } leaf)
+            {
+                if (!AcceptProxy(leaf) || leaf is not RigidBodyShape shape)
+                    continue;
+                if (shape.RayCast(in origin, in dir, out var n, out float l) && l > 0f && l < best)
+                {
+                    best = l;
+                    proxy = leaf;
+                    normal = n;
+                    lambda = l;
+                }
+                continue;
+            }
+            bool hitL = EnterBox(in nodes[node.Left].ExpandedBox, o, inv, best, out float tl);
+            bool hitR = EnterBox(in nodes[node.Right].ExpandedBox, o, inv, best, out float tr);
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _rayStack, stack.Length * 2);
+                stack = _rayStack;
+            }
+            // The nearer child goes on top so that it is searched first.
+            if (hitL && hitR)
+            {
+                if (tl <= tr)
+                {
+                    stack[top++] = new RayNode(node.Right, tr);
+                    stack[top++] = new RayNode(node.Left, tl);
+                }
+                else
+                {
+                    stack[top++] = new RayNode(node.Left, tl);
+                    stack[top++] = new RayNode(node.Right, tr);
+                }
+            }
+            else if (hitL)
+            {
+                stack[top++] = new RayNode(node.Left, tl);
+            }
+            else if (hitR)
+            {
+                stack[top++] = new RayNode(node.Right, tr);
+            }
+        }
+        return proxy != null;
+    }
+
+    /// <summary>Slab test of the ray against a box: where the ray enters it, if it does within [0, <paramref name="limit"/>].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool EnterBox(in TreeBox box, Vector128<float> origin, Vector128<float> inverseDir, float limit, out float enter)
+    {
+        var t1 = (box.VectorMin - origin) * inverseDir;
+        var t2 = (box.VectorMax - origin) * inverseDir;
+        // Lane 3 carries 0 (enter) and the limit (exit), so the three slabs and the ray's own range meet in one reduction.
+        var near = Vector128.WithElement(Vector128.MinNative(t1, t2), 3, 0f);
+        var far = Vector128.WithElement(Vector128.MaxNative(t1, t2), 3, limit);
+        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(2, 3, 0, 1)));
+        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(2, 3, 0, 1)));
+        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(1, 0, 3, 2)));
+        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(1, 0, 3, 2)));
+        enter = near.ToScalar();
+        return enter <= far.ToScalar();
+    }
+
+    /// <summary>1 / d, with a zero component replaced by a tiny one of the same sign so the slab test never meets 0 · ∞.</summary>
+    private static float InverseComponent(float d) => 1f / (MathF.Abs(d) < 1e-20f ? (d < 0f ? -1e-20f : 1e-20f) : d);
+
+    private readonly record struct RayNode(int Index, float Enter);
 
     /// <summary>The nearest collider on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public bool Linecast(Vector3 start, Vector3 end, out PhysicsHit hit, int layerMask = PhysicsLayers.DefaultQueryMask, TriggerRule triggers = TriggerRule.UseGlobal)

@@ -70,6 +70,9 @@ public sealed class GameManager : Component
     public static ERuntimePlatform m_eRuntimePlatform;
 
     /// <summary>Restarted at match start and by each save; nothing acts on their expiry.</summary>
+    /// <summary>Match statistics by role id, cleared when a match starts.</summary>
+    public readonly Dictionary<int, MatchSettleData> m_pMatchSettleDataDict = new();
+
     public CountdownTimer m_pPointSaveClock;
     public CountdownTimer m_pAutoSaveClock;
 

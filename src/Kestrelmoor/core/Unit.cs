@@ -27,6 +27,8 @@ public class Unit : Component
     public float m_fDestoryTime = float.MinValue;
     public ECollectState m_eCollectState;
     public bool m_bIsCrouch;
+    /// <summary>The generator that spawned this unit, or null.</summary>
+    public UnitGenerator? m_pUnitGenerator;
     public Vector3 m_vLocalPosCache;
     public int m_iLocalPosFrameCount = StaleFrame;
     public Quaternion m_qLocalQuaternionCache = Quaternion.Identity;
@@ -78,6 +80,21 @@ public class Unit : Component
             m_iLocalQuaternionFrameCount = StaleFrame;
             CacheTransform.Forward = value;
         }
+    }
+
+    /// <summary>
+    /// Gives the unit back to the generator that spawned it: the generator stops counting it and, when it
+    /// waits before spawning again, draws its next spawn time. A second call does nothing.
+    /// </summary>
+    public virtual void RemoveFromGenerator()
+    {
+        var generator = m_pUnitGenerator;
+        if (generator == null) return;
+        generator.m_pGeneratedHashSet.Remove(this);
+        if (generator.m_bWaitBeforeCollected)
+            generator.m_fGenerateTime = GameManager.m_fTime
+                + GameUtility.RandomRange(generator.m_fMimGenerateTime, generator.m_fMaxGenerateTime);
+        m_pUnitGenerator = null;
     }
 
     /// <summary>Whether the unit counts as dead; a plain unit never does.</summary>

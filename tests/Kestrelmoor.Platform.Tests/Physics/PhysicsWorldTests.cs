@@ -136,6 +136,32 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.InRange(MathF.Abs(Vector3.Transform(Vector3.UnitY, box.Rotation).Y), 0.99f, 1.01f);
     }
 
+    // A controller writing the velocity a sleeping body already has must not keep waking it; a new velocity wakes it.
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(1f, 0f, true)]
+    [InlineData(0f, 1f, true)]
+    public void SleepingBodyWakesOnlyForANewVelocity(float speed, float spin, bool wakes)
+    {
+        Ground();
+        var box = _world.CreateBody(BodyKind.Dynamic, new Vector3(0, 0.5f, 0));
+        box.AddCollider(new BoxGeometry(Vector3.One));
+        box.Sleep();
+        for (int i = 0; i < 10 && !box.IsSleeping; i++)
+            Run(1);
+        Assert.True(box.IsSleeping);
+        var v = box.Velocity;
+        var w = box.AngularVelocity;
+
+        box.Velocity = v + new Vector3(speed, 0f, 0f);
+        box.AngularVelocity = w + new Vector3(0f, spin, 0f);
+
+        Assert.Equal(v.X + speed, box.Velocity.X, 4);
+        Assert.Equal(w.Y + spin, box.AngularVelocity.Y, 4);
+        Run(1);
+        Assert.Equal(!wakes, box.IsSleeping);
+    }
+
     [Fact]
     public void ExplosionPushesAwayWithFalloff()
     {
