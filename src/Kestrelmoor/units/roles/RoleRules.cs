@@ -172,4 +172,15 @@ public static class RoleRules
 
     /// <summary>Whether a held lock on a target survives this frame.</summary>
     public static bool KeepsLock(bool targetDead, float sqrDistance) => !targetDead && sqrDistance < LockSqrDistance;
+
+    // ---- death of the local player ----
+
+    /// <summary>Seconds a round goes on after the local player dies.</summary>
+    public const float PlayerDeathRoundTime = 3f;
+
+    /// <summary>
+    /// The round's remaining time once the local player dies: 3 s, but never more than was left, so that
+    /// a death in the last seconds does not lengthen the round.
+    /// </summary>
+    public static float RoundTimeAfterPlayerDeath(float remaining) => MathF.Min(PlayerDeathRoundTime, remaining);
 }

@@ -246,4 +246,12 @@ public class RoleRuleTests
     [InlineData(true, 1f, false)]
     public void A_lock_is_kept_until_the_target_dies_or_reaches_twenty_metres(bool dead, float sqr, bool kept)
         => Assert.Equal(kept, RoleRules.KeepsLock(dead, sqr));
+
+    [Theory]
+    [InlineData(100f, 3f)]
+    [InlineData(3f, 3f)]
+    [InlineData(1.5f, 1.5f)]
+    [InlineData(0f, 0f)]
+    public void The_players_death_leaves_three_seconds_of_round_or_what_was_left_if_less(float remaining, float after)
+        => Assert.Equal(after, RoleRules.RoundTimeAfterPlayerDeath(remaining));
 }
