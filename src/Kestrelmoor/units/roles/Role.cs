@@ -58,6 +58,8 @@ public partial class Role : Character
         if (!m_bAnimal) CreateInfoUI();
     }
 
+    private static Engine? s_pInfoUIWarnedEngine;
+
     /// <summary>Resource path of the head label's template.</summary>
     public const string InfoUIPath = "UI/InfoUI";
 
@@ -72,7 +74,12 @@ public partial class Role : Character
         var template = Engine.Templates.Contains(InfoUIPath) ? ResourceCache.LoadResource<Template>(InfoUIPath) : null;
         if (template == null)
         {
-            Log.Warning($"No head label template at \"{InfoUIPath}\"; roles show no labels.");
+            // Said once per engine: every role of a match would repeat it.
+            if (!ReferenceEquals(s_pInfoUIWarnedEngine, Engine))
+            {
+                s_pInfoUIWarnedEngine = Engine;
+                Log.Warning($"No head label template at \"{InfoUIPath}\"; roles show no labels.");
+            }
             return;
         }
         var label = template.Instantiate(root.Transform);
