@@ -4,12 +4,6 @@ using Kestrelmoor.Platform.Navigation;
 
 namespace Kestrelmoor;
 
-/// <summary>An animation state machine that reports how far the state of a layer has played (0 to 1 per loop).</summary>
-public interface IAnimatorStateTime
-{
-    float CurrentNormalizedTime(int layer);
-}
-
 // Movement, speed, turning, the body that carries the role, stops, the camera view, lock-on, the aim
 // solver, the jump and leg animation values and footsteps.
 public partial class Role
@@ -382,7 +376,7 @@ public partial class Role
             float leg = m_fMovementZ / 0.6f;
             if (IsLocalPlayer())
             {
-                float t = (m_pAnimator as IAnimatorStateTime)?.CurrentNormalizedTime(StaticInfo.BaseLayer) ?? 0f;
+                float t = (m_pAnimator as CharacterAnimator)?.Animator.GetCurrentAnimatorStateInfo(StaticInfo.BaseLayer).NormalizedTime ?? 0f;
                 float phase = (t + 0.44f) % 1f;
                 if (phase < 0f) phase += 1f;
                 leg *= phase < 0.5f ? 1f : -1f;
