@@ -159,11 +159,14 @@ public sealed class NavigationPathsBenchmark : IBenchmark
         }
         for (int i = 0; i < agentsCount; i++)
             if (waitingSince[i] >= 0) longest = Math.Max(longest, frames - waitingSince[i]);
+        int moved = agents.Sum(a => a.PathsMoved);
+        int searched = delivered - moved;
         float seconds = frames / 60f;
         Console.WriteLine($"agents {agentsCount}, targets within {range} m, budget {budget} iterations/frame, {frames} frames ({seconds:F0} s of game time), polygons {mesh.PolygonCount}");
         Console.WriteLine($"paths delivered {delivered}: {delivered / seconds:F0} per game second, {delivered / (navMs / 1000):F0} per wall-clock second of frame time");
         Console.WriteLine($"partial paths {partial}, most iterations of one path {maxIter}, mean length of complete paths {lengthSum / Math.Max(1, lengthCount):F1} m");
-        Console.WriteLine($"mean iterations per path {(double)iterations / Math.Max(1, delivered):F1}; mean frame time {navMs / frames:F2} ms (whole headless frame: pathing, steering, avoidance)");
+        Console.WriteLine($"of them searched {searched} ({searched / seconds:F0} per game second), kept with the end moved to the new destination {moved} ({moved / seconds:F0} per game second)");
+        Console.WriteLine($"mean iterations per searched path {(double)iterations / Math.Max(1, searched):F1}, per delivered path {(double)iterations / Math.Max(1, delivered):F1}; budget used {100.0 * iterations / ((double)budget * frames):F0} %; mean frame time {navMs / frames:F2} ms (whole headless frame: pathing, steering, avoidance)");
         Console.WriteLine($"longest starvation {longest} frames = {longest / 60f:F2} s");
     }
 }

@@ -148,9 +148,10 @@ public sealed class NavAgent : Component
         EnsureSystem();
         var mesh = _system!.Mesh;
         if (!_onMesh || mesh == null || !float.IsFinite(target.X + target.Y + target.Z)) return false;
-        if (mesh.FindNearestPoly(target, _system.Queue.QueryExtents, AreaMask, out _) < 0) return false;
+        if (mesh.FindNearestPoly(target, _system.Queue.QueryExtents, AreaMask, out var goal) < 0) return false;
         _destination = target;
         _hasDestination = true;
+        if (!Request.Pending && TryMovePathEnd(mesh, goal)) return true;
         Request.Start = PathStart;
         Request.End = target;
         Request.AreaMask = AreaMask;
@@ -265,8 +266,15 @@ public sealed class NavAgent : Component
         return true;
     }
 
-    /// <summary>Paths delivered to this agent so far.</summary>
+    /// <summary>Paths delivered to this agent so far: searched ones and ones whose end was moved to a new destination.</summary>
     internal int PathsDelivered { get; private set; }
+
+    /// <summary>Of <see cref="PathsDelivered"/>, those made by moving the end of the path in hand instead of searching.</summary>
+    internal int PathsMoved { get; private set; }
+
+    // The goal and area mask of the search that made the path in hand.
+    private Vector3 _searchedGoal;
+    private int _searchedMask;
 
     private void OnPathDelivered(NavPathRequest r)
     {
@@ -280,8 +288,49 @@ public sealed class NavAgent : Component
         _path.CopyFrom(r.Path);
         _hasPath = true;
         _corner = Math.Min(1, _path.CornerCount - 1);
+        _searchedGoal = _path.CornerCount > 0 ? _path.Corners[^1] : _pos;
+        _searchedMask = r.SearchedMask;
         // A path that arrives while a link is crossed starts at the link's end: finish the link first.
         if (_onLink) _linkCorner = ReplacedDuringLink;
+        // The destination was set again during the search: where the new one lies just beside the searched
+        // goal, this path serves it and the request need not queue again behind everyone else.
+        if (r.Resubmit && _hasDestination && _system?.Mesh is { } mesh
+            && mesh.FindNearestPoly(_destination, _system.Queue.QueryExtents, AreaMask, out var goal) >= 0
+            && TryMovePathEnd(mesh, goal))
+            r.Resubmit = false;
+    }
+
+    /// <summary>
+    /// How far the destination may move from the goal the path in hand was searched for, as a share of
+    /// the distance still to walk, for the path to be kept with its end moved rather than searched anew.
+    /// Moving the goal by d lengthens the best way by at most d and the kept path by at most d, so a kept
+    /// path is at most twice this share longer than a fresh search would give.
+    /// </summary>
+    internal const float MovedEndShare = 0.05f;
+
+    /// <summary>
+    /// Keeps the path in hand for a destination that moved only a little (a chased character's, say):
+    /// the last corner becomes <paramref name="goal"/> when a straight walk along the mesh reaches it
+    /// from the corner before it. Costs one walk instead of a search and a wait in the queue.
+    /// </summary>
+    private bool TryMovePathEnd(NavMeshData mesh, Vector3 goal)
+    {
+        if (!_hasPath || _onLink || _cell < 0 || _path.Status != NavPathStatus.Complete || _path.CornerCount < 2) return false;
+        if (_searchedMask != AreaMask || !_system!.Queue.Costs.Uniform(AreaMask)) return false;
+        int last = _path.CornerCount - 1;
+        if (_path.LinkAtCorner(last - 1) != null) return false;
+        for (int i = Math.Max(0, _corner - 1); i < last; i++)
+            if (_path.LinkAtCorner(i) is { Removed: true }) return false;
+        float moved = Flat(goal - _searchedGoal).Length();
+        if (moved > MovedEndShare * RemainingDistance) return false;
+        var from = _corner >= last ? _pos : _path.Corners[last - 1];
+        if (mesh.Raycast(from, goal, out var hit, AreaMask)) return false;
+        // A walk that ends on another floor above or below the goal does not reach it.
+        if (MathF.Abs(hit.Position.Y - goal.Y) > mesh.Settings.AgentHeight * 0.5f) return false;
+        _path.ReplaceLastCorner(goal, null);
+        PathsDelivered++;
+        PathsMoved++;
+        return true;
     }
 
     private const int ReplacedDuringLink = -2;

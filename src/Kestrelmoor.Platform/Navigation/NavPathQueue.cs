@@ -21,7 +21,12 @@ public sealed class NavPathRequest
     /// <summary>Free for the owner: the queue's frame counter when the request was first queued.</summary>
     public long QueuedAtFrame { get; internal set; }
 
+    /// <summary>Area mask of the search that made <see cref="Path"/>.</summary>
+    internal int SearchedMask;
+
     internal bool InSearch;
+
+    /// <summary>Made again while being searched; the owner may clear it on delivery when it can use the path for the newer goal.</summary>
     internal bool Resubmit;
     internal NavPathQueue? Queue;
 }
@@ -135,6 +140,7 @@ public sealed class NavPathQueue
                 if (_queue.Count == 0) break;
                 _current = _queue.Dequeue();
                 _current.InSearch = true;
+                _current.SearchedMask = _current.AreaMask;
                 if (_mesh == null || !_search.Begin(_mesh, _current.Start, _current.End, _current.AreaMask, Costs, QueryExtents))
                 {
                     // Finding the ends costs about one expansion; counting it keeps a run of bad requests bounded.
@@ -163,9 +169,9 @@ public sealed class NavPathQueue
         r.InSearch = false;
         r.Pending = false;
         r.Queue = null;
+        r.Completed?.Invoke(r);
         bool again = r.Resubmit;
         r.Resubmit = false;
-        r.Completed?.Invoke(r);
         if (again && !r.Pending) Enqueue(r);
     }
 }

@@ -306,4 +306,12 @@ public sealed class NavAreaCosts
     }
 
     internal float[] Table => _costs;
+
+    /// <summary>Whether every area in <paramref name="areaMask"/> costs the same.</summary>
+    internal bool Uniform(int areaMask)
+    {
+        for (int a = 0; a < NavAreas.Count; a++)
+            if (NavAreas.InMask(a, areaMask) && _costs[a] != 1f) return false;
+        return true;
+    }
 }
