@@ -217,6 +217,6 @@ public sealed class CameraManager : SingletonComponent<CameraManager>
     {
         base.OnDestroy();
         if (Character.CameraShake == OnPlayerHit) Character.CameraShake = null;
-        CameraView.Source = null;
+        CameraView.Source = CameraView.MainCamera;
     }
 }
