@@ -226,4 +226,47 @@ public class RoleMovementTests
         w.Host.RunSeconds(1f);
         Assert.True(MathX.Angle(role.ForwardCache, Vector3.UnitX) < 0.5f);
     }
+
+    [Theory]
+    // crouching, squared camera distance, leg values, steps heard in one second of calls
+    [InlineData(false, 4f, 1f, 2)]
+    [InlineData(false, 99f, 0.6f, 1)]
+    [InlineData(true, 4f, 1f, 0)]
+    [InlineData(false, 100f, 1f, 0)]
+    [InlineData(false, 4f, 0f, 0)]
+    public void Footsteps_sound_near_the_camera_and_never_from_crouching_or_far_roles(bool crouch, float cameraSqr, float legs, int steps)
+    {
+        using var w = new RoleWorld();
+        var role = w.Spawn(5, ETeam.TeamB, Vector3.Zero);
+        w.RunUntil(() => role.m_bIsGrounded, 2f);
+        role.m_pFootstepAudioSource = role.m_pModel!.SceneObject.AddComponent<AudioSource>();
+        role.m_pFootStepAudioClipArray = [new AudioClip("Step", SoundSynth.Tone(200f, 2f))];
+        role.m_bIsCrouch = crouch;
+        role.m_fCameraSqrDistance = cameraSqr;
+        role.m_fMovementZ = legs;
+        role.m_fFootstepSoundTime = 0f;
+        // One second of movement steps at the frame rate.
+        for (int i = 0; i < 60; i++) role.FootStepSoundHandle();
+        Assert.Equal(steps, role.m_pFootstepAudioSource.OneShotCount);
+        if (crouch || cameraSqr >= 100f) Assert.Equal(1f, role.m_fFootstepSoundTime);
+    }
+
+    [Fact]
+    public void RotateHandle_turns_one_step_at_a_time_and_snaps_the_last_small_gap()
+    {
+        using var w = new RoleWorld();
+        var role = w.Spawn(5, ETeam.TeamB, Vector3.Zero);
+        role.m_pLoseControlClock.RestartWithLifetime(100f);
+        float step = role.m_pCurrentData.m_fAngleSpeed / 60f;
+        role.m_vToWardDir = Vector3.UnitX;
+        var before = role.ForwardCache;
+        role.RotateHandle();
+        Assert.Equal(step, MathX.Angle(before, role.ForwardCache), 1);
+
+        // A gap under 1.5 steps closes at once.
+        var small = Vector3.Transform(role.ForwardCache, Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 1.2f * MathX.Deg2Rad));
+        role.m_vToWardDir = small;
+        role.RotateHandle();
+        Assert.True(MathX.Angle(role.ForwardCache, small) < 0.05f);
+    }
 }
