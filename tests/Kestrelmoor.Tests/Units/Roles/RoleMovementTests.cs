@@ -269,4 +269,38 @@ public class RoleMovementTests
         role.RotateHandle();
         Assert.True(MathX.Angle(role.ForwardCache, small) < 0.05f);
     }
+
+    public enum Stop { Move, Attack, Interactive }
+
+    [Theory]
+    [InlineData(Stop.Move, EMatchState.Start, true)]
+    [InlineData(Stop.Attack, EMatchState.Start, true)]
+    [InlineData(Stop.Interactive, EMatchState.Start, true)]
+    [InlineData(Stop.Move, EMatchState.RoundEnd, false)]
+    [InlineData(Stop.Interactive, EMatchState.End, false)]
+    public void The_stops_halt_a_walking_role_only_while_the_match_runs(Stop stop, EMatchState state, bool stops)
+    {
+        using var w = new RoleWorld();
+        var role = w.Spawn(5, ETeam.TeamB, new Vector3(-5, 0, 0));
+        role.m_vAIDestination = new Vector3(5, 0, 5);
+        w.Host.RunSeconds(1f);
+        Assert.True(role.m_pCurrentData.m_fSpeed > 0f);
+        w.Match.m_eMatchState = state;
+        switch (stop)
+        {
+            case Stop.Move: role.StopMove(); break;
+            case Stop.Attack: role.StopForAttack(); break;
+            default: role.StopForInteractive(); break;
+        }
+        Assert.Equal(stops, role.m_pCurrentData.m_fSpeed == 0f);
+        if (!stops) return;
+        Assert.True(role.m_bIsStoppedNavMeshAgent);
+        if (stop == Stop.Move)
+        {
+            Assert.Equal(StaticInfo.InvalidPos, role.m_vNavDestination);
+            Assert.Equal(role.LocalPosCache, role.m_vAIDestination);
+        }
+        if (stop == Stop.Attack) Assert.True(role.m_bIsKinematicCharacterController);
+        if (stop == Stop.Interactive) Assert.True(role.m_bIsTriggerCapsuleCollider && role.m_bIsKinematicCharacterController);
+    }
 }
