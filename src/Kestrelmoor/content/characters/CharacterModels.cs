@@ -61,7 +61,7 @@ public static class CharacterModels
         lod.Transform.SetParent(model.Transform, false);
         lod.SetActive(false);
 
-        var c = root.AddComponent<Character>();
+        var c = root.AddComponent<Role>(); // fighters are roles: the player or a tree drives them through the buttons
         c.m_pModel = model.Transform;
         c.m_pAnimator = new CharacterAnimator(animator);
         c.m_pSkinnedMeshRenderer = figure;
