@@ -15,6 +15,7 @@ public static class GameSetup
         RenderDemoScene.Register,
         AnimationDemoScene.Register,
         CharacterDemoScene.Register,
+        RoleDemoScene.Register,
         ItemDemoScene.Register,
     };
 

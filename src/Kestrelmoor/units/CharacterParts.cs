@@ -110,7 +110,8 @@ public interface IDrivable
 
 /// <summary>
 /// The camera's position and forward direction as the characters see them, read at most once per frame.
-/// The scene's camera is asked through <see cref="Source"/>; without a source the last values set stay.
+/// The camera is asked through <see cref="Source"/>; without a source, or when it has no camera, the last
+/// values stay.
 /// </summary>
 public static class CameraView
 {
@@ -118,8 +119,11 @@ public static class CameraView
     private static Vector3 s_pos;
     private static Vector3 s_forward = Vector3.UnitZ;
 
-    /// <summary>The transform of the camera that shows the field, or null.</summary>
-    public static Func<Transform?>? Source { get; set; }
+    /// <summary>The transform of the camera that shows the field, or null; the scene's main camera unless replaced.</summary>
+    public static Func<Transform?>? Source { get; set; } = MainCamera;
+
+    /// <summary>The transform of the scene's main camera, or null when there is none.</summary>
+    public static Transform? MainCamera() => Camera.Main?.Transform;
 
     public static Vector3 PosCache
     {

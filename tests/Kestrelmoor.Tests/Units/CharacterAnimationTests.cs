@@ -185,3 +185,31 @@ public class CharacterGroundTests
         Assert.False(c.m_bInJumpTrigger);
     }
 }
+
+public class CharacterDetailTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Far_in_view_a_living_character_shows_its_low_detail_figure_and_a_body_its_full_one(bool dead)
+    {
+        using var w = new CharacterWorld();
+        var c = w.Spawn(4, ETeam.TeamB, new Vector3(0, 0, 100));
+        CameraView.Set(Vector3.Zero, Vector3.UnitZ);
+        if (dead) c.m_pCurrentData.m_fHealth = 0f;
+        c.VisibleCheck();
+        Assert.False(c.m_bIsVisable);
+        Assert.Equal(!dead, c.m_pModelLod!.ActiveSelf);
+        Assert.Equal(dead, c.m_pSkinnedMeshRenderer!.Visible);
+
+        // Back within range, the full figure returns and the low-detail one goes.
+        c.m_pCurrentData.m_fHealth = 100f;
+        c.m_pModel!.Position = new Vector3(0, 0, 8);
+        w.Host.RunFrames(1);
+        CameraView.Set(Vector3.Zero, Vector3.UnitZ);
+        c.VisibleCheck();
+        Assert.True(c.m_bIsVisable);
+        Assert.False(c.m_pModelLod.ActiveSelf);
+        Assert.True(c.m_pSkinnedMeshRenderer.Visible);
+    }
+}

@@ -155,3 +155,39 @@ public class CharacterLifeTests
         Assert.Equal(expected, c.m_pCurrentData.m_fStamina, 1);
     }
 }
+
+public class CharacterTreeTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(5, true)]
+    public void Computer_controlled_characters_run_the_shared_tree_and_the_player_does_not(int id, bool runs)
+    {
+        using var w = new CharacterWorld();
+        var library = w.Host.Engine.GetSystem<Kestrelmoor.Platform.BehaviorTrees.BehaviorTreeLibrary>();
+        var asked = new List<string>();
+        library.TextSource = path =>
+        {
+            asked.Add(path);
+            return path == "BehaviorTree/Kestrelmoor0" ? """{ "root": { "type": "Repeater", "children": [ { "type": "Sequence", "children": [] } ] } }""" : null;
+        };
+        var c = w.Spawn(id, ETeam.TeamB, new Vector3(0, 0, 3));
+        var runner = c.SceneObject.AddComponent<Kestrelmoor.Platform.BehaviorTrees.BehaviorTreeRunner>();
+        c.m_pBehaviourTree = runner;
+
+        c.Init(id, ECharacterType.Captain, ETeam.TeamB, new Vector3(0, 0, 3), Quaternion.Identity, false, false, null, null);
+        var first = runner.ExternalTree;
+        c.Init(id, ECharacterType.Captain, ETeam.TeamB, new Vector3(0, 0, 3), Quaternion.Identity, false, false, null, null);
+
+        Assert.Equal(runs, runner.Enabled);
+        Assert.Equal(runs, c.m_bIsAi);
+        if (!runs)
+        {
+            Assert.Empty(asked);
+            return;
+        }
+        Assert.NotNull(first);
+        Assert.Same(first, runner.ExternalTree);
+        Assert.Equal(new[] { "BehaviorTree/Kestrelmoor0" }, asked);
+    }
+}

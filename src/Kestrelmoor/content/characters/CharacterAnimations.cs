@@ -266,7 +266,7 @@ public static class CharacterAnimations
             if (s_fighter != null) return s_fighter;
             var sk = HumanoidSkeleton.Create();
             var c = new AnimatorController("Fighter");
-            foreach (var f in new[] { "MovementX", "MovementZ", "MovementY", "HitX", "HitZ", "HitForce", "AttackDirection", "EmotionIndex" })
+            foreach (var f in new[] { "MovementX", "MovementZ", "MovementY", "HitX", "HitZ", "HitForce", "AttackDirection", "EmotionIndex", "Jump", "JumpLeg" })
                 c.AddFloat(f);
             c.AddFloat("PressA", 1f);
             c.AddBool("Die").AddBool("Grounded", true).AddBool("Fallen").AddBool("Crouch");

@@ -61,7 +61,7 @@ public static class CharacterModels
         lod.Transform.SetParent(model.Transform, false);
         lod.SetActive(false);
 
-        var c = root.AddComponent<Character>();
+        var c = root.AddComponent<Role>(); // fighters are roles: the player or a tree drives them through the buttons
         c.m_pModel = model.Transform;
         c.m_pAnimator = new CharacterAnimator(animator);
         c.m_pSkinnedMeshRenderer = figure;
@@ -95,6 +95,14 @@ public static class CharacterModels
             bool lower = b.Name.EndsWith("Foot", StringComparison.Ordinal);
             AddBoneMesh(bone, b, lower ? mane : coat, 1f);
         });
+        // The barrel of the body closes the gaps between hips, back and chest.
+        foreach (var (from, to) in new[] { (QuadrupedSkeleton.Pelvis, QuadrupedSkeleton.Spine), (QuadrupedSkeleton.Spine, QuadrupedSkeleton.Chest) })
+        {
+            var a = skeleton.GetBone(from)!;
+            var b = skeleton.GetBone(to)!;
+            var span = b.LocalPosition;
+            AddPart(a, "Barrel", Primitives.Box, coat, span * 0.5f, new Vector3(0.5f, 0.5f, MathF.Abs(span.Z) + 0.2f));
+        }
         var neck = skeleton.GetBone(QuadrupedSkeleton.Neck)!;
         AddPart(neck, "Mane", Primitives.Box, mane, new Vector3(0, 0.3f, 0.0f), new Vector3(0.08f, 0.6f, 0.1f));
         var headBone = skeleton.GetBone(QuadrupedSkeleton.Head)!;

@@ -110,7 +110,7 @@ public static class CharacterDemoScene
         cameraObject.AddComponent<Camera>().FarClip = 300f;
         cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent<CharacterDemoCamera>();
-        CameraView.Source = () => Camera.Main?.Transform;
+        CameraView.Source = CameraView.MainCamera;
     }
 }
 

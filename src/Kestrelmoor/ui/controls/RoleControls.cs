@@ -1,0 +1,135 @@
+using System.Numerics;
+using Kestrelmoor.Platform;
+
+namespace Kestrelmoor;
+
+/// <summary>
+/// The controls of the local player's role on the HUD: the on-screen joystick, the touch pad behind
+/// everything and one on-screen button per button letter. Once bound to a role, each button's events
+/// raise the role's handlers of that letter (F raises A's), the joystick (or the movement keys) moves the
+/// role every frame, and the key of each button letter holds its on-screen button as a finger does.
+/// </summary>
+public sealed class RoleControls : SingletonComponent<RoleControls>
+{
+    public Canvas? m_pCanvas;
+    public Joystick? m_pFixedJoystick;
+    public TouchPad? m_pTouchPad;
+    /// <summary>Where the roles' head labels go: the whole canvas, above the touch pad and below the controls.</summary>
+    public RectTransform? m_pCharacterHeadUIRoot;
+    /// <summary>The button of each letter, or null where the HUD has none.</summary>
+    public readonly Dictionary<ERoleButton, SmartButton> m_pButtonDict = new();
+    /// <summary>The role the controls drive, or null.</summary>
+    public Role? m_pRole;
+    /// <summary>The movement input handed to the role this frame.</summary>
+    public Vector2 m_vAxis;
+
+    // The listeners added for the bound role, so that exactly these are removed again.
+    private readonly List<(UiEvent Event, Action Listener)> m_pListenerList = new();
+
+    /// <summary>The canvas size in canvas units, or null before the canvas exists.</summary>
+    public Vector2? CanvasSize => m_pCanvas?.Size;
+
+    /// <summary>
+    /// Builds the controls on a canvas of their own: the touch pad over the whole screen, the joystick at
+    /// the lower left and the buttons in a block at the lower right, each labelled with its letter.
+    /// </summary>
+    public static RoleControls Create(string name = "RoleControls")
+    {
+        var canvas = UiFactory.Canvas(name, 10, new Vector2(1280f, 720f));
+        var root = canvas.SceneObject.GetComponent<RectTransform>()!;
+
+        var pad = UiFactory.Image(root, "TouchPad", UiColor.Clear);
+        pad.RectTransform.Stretch();
+        var touchPad = pad.SceneObject.AddComponent<TouchPad>();
+        var labels = UiFactory.Object(root, "CharacterHeadUIRoot");
+        labels.Stretch();
+
+        var stick = UiFactory.Joystick(root, "FixedJoystick", JoystickMode.Fixed, 220f);
+        stick.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(170f, 170f), new Vector2(220f, 220f), new Vector2(0.5f, 0.5f));
+
+        var controls = canvas.SceneObject.AddComponent<RoleControls>();
+        controls.m_pCanvas = canvas;
+        controls.m_pFixedJoystick = stick;
+        controls.m_pTouchPad = touchPad;
+        controls.m_pCharacterHeadUIRoot = labels;
+
+        const int columns = 7;
+        const float size = 64f, gap = 10f;
+        var buttons = RoleButtonMap.HudButtons;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var letter = buttons[i];
+            int col = i % columns, row = i / columns;
+            var image = UiFactory.Image(root, "Button" + RoleButtonMap.Letter(letter), new Vector4(1f, 1f, 1f, 0.28f), ImageShape.Circle);
+            image.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f - col * (size + gap), 40f + row * (size + gap)),
+                new Vector2(size, size), new Vector2(1f, 0f));
+            var button = image.SceneObject.AddComponent<SmartButton>();
+            button.TargetGraphic = image;
+            button.NormalColor = image.Color;
+            button.PressedColor = new Vector4(1f, 1f, 1f, 0.55f);
+            var text = UiFactory.Text(image.RectTransform, "Text", RoleButtonMap.Letter(letter), 24);
+            text.RaycastTarget = false;
+            text.RectTransform.Stretch();
+            button.m_pText = text;
+            button.m_sKeyAction = InputActions.ButtonAction(letter);
+            controls.m_pButtonDict[letter] = button;
+        }
+        return controls;
+    }
+
+    /// <summary>The on-screen button of a letter, or null.</summary>
+    public SmartButton? GetButton(ERoleButton letter) => m_pButtonDict.TryGetValue(letter, out var b) ? b : null;
+
+    /// <summary>Binds every button's events to the role's handlers of the same letter (A's for F); a previous binding is removed first.</summary>
+    public void Bind(Role role)
+    {
+        Unbind();
+        m_pRole = role;
+        foreach (var (letter, button) in m_pButtonDict)
+        {
+            Add(button.onDown, role.GetHandler(letter, ERoleButtonEvent.Down), letter, ERoleButtonEvent.Down);
+            Add(button.onPressed, role.GetHandler(letter, ERoleButtonEvent.Pressed), letter, ERoleButtonEvent.Pressed);
+            Add(button.onUp, role.GetHandler(letter, ERoleButtonEvent.Up), letter, ERoleButtonEvent.Up);
+        }
+    }
+
+    private void Add(UiEvent e, Action? handler, ERoleButton letter, ERoleButtonEvent kind)
+    {
+        if (handler == null || !RoleButtonMap.Sends(letter, kind)) return;
+        e.AddListener(handler);
+        m_pListenerList.Add((e, handler));
+    }
+
+    /// <summary>Removes every listener the last binding added; the controls then drive nothing.</summary>
+    public void Unbind()
+    {
+        foreach (var (e, listener) in m_pListenerList) e.RemoveListener(listener);
+        m_pListenerList.Clear();
+        m_pRole = null;
+    }
+
+    protected override void Update()
+    {
+        var role = m_pRole;
+        if (role == null || role.IsDestroyed || role.IsDie()) return;
+        m_vAxis = MovementAxis();
+        role.OnLocomotion(m_vAxis);
+    }
+
+    /// <summary>The on-screen joystick plus the movement keys, no longer than 1.</summary>
+    private Vector2 MovementAxis()
+    {
+        var axis = m_pFixedJoystick?.Direction ?? Vector2.Zero;
+        if (Input.GetAction(InputActions.MoveRight)) axis.X += 1f;
+        if (Input.GetAction(InputActions.MoveLeft)) axis.X -= 1f;
+        if (Input.GetAction(InputActions.MoveForward)) axis.Y += 1f;
+        if (Input.GetAction(InputActions.MoveBack)) axis.Y -= 1f;
+        return axis.LengthSquared() > 1f ? Vector2.Normalize(axis) : axis;
+    }
+
+    protected override void OnDestroy()
+    {
+        Unbind();
+        base.OnDestroy();
+    }
+}
