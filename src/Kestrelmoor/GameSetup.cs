@@ -24,6 +24,7 @@ public static class GameSetup
     {
         UITemplates.Register,
         CharacterTemplates.Register,
+        ItemTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)

@@ -38,5 +38,21 @@ public static class ItemHud
     public static void RefreshAll() => Refresh?.Invoke();
     public static void RefreshHealth() => HealthChanged?.Invoke();
     public static void RefreshMateHealth(Character mate) => MateHealthChanged?.Invoke(mate);
-    public static void Label(string? text, EGrade grade) => InteractionLabel?.Invoke(text, grade);
+    /// <summary>The treasure box screen is to open with a box's stacks.</summary>
+    public static event Action<TreasureBox>? TreasureBoxSeen;
+
+    /// <summary>Whether the interaction button shows a label this frame (a better target was found).</summary>
+    public static bool LabelShown { get; private set; }
+
+    public static void Label(string? text, EGrade grade)
+    {
+        LabelShown = text != null;
+        InteractionLabel?.Invoke(text, grade);
+    }
+
+    public static void ShowTreasureBox(TreasureBox box)
+    {
+        LabelShown = true;
+        TreasureBoxSeen?.Invoke(box);
+    }
 }

@@ -192,7 +192,8 @@ public sealed class CharacterDemoDirector : Component
     {
         var toward = fighter.LocalPosCache - position;
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(toward.X, toward.Z));
-        var dummy = match.CreateCharacter(_nextId++, type, ETeam.TeamB, position, rot);
+        // On the fighters' side: a knocked-down dummy then lies while a team mate stands, as a role does.
+        var dummy = match.CreateCharacter(_nextId++, type, ETeam.TeamA, position, rot);
         if (dummy == null) return null;
         // The dummies come in already worn down, so the first blows knock them over.
         dummy.m_pCurrentData.m_fHealth = dummy.MaxHealth() * 0.55f;
@@ -212,7 +213,8 @@ public sealed class CharacterDemoDummy : Component
         var c = m_pCharacter;
         if (c == null || c.IsDie()) return;
         if (c.m_bActivePuppetMasterGO && !c.m_bLoseBalance && c.m_pRagdollClock.ExpiredOnce()) c.UseRagdoll(false);
-        c.m_bIsFallen = c.m_bActivePuppetMasterGO && c.m_bLoseBalance;
+        // Up again once the ragdoll lets go, as a role that a mate helps up.
+        if (c is Role role && role.m_bIsFallen && !c.m_bActivePuppetMasterGO) role.Fallen(false);
     }
 
     /// <summary>A knock-down: the ragdoll takes over and the blow throws the body.</summary>

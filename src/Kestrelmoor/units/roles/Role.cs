@@ -124,6 +124,7 @@ public partial class Role : Character
 
         var match = Match.Instance;
         if (match != null && JoinsTeamList) match.AddCharacter(this);
+        if (match != null) SetUpBackPack(backpack ?? saved?.m_pBackPackDataList);
 
         if (IsLocalPlayer())
         {
