@@ -9,8 +9,9 @@ internal sealed class ItemWorld : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly Match Match;
+    public readonly UIManager? Ui;
 
-    public ItemWorld()
+    public ItemWorld(bool withUi = false, bool realFighters = false)
     {
         Host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
         GameDataFixture.Build();
@@ -20,8 +21,16 @@ internal sealed class ItemWorld : IDisposable
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 30f);
         var t = Host.Engine.Templates;
-        for (var type = ECharacterType.Horse; type < ECharacterType.End; type++)
-            t.Register(AssetPathTool.GetCharacterTypePath(type), BuildRole);
+        if (realFighters) CharacterTemplates.RegisterCharacters(Host.Engine);
+        else
+            for (var type = ECharacterType.Horse; type < ECharacterType.End; type++)
+                t.Register(AssetPathTool.GetCharacterTypePath(type), BuildRole);
+        if (withUi)
+        {
+            UITemplates.Register(Host.Engine);
+            UITemplates.CreateUIRoot();
+            Ui = new SceneObject(nameof(UIManager)).AddComponent<UIManager>();
+        }
         CharacterTemplates.RegisterBuffs(Host.Engine);
         CharacterTemplates.RegisterHitEffects(Host.Engine);
         ItemTemplates.Register(Host.Engine);
@@ -67,6 +76,30 @@ internal sealed class ItemWorld : IDisposable
         item.Init(GameUtility.NewUniqueId(), type, null, null);
         item.Transform.Position = position;
         return item;
+    }
+
+    /// <summary>A role with an empty 15-slot backpack and nothing in hand.</summary>
+    public Role EmptyRole(int id, ETeam team, Vector3 position)
+    {
+        var role = Spawn(id, team, position);
+        role.UnLoadAllItem();
+        RoleBackPack.ResetBackPack(role.m_pBackPackDataList, 15);
+        return role;
+    }
+
+    /// <summary>Adds units to a role's backpack and makes the quick-slot object.</summary>
+    public StackItem Give(Role role, EItemType type, int count = 1)
+    {
+        var stack = StackItem.AddToList(role.m_pBackPackDataList, type, count, 0)!;
+        if (stack.m_iIndex < RoleBackPack.QuickSlotCount) role.MakeLiveItem(stack);
+        return stack;
+    }
+
+    public static void Hold(Role role, StackItem stack)
+    {
+        if (role.m_pAcitveItem != null) role.SwitchItem();
+        role.m_iDesireSlotIndex = stack.m_iIndex;
+        role.SwitchItem();
     }
 
     public void Dispose() => Host.Dispose();
@@ -166,5 +199,218 @@ public class RoleItemTests
         Assert.Equal(20, box.m_pStackItemList[0].m_iEndure);
         w.Host.RunSeconds(121f);
         Assert.DoesNotContain(box, w.Match.m_pAllNoOwnerItemList);
+    }
+
+    [Fact]
+    public void A_bandage_on_a_mate_heals_the_mate_and_uses_one_unit()
+    {
+        using var w = new ItemWorld();
+        var user = w.EmptyRole(1, ETeam.TeamA, Vector3.Zero);
+        var mate = w.EmptyRole(2, ETeam.TeamA, new Vector3(1f, 0f, 0f));
+        var stack = w.Give(user, EItemType.Bandage, 5);
+        ItemWorld.Hold(user, stack);
+        Assert.IsType<Bandage>(user.m_pAcitveItem);
+        float max = mate.MaxHealth();
+        mate.m_pCurrentData.m_fHealth = max * 0.5f;
+
+        user.m_pDesireInteractiveCharacter = mate;
+        user.m_pAcitveItem!.OnChargeStart();
+        Assert.True(mate.m_pInUseSlotUClock.IsRunning());
+        user.ReceiverAnimEvent(StaticInfo.MedicineEvent);
+
+        Assert.Equal(max * 0.5f + 40f, mate.m_pCurrentData.m_fHealth, 3);
+        Assert.Equal(4, stack.m_iCount);
+        Assert.Null(user.m_pDesireInteractiveCharacter);
+    }
+
+    [Fact]
+    public void A_mate_who_died_before_the_medicine_moment_is_not_treated_and_costs_nothing()
+    {
+        using var w = new ItemWorld();
+        var user = w.EmptyRole(1, ETeam.TeamA, Vector3.Zero);
+        var mate = w.EmptyRole(2, ETeam.TeamA, new Vector3(1f, 0f, 0f));
+        var stack = w.Give(user, EItemType.Medkit, 1);
+        ItemWorld.Hold(user, stack);
+        user.m_pDesireInteractiveCharacter = mate;
+        mate.m_pCurrentData.m_fHealth = 0f;
+        user.ReceiverAnimEvent(StaticInfo.MedicineEvent);
+        Assert.Equal(0f, mate.m_pCurrentData.m_fHealth);
+        Assert.Equal((EItemType.Medkit, 1), (stack.m_eItemType, stack.m_iCount));
+
+        // Without a medicine in hand the moment uses nothing up either.
+        var axe = w.Give(user, EItemType.CaptainAxe);
+        ItemWorld.Hold(user, axe);
+        user.ReceiverAnimEvent(StaticInfo.MedicineEvent);
+        Assert.Equal(EItemType.CaptainAxe, axe.m_eItemType);
+    }
+
+    [Fact]
+    public void A_bag_adds_five_slots_in_a_match_and_cannot_come_off_while_they_hold_supplies()
+    {
+        using var w = new ItemWorld(withUi: true);
+        var role = w.EmptyRole(0, ETeam.TeamA, Vector3.Zero);
+        var bag = w.Give(role, EItemType.LightBag_Blue);
+        role.OnTouchDownSlot(bag.m_iIndex);
+        Assert.True(bag.m_bEquip);
+        Assert.Equal(20, role.m_pBackPackDataList.Count);
+        Assert.IsType<BagItem>(role.m_pBagEquip);
+        Assert.Equal("Light Backpack equip successfully", w.Ui!.PopMessageText);
+        w.Host.RunSeconds(2.1f);
+
+        role.m_pBackPackDataList[19].ItemType = EItemType.Bandage;
+        role.m_pBackPackDataList[19].m_iCount = 3;
+        role.OnTouchDownSlot(bag.m_iIndex);
+        Assert.True(bag.m_bEquip);
+        Assert.Equal(20, role.m_pBackPackDataList.Count);
+        Assert.Equal("There are supplies in the backpack grid.", w.Ui.PopMessageText);
+
+        role.m_pBackPackDataList[19].ItemType = EItemType.None;
+        role.OnTouchDownSlot(bag.m_iIndex);
+        Assert.False(bag.m_bEquip);
+        Assert.Equal(15, role.m_pBackPackDataList.Count);
+        Assert.Null(role.m_pBagEquip);
+    }
+
+    [Fact]
+    public void A_role_rebuilt_from_a_save_with_a_worn_bag_keeps_every_slot_once()
+    {
+        using var w = new ItemWorld();
+        var saved = Stacks.Empty(20);
+        Stacks.Worn(saved, 0, EItemType.LightBag_Blue);
+        saved[18].ItemType = EItemType.Medkit;
+        saved[18].m_iCount = 1;
+        var record = new CharacterPersist(0, ECharacterType.Captain, saved);
+        var role = (Role)w.Match.CreateCharacter(4, ECharacterType.Captain, ETeam.TeamA, Vector3.Zero, Quaternion.Identity, saved: record)!;
+        w.Host.RunFrames(1);
+        Assert.Equal(20, role.m_pBackPackDataList.Count);
+        Assert.Equal(EItemType.Medkit, role.m_pBackPackDataList[18].m_eItemType);
+        Assert.IsType<BagItem>(role.m_pBagEquip);
+        Assert.False(role.m_bCreateByPersist);
+
+        // The same pooled role taken again for the saved record keeps the bag's slots as well.
+        role.Collect();
+        var again = (Role)w.Match.CreateCharacter(4, ECharacterType.Captain, ETeam.TeamA, Vector3.Zero, Quaternion.Identity, saved: record)!;
+        Assert.Same(role, again);
+        Assert.Equal(20, again.m_pBackPackDataList.Count);
+        Assert.Equal(EItemType.Medkit, again.m_pBackPackDataList[18].m_eItemType);
+    }
+
+    [Fact]
+    public void A_shield_of_endurance_10_breaks_on_a_hit_of_10_and_holds_at_9_5()
+    {
+        using var w = new ItemWorld();
+        var role = w.EmptyRole(1, ETeam.TeamA, Vector3.Zero);
+        foreach (var (hit, breaks) in new[] { (10f, true), (9.5f, false) })
+        {
+            var stack = w.Give(role, EItemType.WeldHelmet);
+            var go = new SceneObject("Shield");
+            var shield = go.AddComponent<Shield>();
+            shield.m_pOwner = role;
+            shield.m_pStackItem = stack;
+            stack.m_pItem = shield;
+            shield.m_pCurrentData.m_fHealth = 10f;
+            shield.Block(hit);
+            Assert.Equal(breaks, stack.IsEmpty);
+            Assert.Equal(breaks ? 0f : 0.5f, shield.m_pCurrentData.m_fHealth, 3);
+            stack.ItemType = EItemType.None;
+        }
+    }
+
+    [Fact]
+    public void The_local_player_s_weapon_breaks_with_its_message_and_goes_back_to_its_pool()
+    {
+        using var w = new ItemWorld(withUi: true);
+        var role = w.EmptyRole(0, ETeam.TeamA, Vector3.Zero);
+        var stack = w.Give(role, EItemType.Bow);
+        ItemWorld.Hold(role, stack);
+        var bow = (Item)role.m_pAcitveItem!;
+        stack.m_iEndure = 7;
+        bow.ConsumeEndure();
+        Assert.Equal("Your Bow is badly damaged.", w.Ui!.PopMessageText);
+        stack.m_iEndure = 1;
+        w.Host.RunSeconds(2.1f);
+        bow.ConsumeEndure();
+        Assert.Equal("Your Bow broke!", w.Ui.PopMessageText);
+        Assert.True(stack.IsEmpty);
+        Assert.Null(role.m_pAcitveItem);
+        Assert.False(bow.m_bActiveGo);
+    }
+
+    [Fact]
+    public void Swapping_stacks_between_two_roles_moves_the_objects_owners_holsters_and_bonuses()
+    {
+        using var w = new ItemWorld();
+        var a = w.EmptyRole(1, ETeam.TeamA, Vector3.Zero);
+        var b = w.EmptyRole(2, ETeam.TeamA, new Vector3(2f, 0f, 0f));
+        var jacket = w.Give(a, EItemType.LeatherJacket_Blue);
+        jacket.m_bEquip = true;
+        a.EquipItem(jacket, false);
+        float armour = a.m_fBodyArmor;
+        Assert.True(armour < StaticInfo.BodyArmor);
+        var axe = w.Give(b, EItemType.CaptainAxe);
+        var jacketObject = (Item)jacket.m_pItem!;
+        var axeObject = (Item)axe.m_pItem!;
+
+        Role.SwapStacks(jacket, a, axe, b);
+
+        Assert.Same(b, jacketObject.m_pOwner);
+        Assert.Same(a, axeObject.m_pOwner);
+        Assert.Same(a.m_pRightLegSlot0, axeObject.Transform.Parent);
+        Assert.Equal(StaticInfo.BodyArmor, a.m_fBodyArmor, 4);
+        Assert.Equal(armour, b.m_fBodyArmor, 4);
+        Assert.Same(jacketObject, b.m_pChestEquip);
+        Assert.Null(a.m_pChestEquip);
+    }
+
+    [Fact]
+    public void A_help_up_puts_the_helper_s_item_away_into_its_own_slot_and_brings_it_back()
+    {
+        using var w = new ItemWorld(realFighters: true);
+        var helper = w.EmptyRole(1, ETeam.TeamA, Vector3.Zero);
+        var mate = w.EmptyRole(2, ETeam.TeamA, new Vector3(0.6f, 0f, 0f));
+        w.Give(helper, EItemType.Medkit);
+        w.Give(helper, EItemType.Bandage, 3);
+        var axe = w.Give(helper, EItemType.CaptainAxe);
+        ItemWorld.Hold(helper, axe);
+        Assert.Equal(2, axe.m_iIndex);
+
+        mate.BeHit(null, mate.MaxHealth() * 0.6f, GameLayers.SpineTeamA);
+        Assert.True(mate.m_bIsFallen);
+        helper.HelpGetUpHandle(false);
+        // The switch to put the axe away names the axe's own slot, whatever its family's number.
+        Assert.Equal(axe.m_iIndex, helper.m_iDesireSlotIndex);
+        w.Host.RunUntil(() => !mate.m_bIsFallen, 8f);
+        Assert.False(mate.m_bIsFallen);
+        w.Host.RunUntil(() => helper.m_pAcitveItem == axe.m_pItem, 8f);
+        Assert.Same(axe.m_pItem, helper.m_pAcitveItem);
+    }
+
+    [Fact]
+    public void The_last_standing_member_knocked_down_takes_the_whole_team_down()
+    {
+        using var w = new ItemWorld();
+        var first = w.EmptyRole(1, ETeam.TeamB, Vector3.Zero);
+        var last = w.EmptyRole(2, ETeam.TeamB, new Vector3(3f, 0f, 0f));
+        first.BeHit(null, first.MaxHealth() * 0.6f, GameLayers.SpineTeamB);
+        w.Host.RunFrames(3);
+        Assert.True(first.m_bIsFallen);
+        Assert.False(first.IsDie());
+        last.BeHit(null, last.MaxHealth() * 0.6f, GameLayers.SpineTeamB);
+        w.Host.RunFrames(3);
+        Assert.True(first.IsDie());
+        Assert.True(last.IsDie());
+    }
+
+    [Fact]
+    public void A_pooled_box_taken_again_starts_empty()
+    {
+        using var w = new ItemWorld();
+        var box = w.Match.m_pTreasureBoxPool.Pop(120f)!;
+        box.Init(1, Stacks.Of((EItemType.Medkit, 1), (EItemType.Bow, 1)), Vector3.Zero);
+        box.Collect();
+        var again = w.Match.m_pTreasureBoxPool.Pop(120f)!;
+        Assert.Same(box, again);
+        Assert.True(TreasureBoxSlots.IsEmpty(again.m_pStackItemList));
+        Assert.Contains(again, w.Match.m_pAllNoOwnerItemList);
     }
 }

@@ -65,6 +65,7 @@ public partial class Role : IBackPackOwner
     /// </summary>
     public void SetUpBackPack(List<StackItem>? stacks)
     {
+        EnsureHangPoints();
         int slots = m_pInitialData?.m_iBackPackCount ?? 0;
         if (stacks != null)
         {
@@ -77,6 +78,28 @@ public partial class Role : IBackPackOwner
         m_bCreateByPersist = false;
         RoleBackPack.ResetBackPack(m_pBackPackDataList, slots);
         LoadAllDefaultItem();
+    }
+
+    /// <summary>
+    /// Finds the hang points on the skeleton when the template named none: the hand points, the back and
+    /// the hip, and makes the hidden holder (an inactive child, so that what hangs there is not shown).
+    /// </summary>
+    public void EnsureHangPoints()
+    {
+        var model = m_pModel ?? Transform;
+        m_pRightHand ??= model.FindDeep(HumanoidSkeleton.RightHandPoint);
+        m_pLeftHand ??= model.FindDeep(HumanoidSkeleton.LeftHandPoint);
+        m_pBackPack0 ??= model.FindDeep(HumanoidSkeleton.BackPoint);
+        m_pRightLegSlot0 ??= model.FindDeep(HumanoidSkeleton.HipPoint);
+        m_pRightLegSlot1 ??= m_pRightLegSlot0;
+        m_pHeadAim ??= model.FindDeep(HumanoidSkeleton.HeadPoint);
+        if (m_pHiddenSlot == null)
+        {
+            var hidden = new SceneObject("HiddenSlot");
+            hidden.Transform.SetParent(model, false);
+            hidden.SetActive(false);
+            m_pHiddenSlot = hidden.Transform;
+        }
     }
 
     /// <summary>A live item object for a stack, taken from the match's pool and linked.</summary>
@@ -233,6 +256,46 @@ public partial class Role : IBackPackOwner
     {
         yield return new WaitSeconds(seconds);
         SynchronizeTriggerToOthers(ECharacterState.Switch, StaticInfo.RightArmLayer, slot);
+    }
+
+    /// <summary>
+    /// Swaps two stacks that may belong to different owners during a match (a role's backpack, a
+    /// partner's, or a list without a role). The live objects move with their stacks: worn pieces come
+    /// off their old wearer first, every object takes its new owner and holster, and a piece that is
+    /// still marked worn goes on its new wearer; an object that ends in a list without a role returns to
+    /// its pool while its stack keeps the contents. Callers run the bag-slot guard first.
+    /// </summary>
+    public static void SwapStacks(StackItem a, Role? ownerA, StackItem b, Role? ownerB)
+    {
+        if (a.m_bEquip && a.m_pItem is Item wornA) wornA.UnEquip();
+        if (b.m_bEquip && b.m_pItem is Item wornB) wornB.UnEquip();
+        StackItem.Swap(a, b);
+        Rehome(a, ownerA);
+        Rehome(b, ownerB);
+    }
+
+    private static void Rehome(StackItem stack, Role? owner)
+    {
+        if (stack.m_pItem is not Item item) return;
+        var before = item.m_pOwner;
+        if (owner == null)
+        {
+            item.CollectInBackPack();
+            return;
+        }
+        if (!ReferenceEquals(before, owner))
+        {
+            if (before != null && ReferenceEquals(before.m_pAcitveItem, item))
+            {
+                before.m_pPreAcitveItem = item;
+                before.m_pAcitveItem = null;
+            }
+            item.m_pPreOwner = before;
+            item.m_pOwner = owner;
+            item.SetAudioSpatialBlend(owner);
+        }
+        if (!ReferenceEquals(owner.m_pAcitveItem, item)) item.InSlot();
+        if (stack.m_bEquip) item.Equip();
     }
 
     // ---- ammunition ----

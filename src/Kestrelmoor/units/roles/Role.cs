@@ -124,7 +124,11 @@ public partial class Role : Character
 
         var match = Match.Instance;
         if (match != null && JoinsTeamList) match.AddCharacter(this);
-        if (match != null) SetUpBackPack(backpack ?? saved?.m_pBackPackDataList);
+        if (match != null)
+        {
+            SetUpBackPack(backpack ?? saved?.m_pBackPackDataList);
+            SetMatchSettleData();
+        }
 
         if (IsLocalPlayer())
         {
@@ -181,6 +185,7 @@ public partial class Role : Character
         FallenHandle();
         InfoUIHandle();
         LookAtPosHandle();
+        if (IsLocalPlayer()) InteractiveSense();
         AimIKHandle();
         if (m_bIsVisable) JumpAnimatorHandle();
         if (IsLocalPlayer()) LockHandle();
