@@ -17,6 +17,7 @@ public static class GameSetup
         CharacterDemoScene.Register,
         RoleDemoScene.Register,
         ItemDemoScene.Register,
+        ItemFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>

@@ -163,8 +163,7 @@ public partial class Role
             case ECharacterState.Switch:
                 m_iDesireSlotIndex = extra;
                 m_bStartFocusIK = false;
-                if (ActiveItem is { } item)
-                    m_pAnimator?.SetFloat(AnimatorParameterHash.Of(StaticInfo.LoadSlot), LoadSlotOf(item.m_eRootItemType));
+                if (ActiveItem is { } item) SetLoadSlot(LoadSlotOf(item.m_eRootItemType));
                 if (m_bAim) SwitchCMV(false);
                 break;
             case ECharacterState.PickUp:
@@ -184,6 +183,14 @@ public partial class Role
                 StopForInteractive();
                 break;
         }
+    }
+
+    /// <summary>Chooses the holster animation, when the controller has holster animations.</summary>
+    private void SetLoadSlot(int value)
+    {
+        int id = AnimatorParameterHash.Of(StaticInfo.LoadSlot);
+        if (m_pAnimator is CharacterAnimator a && !a.Animator.HasParameter(id)) return;
+        m_pAnimator?.SetFloat(id, value);
     }
 
     /// <summary>Which holster animation plays when an item of a family is put away.</summary>
