@@ -413,4 +413,77 @@ public class RoleItemTests
         Assert.True(TreasureBoxSlots.IsEmpty(again.m_pStackItemList));
         Assert.Contains(again, w.Match.m_pAllNoOwnerItemList);
     }
+
+    [Fact]
+    public void A_dead_role_with_the_revive_flag_comes_back_after_9_s_and_keeps_its_record()
+    {
+        using var w = new ItemWorld();
+        var role = (Role)w.Match.CreateCharacter(7, ECharacterType.Captain, ETeam.TeamB, new Vector3(3f, 0f, 0f), Quaternion.Identity, revive: true)!;
+        w.Host.RunFrames(1);
+        var record = GameManager.Instance!.m_pMatchSettleDataDict[7];
+        role.m_pCurrentData.m_fHealth = 0f;
+        w.Host.RunFrames(2);
+        Assert.Equal(1, record.m_iDeathCount);
+
+        w.Host.RunSeconds(8.8f);
+        Assert.Null(w.Match.FindCharacter(7));
+        w.Host.RunSeconds(0.4f);
+        var back = w.Match.FindCharacter(7);
+        Assert.NotNull(back);
+        Assert.False(back!.IsDie());
+        Assert.Same(record, GameManager.Instance.m_pMatchSettleDataDict[7]);
+    }
+
+    [Fact]
+    public void A_role_looking_at_a_ladder_within_reach_climbs_and_stops_when_the_ladder_ends()
+    {
+        using var w = new ItemWorld();
+        var role = w.EmptyRole(1, ETeam.TeamA, Vector3.Zero);
+        var ladder = ItemRigs.BuildLadder(new Vector3(0f, 0f, 1f), Quaternion.Identity, 3f);
+        w.Host.RunFrames(2);
+        role.m_vLookAtPos = new Vector3(0f, role.m_fFocusOffset, 3f);
+        role.LadderHandle();
+        Assert.True(role.m_bLadderAhead);
+        Assert.True(role.m_bIsClimb);
+        Assert.True(role.m_pClimbStartClock.IsRunning());
+
+        // Within the toggle time nothing changes; afterwards a ray that finds no ladder ends the climb.
+        ladder.Destroy();
+        w.Host.RunFrames(2);
+        role.m_pClimbToggleClock.ForceExpire();
+        role.LadderHandle();
+        Assert.False(role.m_bIsClimb);
+        Assert.True(role.m_pClimbToggleClock.IsRunning());
+
+        role.m_bIsCrouch = true;
+        ItemRigs.BuildLadder(new Vector3(0f, 0f, 1f), Quaternion.Identity, 3f);
+        w.Host.RunFrames(2);
+        role.m_pClimbToggleClock.ForceExpire();
+        role.LadderHandle();
+        Assert.False(role.m_bIsClimb);
+    }
+
+    [Fact]
+    public void A_reload_counts_down_and_then_fills_the_magazine_from_the_last_stack()
+    {
+        using var w = new ItemWorld();
+        var role = w.EmptyRole(1, ETeam.TeamA, Vector3.Zero);
+        var bow = w.Give(role, EItemType.Bow);
+        var first = w.Give(role, EItemType.AmmoArrow, 30);
+        role.m_pBackPackDataList[7].ItemType = EItemType.AmmoArrow;
+        role.m_pBackPackDataList[7].m_iCount = 12;
+        ItemWorld.Hold(role, bow);
+        var item = (Item)role.m_pAcitveItem!;
+        item.m_pCurrentData.m_iMagAmmo = 10;
+
+        role.StartReload();
+        Assert.Equal(role.MaxReloadTime(), item.m_pCurrentData.m_fReloadTime);
+        w.Host.RunSeconds(0.5f);
+        Assert.Equal(10, item.m_pCurrentData.m_iMagAmmo);
+        w.Host.RunSeconds(0.7f);
+        Assert.Equal(30, item.m_pCurrentData.m_iMagAmmo);
+        Assert.True(role.m_pBackPackDataList[7].IsEmpty);
+        Assert.Equal(22, first.m_iCount);
+        Assert.Equal(Item.NoReload, item.m_pCurrentData.m_fReloadTime);
+    }
 }

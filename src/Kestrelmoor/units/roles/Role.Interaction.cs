@@ -166,6 +166,9 @@ public partial class Role
                 if (ActiveItem is { } item) SetLoadSlot(LoadSlotOf(item.m_eRootItemType));
                 if (m_bAim) SwitchCMV(false);
                 break;
+            case ECharacterState.SkillC:
+                StartReload();
+                break;
             case ECharacterState.PickUp:
                 m_bStartFocusIK = false;
                 m_pLoseControlClock.RestartWithLifetime(RoleLifeRules.PickUpLoseControlTime);

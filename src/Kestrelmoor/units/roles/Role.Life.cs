@@ -94,6 +94,7 @@ public partial class Role
             if (IsLocalPlayer()) mine.m_iDefeatStreak = 0;
             mine.m_iDeathCount++;
         }
+        if (m_bRevive) StartRevive();
         base.SetToInactive();
     }
 

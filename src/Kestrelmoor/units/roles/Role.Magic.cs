@@ -64,4 +64,14 @@ public partial class Role
         HelpGetUpHandle(true);
         NearestItemHandle(true);
     }
+
+    /// <summary>
+    /// The per-frame item and ladder steps of every role: the reload countdown, and the ladder ray (every
+    /// frame for the local player, every 17th frame for the others).
+    /// </summary>
+    public void ItemStep()
+    {
+        ReloadHandle();
+        if (IsLocalPlayer() || GameManager.m_iTimeframeCount % 17 == 0) LadderHandle();
+    }
 }

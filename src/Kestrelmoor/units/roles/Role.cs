@@ -186,6 +186,7 @@ public partial class Role : Character
         InfoUIHandle();
         LookAtPosHandle();
         if (IsLocalPlayer()) InteractiveSense();
+        ItemStep();
         AimIKHandle();
         if (m_bIsVisable) JumpAnimatorHandle();
         if (IsLocalPlayer()) LockHandle();
