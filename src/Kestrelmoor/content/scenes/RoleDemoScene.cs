@@ -9,16 +9,13 @@ namespace Kestrelmoor;
 /// A walled courtyard for trying the roles' controls: the player's role walks by the on-screen joystick or
 /// the movement keys, the mouse dragged over the screen turns the view, and every on-screen button can be
 /// clicked or pressed by its key. A team mate and three rivals, all computer-controlled, walk by their
-/// navigation paths between points on either side of the walls. The figures are plain capsules with a
-/// visor that shows where each one faces, blue for the player's team and red for the rivals.
+/// navigation paths between points on either side of the walls. The player is a Captain; the mate a
+/// Chivalrous; the rivals an OrcWarrior, a Demon and a Barbarian.
 /// </summary>
 public static class RoleDemoScene
 {
     public const string Name = "RoleDemo";
     public const int BuildIndex = 101;
-    public const string PlayerPath = "RoleDemo/Player";
-    public const string MatePath = "RoleDemo/Mate";
-    public const string RivalPath = "RoleDemo/Rival";
 
     /// <summary>The walls of the courtyard (centre, size), standing on a 40 m square.</summary>
     public static readonly (Vector3 Center, Vector3 Size)[] Walls =
@@ -39,32 +36,6 @@ public static class RoleDemoScene
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(BuildIndex, Name, Build);
-        engine.Templates.Register(PlayerPath, root => BuildFigure(root, new Color(0.25f, 0.45f, 0.95f)));
-        engine.Templates.Register(MatePath, root => BuildFigure(root, new Color(0.35f, 0.7f, 1f)));
-        engine.Templates.Register(RivalPath, root => BuildFigure(root, new Color(0.9f, 0.25f, 0.2f)));
-    }
-
-    private static void BuildFigure(SceneObject root, Color colour)
-    {
-        var model = new SceneObject("Model");
-        model.Transform.SetParent(root.Transform, false);
-        var body = new SceneObject("Body");
-        body.Transform.SetParent(model.Transform, false);
-        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        body.Transform.LocalScale = new Vector3(0.8f, 0.9f, 0.8f);
-        var br = body.AddComponent<MeshRenderer>();
-        br.Mesh = Primitives.Capsule;
-        br.Color = colour;
-        var visor = new SceneObject("Visor");
-        visor.Transform.SetParent(model.Transform, false);
-        visor.Transform.LocalPosition = new Vector3(0f, 1.45f, 0.33f);
-        visor.Transform.LocalScale = new Vector3(0.5f, 0.16f, 0.16f);
-        var vr = visor.AddComponent<MeshRenderer>();
-        vr.Mesh = Primitives.Box;
-        vr.Color = new Color(0.1f, 0.1f, 0.12f);
-        var role = root.AddComponent<Role>();
-        role.m_pModel = model.Transform;
-        role.m_fFocusOffset = 1.6f;
     }
 
     private static void Build(Scene scene)
@@ -127,20 +98,20 @@ public sealed class RoleDemoDirector : Component
     {
         var cameras = CameraManager.Instance;
         if (cameras != null) cameras.m_fY = 12f;
-        Spawn(RoleDemoScene.PlayerPath, StaticInfo.PlayerId, ETeam.TeamA, new Vector3(-6f, 0f, -12f));
-        _walkers.Add(Spawn(RoleDemoScene.MatePath, -1, ETeam.TeamA, new Vector3(-8f, 0f, -12f)));
-        _walkers.Add(Spawn(RoleDemoScene.RivalPath, 1, ETeam.TeamB, new Vector3(8f, 0f, 12f)));
-        _walkers.Add(Spawn(RoleDemoScene.RivalPath, 2, ETeam.TeamB, new Vector3(12f, 0f, 4f)));
-        _walkers.Add(Spawn(RoleDemoScene.RivalPath, 3, ETeam.TeamB, new Vector3(4f, 0f, 14f)));
+        Spawn(ECharacterType.Captain, StaticInfo.PlayerId, ETeam.TeamA, new Vector3(-6f, 0f, -12f));
+        _walkers.Add(Spawn(ECharacterType.Chivalrous, -1, ETeam.TeamA, new Vector3(-8f, 0f, -12f)));
+        _walkers.Add(Spawn(ECharacterType.OrcWarrior, 1, ETeam.TeamB, new Vector3(8f, 0f, 12f)));
+        _walkers.Add(Spawn(ECharacterType.Demon, 2, ETeam.TeamB, new Vector3(12f, 0f, 4f)));
+        _walkers.Add(Spawn(ECharacterType.Barbarian, 3, ETeam.TeamB, new Vector3(4f, 0f, 14f)));
         for (int i = 0; i < _walkers.Count; i++) _walkers[i].m_vAIDestination = RoleDemoScene.Waypoints[(i * 3) % RoleDemoScene.Waypoints.Length];
     }
 
-    private static Role Spawn(string path, int id, ETeam team, Vector3 at)
+    private static Role Spawn(ECharacterType kind, int id, ETeam team, Vector3 at)
     {
-        var template = Engine.Current.Templates.Load(path)!;
+        var template = Engine.Current.Templates.Load(AssetPathTool.GetCharacterTypePath(kind))!;
         // The root stays at the origin as a pooled character's does; the model carries the position.
         var role = template.Instantiate<Role>(Vector3.Zero, Quaternion.Identity)!;
-        role.Init(id, ECharacterType.Captain, team, at, Quaternion.Identity, false, false, null, null);
+        role.Init(id, kind, team, at, Quaternion.Identity, false, false, null, null);
         return role;
     }
 
