@@ -23,6 +23,9 @@ public sealed class UISystem : EngineSystem
 
     public override int Order => 1000;
 
+    /// <summary>Drawn after the systems below it: the UI covers the 3D view and its screen overlays.</summary>
+    public override int DrawOrder => 2000;
+
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
