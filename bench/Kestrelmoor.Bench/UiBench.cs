@@ -20,20 +20,7 @@ public sealed class UiBench : IBenchmark
         const int warmup = 60, frames = 600;
         if (args.Contains("--window"))
         {
-            using var host = new DesktopHost(new LaunchOptions { Frames = warmup + frames, Width = 1280, Height = 720, Seed = 1 });
-            DesktopHost.TargetFrameRate = 0;
-            UISystem? ui = null;
-            var clock = new Stopwatch();
-            host.Run(e =>
-            {
-                Build(e);
-                ui = e.GetSystem<UISystem>();
-                var reset = new SceneObject("Reset").AddComponent<ResetAt>();
-                reset.Frame = warmup;
-                reset.Clock = clock;
-            });
-            Console.WriteLine($"raylib UI drawing incl. batch flush: {ui!.RenderMilliseconds / Math.Max(1, ui.RenderedFrames):F3} ms per frame over {ui.RenderedFrames} frames, "
-                + $"{ui.LastDrawnPrimitives} primitives in {ui.LastBatches} texture batches; whole frames {clock.Elapsed.TotalMilliseconds / frames:F2} ms");
+            RunWindow(warmup, frames, ShotPath(args));
             return;
         }
         using var headless = new HeadlessHost(new HeadlessOptions { Seed = 1 });
@@ -57,16 +44,94 @@ public sealed class UiBench : IBenchmark
         Console.WriteLine($"geometry of every graphic into a counting painter: {draw.Elapsed.TotalMilliseconds / frames:F3} ms, {painter.PerFrame} primitives per frame");
     }
 
-    private sealed class ResetAt : Component
+    private static string? ShotPath(string[] args)
     {
-        public int Frame;
-        public Stopwatch? Clock;
+        int i = Array.IndexOf(args, "--shot");
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    // One window, three stretches of frames: nothing drawn (the fixed cost of a frame: clear, swap and
+    // an empty engine frame), the UI drawn as in the game, and the UI drawn with the GPU waited for
+    // before and after it so that its fill time shows apart from the rest of the frame.
+    private static void RunWindow(int warmup, int frames, string? shot)
+    {
+        if (shot != null)
+        {
+            using var shooter = new DesktopHost(new LaunchOptions { Width = 1280, Height = 720, Seed = 1, ScreenshotPath = shot, ScreenshotFrame = 30 });
+            shooter.Run(Build);
+            Console.WriteLine($"screenshot of the benchmark UI: {shot}");
+            return;
+        }
+        int stretch = warmup + frames;
+        using var host = new DesktopHost(new LaunchOptions { Frames = 3 * stretch + 1, Width = 1280, Height = 720, Seed = 1 });
+        DesktopHost.TargetFrameRate = 0;
+        FrameClock? c = null;
+        host.Run(e =>
+        {
+            e.MakeCurrent();
+            c = new SceneObject("Clock").AddComponent<FrameClock>();
+            c.Warmup = warmup;
+            c.Stretch = stretch;
+        });
+        if (c == null) return;
+        Console.WriteLine($"median empty frame (clear, swap, engine frame without UI): {c.EmptyMs:F3} ms   <- fixed cost, not UI");
+        Console.WriteLine($"median frame with the UI: {c.UiMs:F3} ms, so the UI adds {c.UiMs - c.EmptyMs:F3} ms per frame (engine UI work, drawing and its fill)");
+        Console.WriteLine($"UI drawing on the CPU: {c.RenderMs:F3} ms per frame = building the batch {c.RenderMs - c.DriverMs:F3} ms + upload and draw calls {c.DriverMs:F3} ms; "
+            + $"{c.Primitives} primitives, {c.Triangles} triangles in {c.Batches} draw calls");
+        Console.WriteLine($"with the GPU waited for: UI fill {c.GpuMs:F3} ms per frame; work queued before the UI (clear) {c.GpuBeforeMs:F3} ms; whole frame {c.SyncedMs:F3} ms");
+    }
+
+    private sealed class FrameClock : Component
+    {
+        public int Warmup, Stretch;
+        public double EmptyMs, UiMs, SyncedMs, RenderMs, DriverMs, GpuMs, GpuBeforeMs;
+        public int Primitives, Batches, Triangles;
+        private long _last;
+        private readonly List<double> _deltas = new();
 
         protected override void Update()
         {
-            if (Time.FrameCount != Frame) return;
-            Engine.GetSystem<UISystem>().ResetRenderStats();
-            Clock?.Restart();
+            long now = Stopwatch.GetTimestamp();
+            int f = Time.FrameCount;
+            int phase = f / Stretch, inPhase = f % Stretch;
+            if (inPhase > Warmup && _last != 0) _deltas.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+            _last = now;
+            var ui = Engine.TryGetSystem<UISystem>();
+            if (inPhase == Warmup) ui?.ResetRenderStats();
+            if (inPhase != 0) return;
+            // The median frame: a virtual display's occasional stalls would swamp a mean.
+            _deltas.Sort();
+            double mean = _deltas.Count == 0 ? 0 : _deltas[_deltas.Count / 2];
+            _deltas.Clear();
+            switch (phase)
+            {
+                case 1:
+                    EmptyMs = mean;
+                    Build(Engine);
+                    break;
+                case 2:
+                    UiMs = mean;
+                    Collect(ui!);
+                    ui!.WaitForGpu = true;
+                    break;
+                case 3:
+                    SyncedMs = mean;
+                    int n = Math.Max(1, ui!.RenderedFrames);
+                    GpuMs = ui.GpuMilliseconds / n;
+                    GpuBeforeMs = ui.GpuBeforeMilliseconds / n;
+                    ui.WaitForGpu = false;
+                    break;
+            }
+        }
+
+        private void Collect(UISystem ui)
+        {
+            int n = Math.Max(1, ui.RenderedFrames);
+            RenderMs = ui.RenderMilliseconds / n;
+            DriverMs = ui.DriverMilliseconds / n;
+            Primitives = ui.LastDrawnPrimitives;
+            Batches = ui.LastBatches;
+            Triangles = ui.LastTriangles;
         }
     }
 

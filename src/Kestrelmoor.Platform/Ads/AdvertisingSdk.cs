@@ -59,6 +59,9 @@ public sealed class AdvertisingSdk : EngineSystem
 
     public override int Order => -50;
 
+    /// <summary>Drawn after the systems below it: an advert covers everything, the UI included.</summary>
+    public override int DrawOrder => 3000;
+
     public override void Initialize()
     {
         _mainThread = Environment.CurrentManagedThreadId;

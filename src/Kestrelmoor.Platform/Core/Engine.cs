@@ -53,6 +53,9 @@ public abstract class EngineSystem
     /// <summary>Lower runs first within a phase.</summary>
     public virtual int Order => 0;
 
+    /// <summary>Lower draws first in the drawing phases (later draws cover earlier ones); defaults to <see cref="Order"/>.</summary>
+    public virtual int DrawOrder => Order;
+
     public virtual void Initialize() { }
     public virtual void BeforeUpdate() { }
     public virtual void FixedStep(float dt) { }
@@ -155,6 +158,7 @@ public sealed partial class Engine : IDisposable
         _systemOrder.Clear();
         _systemOrder.AddRange(sorted);
         _systemSnapshot = _systemOrder.ToArray();
+        _drawSnapshot = _systemOrder.OrderBy(x => x.DrawOrder).ToArray();
         sys.Initialize();
         return sys;
     }
@@ -212,10 +216,11 @@ public sealed partial class Engine : IDisposable
 
     // Systems run from a snapshot so that a system created during a phase starts with the next one.
     private EngineSystem[] _systemSnapshot = Array.Empty<EngineSystem>();
+    private EngineSystem[] _drawSnapshot = Array.Empty<EngineSystem>();
 
     private void RunSystems(SystemPhase phase, float dt)
     {
-        var snapshot = _systemSnapshot;
+        var snapshot = phase is SystemPhase.Render or SystemPhase.RenderOverlay ? _drawSnapshot : _systemSnapshot;
         for (int i = 0; i < snapshot.Length; i++)
         {
             var s = snapshot[i];

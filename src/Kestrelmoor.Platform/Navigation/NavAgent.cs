@@ -20,6 +20,8 @@ public sealed class NavAgent : Component
     private Vector3 _pos;           // simulated point on the surface (without base offset)
     private int _cell = -1;
     private bool _onMesh;
+    private Vector3 _lastPlacementTry;
+    private bool _placementTried;
     private Vector3 _velocity, _desired;
     private bool _velocityOverride;
     private Vector3 _lastWritten;
@@ -258,6 +260,9 @@ public sealed class NavAgent : Component
         {
             _onMesh = false;
             _cell = -1;
+            // Remember where the object stood: the agent tries again only once the object has moved.
+            _placementTried = true;
+            _lastPlacementTry = Transform.Position;
             return false;
         }
         _pos = p;
@@ -356,6 +361,14 @@ public sealed class NavAgent : Component
             var surface = Transform.Position - new Vector3(0, BaseOffset, 0);
             if (mesh != null && _onMesh && _cell >= 0 && Vector3.DistanceSquared(surface, _pos) < 4f) MoveAlong(mesh, surface);
             else if (mesh != null) TryPlace(mesh, surface, Math.Max(1f, Height * 0.5f));
+        }
+        // An agent off the mesh (made inside an obstacle, say) places itself again once the game has moved
+        // its object somewhere else; a failed warp leaves it off until then.
+        if (!_onMesh && mesh != null && (!_placementTried || Vector3.DistanceSquared(Transform.Position, _lastPlacementTry) > 1e-4f))
+        {
+            _placementTried = true;
+            _lastPlacementTry = Transform.Position;
+            TryPlace(mesh, Transform.Position - new Vector3(0, BaseOffset, 0), Math.Max(1f, Height * 0.5f));
         }
         if (mesh == null || !_onMesh)
         {

@@ -32,6 +32,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private Matrix4x4 _lightViewProj;
     private bool _shadowsThisFrame;
 
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     private readonly record struct BatchKey(Mesh Mesh, Material Material, bool Receive);
 
     private sealed class Batch
@@ -189,7 +191,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
         BeginLit(viewProj, eye, sun, fog);
         foreach (var b in _opaque)
             DrawBatch(b);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // Translucent colours blend over what is there, while coverage only adds up: a half-transparent flame
+        // over an opaque wall leaves the target opaque, so a render texture shown in the UI has no see-through holes.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (var b in _transparent)
@@ -204,6 +209,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawRibbons(eye);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();

@@ -16,12 +16,17 @@ internal sealed class ShadowMap
         if (_tried)
             return;
         _tried = true;
+        // The map is made on the first shadowed camera, which may be drawing into a texture: keep that target bound.
+        var previous = Rlgl.GetActiveFramebuffer();
         Fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(Fbo);
         DepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
         Rlgl.FramebufferAttach(Fbo, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Valid = Rlgl.FramebufferComplete(Fbo);
-        Rlgl.DisableFramebuffer();
+        if (previous != 0)
+            Rlgl.EnableFramebuffer(previous);
+        else
+            Rlgl.DisableFramebuffer();
         if (!Valid)
             Log.Warning("Shadow map target could not be created; shadows are off.");
     }

@@ -90,9 +90,10 @@ public sealed class Texture
 
 /// <summary>
 /// A texture that cameras draw into (the minimap's overhead picture). The GPU target is made on the first
-/// render; <see cref="Version"/> counts the renders so a UI can tell when the picture changed.
+/// render; <see cref="Version"/> counts the renders so a UI can tell when the picture changed. A UI raw image
+/// shows it directly: the picture is stored bottom row first, as every render target is.
 /// </summary>
-public sealed class RenderTexture
+public sealed class RenderTexture : IUiTexture
 {
     private RenderTexture2D _target;
     private bool _created;
@@ -118,6 +119,9 @@ public sealed class RenderTexture
 
     /// <summary>The GPU texture id (0 before the first render or without a window), for the UI's raw image.</summary>
     public uint TextureId => _created ? _target.Texture.Id : 0;
+
+    /// <summary>Always true: a camera's picture lands in the texture bottom row first.</summary>
+    public bool FlipVertically => true;
 
     internal RenderTexture2D Target()
     {

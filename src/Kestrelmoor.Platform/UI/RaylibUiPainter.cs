@@ -6,9 +6,10 @@ using RlRectangle = Raylib_cs.Rectangle;
 namespace Kestrelmoor.Platform;
 
 /// <summary>
-/// Draws the UI with raylib's batched quads. Shapes and glyphs share one atlas texture (a white block, a
-/// smooth disc and the glyphs rasterised on first use at the exact pixel size), so a screen of widgets and
-/// text goes out in very few draw calls; only other textures and clip changes split the batch.
+/// Draws the UI through raylib's GPU layer. Shapes and glyphs share one atlas texture (a white block, a
+/// smooth disc and the glyphs rasterised on first use at the exact pixel size) and all of a frame's
+/// triangles collect in one vertex array (<see cref="UiMesh"/>, which also applies the masks' clip
+/// rectangles), uploaded once and drawn with one call per texture run at the end of the frame.
 /// </summary>
 internal sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
@@ -17,56 +18,62 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
     private const int DiscX = 8, DiscY = 0;
     private const int GlyphAreaY = DiscSize + 4;
 
+    // Each flush writes the next set, so an upload never waits on a draw the driver still holds.
+    private const int BufferSets = 3;
+
     private readonly Dictionary<(FontFace Face, int Cp, int Px), GlyphSlot> _glyphs = new();
+    private readonly UiMesh _mesh = new();
+    private readonly GpuSet[] _sets = new GpuSet[BufferSets];
+    private int _setCapacity;
+    private int _nextSet;
     private Texture2D _atlas;
     private bool _ready;
     private int _shelfX, _shelfY = GlyphAreaY, _shelfH;
-    private bool _scissor;
-    private uint _lastTexture = uint.MaxValue;
 
+    /// <summary>Shapes and glyphs put into the last frame's batch (after clipping and culling).</summary>
     public int Primitives { get; private set; }
+
+    /// <summary>Draw calls the last frame took.</summary>
     public int Batches { get; private set; }
 
+    /// <summary>Triangles the last frame drew (a software rasteriser's set-up cost grows with them).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Time spent uploading and issuing the draw calls since the counter was reset.</summary>
+    public double DriverMilliseconds { get; set; }
+
     private readonly record struct GlyphSlot(int X, int Y, int W, int H, int OffsetX, int OffsetY);
+
+    private struct GpuSet
+    {
+        public uint Vao, Vbo, Ebo;
+    }
 
     public void BeginFrame()
     {
         if (!_ready) CreateAtlas();
         Primitives = 0;
         Batches = 0;
-        _lastTexture = uint.MaxValue;
+        Triangles = 0;
+        // Whatever raylib has queued lies under the UI.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        _mesh.Clear();
+        _mesh.SetClip(null);
     }
 
     public void EndFrame()
     {
-        SetClip(null);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
+        Flush();
+        _mesh.SetClip(null);
     }
 
-    public void SetClip(UiRect? clip)
-    {
-        if (_scissor)
-        {
-            Raylib.EndScissorMode();
-            _scissor = false;
-            _lastTexture = uint.MaxValue;
-            Batches++;
-        }
-        if (clip is { } c)
-        {
-            Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
-            _scissor = true;
-            _lastTexture = uint.MaxValue;
-        }
-    }
+    public void SetClip(UiRect? clip) => _mesh.SetClip(clip);
 
     public void Polygon(in UiSource source, ReadOnlySpan<Vector2> screen, ReadOnlySpan<Vector2> uvs, Vector4 color)
     {
-        if (screen.Length < 3) return;
+        if (screen.Length < 3 || uvs.Length < screen.Length) return;
+        var c = ToColor(color);
+        if (c.A == 0) return;
         uint tex;
         Span<Vector2> t = stackalloc Vector2[screen.Length];
         switch (source.Kind)
@@ -75,7 +82,7 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
                 tex = tx.TextureId;
                 float tw = Math.Max(1, tx.Width), th = Math.Max(1, tx.Height);
                 var reg = source.Region;
-                for (int i = 0; i < uvs.Length; i++)
+                for (int i = 0; i < t.Length; i++)
                 {
                     float px = reg.X + uvs[i].X * reg.Width;
                     float py = reg.Y + (1f - uvs[i].Y) * reg.Height;
@@ -85,7 +92,7 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
                 break;
             case UiSourceKind.Disc:
                 tex = _atlas.Id;
-                for (int i = 0; i < uvs.Length; i++)
+                for (int i = 0; i < t.Length; i++)
                     t[i] = new Vector2((DiscX + 0.5f + uvs[i].X * (DiscSize - 1)) / AtlasSize, (DiscY + 0.5f + (1f - uvs[i].Y) * (DiscSize - 1)) / AtlasSize);
                 break;
             default:
@@ -94,26 +101,16 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
                 for (int i = 0; i < t.Length; i++) t[i] = white;
                 break;
         }
-        var c = ToColor(color);
-        Rlgl.CheckRenderBatchLimit(4 * (screen.Length - 2));
-        Use(tex);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 1; i + 1 < screen.Length; i++)
-        {
-            Vertex(screen[0], t[0]);
-            Vertex(screen[i], t[i]);
-            Vertex(screen[i + 1], t[i + 1]);
-            Vertex(screen[i + 1], t[i + 1]);
-        }
-        Rlgl.End();
-        Primitives++;
+        if (!_mesh.Fits(screen.Length)) Flush();
+        if (_mesh.AddPolygon(tex, screen, t, c.R, c.G, c.B, c.A)) Primitives++;
     }
 
     public void Glyph(FontFace face, int codepoint, float fontSize, Vector2 pen, in Matrix3x2 localToScreen, Vector4 color)
     {
         float ppu = new Vector2(localToScreen.M11, localToScreen.M12).Length();
         if (ppu <= 0f) return;
+        var c = ToColor(color);
+        if (c.A == 0) return;
         int px = Math.Clamp((int)MathF.Round(fontSize * ppu), 4, 256);
         if (!TryGlyph(face, codepoint, px, out var g) || g.W == 0 || g.H == 0) return;
         float unit = fontSize / px; // local units per rasterised pixel
@@ -121,51 +118,116 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
         float left = pen.X + g.OffsetX * unit;
         float top = pen.Y + (ascent - g.OffsetY) * unit;
         float right = left + g.W * unit, bottom = top - g.H * unit;
+        float u0 = (float)g.X / AtlasSize, v0 = (float)g.Y / AtlasSize;
+        float u1 = (float)(g.X + g.W) / AtlasSize, v1 = (float)(g.Y + g.H) / AtlasSize;
+        if (!_mesh.Fits(4)) Flush();
         if (localToScreen.M12 == 0f && localToScreen.M21 == 0f)
         {
-            // Unrotated text (nearly all of it): one textured rectangle per glyph, a single native call.
+            // Unrotated text (nearly all of it): the glyph's top-left texel at the rectangle's top-left.
             var a = Vector2.Transform(new Vector2(left, top), localToScreen);
             var b = Vector2.Transform(new Vector2(right, bottom), localToScreen);
             var min = Vector2.Min(a, b);
-            var size = Vector2.Abs(b - a);
-            _lastTexture = _atlas.Id;
-            Raylib.DrawTexturePro(_atlas, new RlRectangle(g.X, g.Y, g.W, g.H), new RlRectangle(min.X, min.Y, size.X, size.Y), Vector2.Zero, 0f, ToColor(color));
-            Primitives++;
+            var max = Vector2.Max(a, b);
+            if (_mesh.AddRect(_atlas.Id, min.X, min.Y, max.X, max.Y, u0, v0, u1, v1, c.R, c.G, c.B, c.A)) Primitives++;
             return;
         }
-        var p0 = Vector2.Transform(new Vector2(left, top), localToScreen);
-        var p1 = Vector2.Transform(new Vector2(left, bottom), localToScreen);
-        var p2 = Vector2.Transform(new Vector2(right, bottom), localToScreen);
-        var p3 = Vector2.Transform(new Vector2(right, top), localToScreen);
-        float u0 = (float)g.X / AtlasSize, v0 = (float)g.Y / AtlasSize;
-        float u1 = (float)(g.X + g.W) / AtlasSize, v1 = (float)(g.Y + g.H) / AtlasSize;
-        var c = ToColor(color);
-        Rlgl.CheckRenderBatchLimit(4);
-        Use(_atlas.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(p0, new Vector2(u0, v0));
-        Vertex(p1, new Vector2(u0, v1));
-        Vertex(p2, new Vector2(u1, v1));
-        Vertex(p3, new Vector2(u1, v0));
-        Rlgl.End();
-        Primitives++;
+        Span<Vector2> p = stackalloc Vector2[4];
+        Span<Vector2> t = stackalloc Vector2[4];
+        p[0] = Vector2.Transform(new Vector2(left, top), localToScreen);
+        p[1] = Vector2.Transform(new Vector2(left, bottom), localToScreen);
+        p[2] = Vector2.Transform(new Vector2(right, bottom), localToScreen);
+        p[3] = Vector2.Transform(new Vector2(right, top), localToScreen);
+        t[0] = new Vector2(u0, v0);
+        t[1] = new Vector2(u0, v1);
+        t[2] = new Vector2(u1, v1);
+        t[3] = new Vector2(u1, v0);
+        if (_mesh.AddPolygon(_atlas.Id, p, t, c.R, c.G, c.B, c.A)) Primitives++;
     }
 
-    // rlgl starts a new draw call only when the texture differs from the current one; a flush (batch
-    // full, scissor change) resets its texture, so the texture is always set again here.
-    private void Use(uint tex)
+    // Uploads the batch into the next buffer set and draws it with raylib's default shader, one call per
+    // texture run, then leaves the GPU state as raylib's own batch expects to find it.
+    private unsafe void Flush()
     {
-        Rlgl.SetTexture(tex);
-        if (tex == _lastTexture) return;
-        _lastTexture = tex;
-        Batches++;
+        if (_mesh.IndexCount == 0)
+        {
+            _mesh.Clear();
+            return;
+        }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        EnsureSets(_mesh.VertexCapacity, _mesh.Indices.Length);
+        var set = _sets[_nextSet];
+        _nextSet = (_nextSet + 1) % BufferSets;
+        uint shader = Rlgl.GetShaderIdDefault();
+        int* locs = Rlgl.GetShaderLocsDefault();
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(shader);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var tint = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &tint, (int)ShaderUniformDataType.Vec4, 1);
+        int unit = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(set.Vao);
+        fixed (UiVertex* v = _mesh.Vertices)
+            Rlgl.UpdateVertexBuffer(set.Vbo, v, _mesh.VertexCount * UiVertex.Size, 0);
+        fixed (ushort* ix = _mesh.Indices)
+            Rlgl.UpdateVertexBufferElements(set.Ebo, ix, _mesh.IndexCount * sizeof(ushort), 0);
+        Triangles += _mesh.IndexCount / 3;
+        Rlgl.ActiveTextureSlot(0);
+        foreach (var run in _mesh.Runs)
+        {
+            Rlgl.EnableTexture(run.Texture);
+            Rlgl.DrawVertexArrayElements(run.FirstIndex, run.IndexCount, null);
+            Batches++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _mesh.Clear();
+        DriverMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
-    private static void Vertex(Vector2 p, Vector2 uv)
+    private unsafe void EnsureSets(int vertices, int indices)
     {
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        if (_setCapacity >= vertices && _sets[0].Ebo != 0 && _indexCapacity >= indices) return;
+        ReleaseSets();
+        _setCapacity = vertices;
+        _indexCapacity = Math.Max(indices, vertices * 3);
+        int* locs = Rlgl.GetShaderLocsDefault();
+        uint pos = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
+        uint uv = (uint)locs[(int)ShaderLocationIndex.VertexTexcoord01];
+        uint col = (uint)locs[(int)ShaderLocationIndex.VertexColor];
+        for (int i = 0; i < BufferSets; i++)
+        {
+            var s = new GpuSet { Vao = Rlgl.LoadVertexArray() };
+            Rlgl.EnableVertexArray(s.Vao);
+            s.Vbo = Rlgl.LoadVertexBuffer(null, _setCapacity * UiVertex.Size, true);
+            Rlgl.SetVertexAttribute(pos, 2, Rlgl.FLOAT, false, UiVertex.Size, 0);
+            Rlgl.EnableVertexAttribute(pos);
+            Rlgl.SetVertexAttribute(uv, 2, Rlgl.FLOAT, false, UiVertex.Size, 8);
+            Rlgl.EnableVertexAttribute(uv);
+            Rlgl.SetVertexAttribute(col, 4, Rlgl.UNSIGNED_BYTE, true, UiVertex.Size, 16);
+            Rlgl.EnableVertexAttribute(col);
+            s.Ebo = Rlgl.LoadVertexBufferElement(null, _indexCapacity * sizeof(ushort), true);
+            Rlgl.DisableVertexArray();
+            _sets[i] = s;
+        }
+        Rlgl.DisableVertexBuffer();
+    }
+
+    private int _indexCapacity;
+
+    private void ReleaseSets()
+    {
+        for (int i = 0; i < BufferSets; i++)
+        {
+            var s = _sets[i];
+            if (s.Vao != 0) Rlgl.UnloadVertexArray(s.Vao);
+            if (s.Vbo != 0) Rlgl.UnloadVertexBuffer(s.Vbo);
+            if (s.Ebo != 0) Rlgl.UnloadVertexBuffer(s.Ebo);
+            _sets[i] = default;
+        }
+        _setCapacity = 0;
+        _indexCapacity = 0;
     }
 
     private static RlColor ToColor(Vector4 c)
@@ -264,7 +326,7 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
     // The atlas is full: draw what is queued, then start the glyph area afresh.
     private void ResetGlyphs()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         _glyphs.Clear();
         _shelfX = 0;
         _shelfY = GlyphAreaY;
@@ -273,7 +335,11 @@ internal sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void Dispose()
     {
-        if (_ready && Raylib.IsWindowReady()) Raylib.UnloadTexture(_atlas);
+        if (_ready && Raylib.IsWindowReady())
+        {
+            Raylib.UnloadTexture(_atlas);
+            ReleaseSets();
+        }
         _ready = false;
         _glyphs.Clear();
     }

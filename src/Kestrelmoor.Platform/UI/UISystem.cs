@@ -23,6 +23,9 @@ public sealed class UISystem : EngineSystem
 
     public override int Order => 1000;
 
+    /// <summary>Drawn after the systems below it: the UI covers the 3D view and its screen overlays.</summary>
+    public override int DrawOrder => 2000;
+
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
@@ -34,15 +37,36 @@ public sealed class UISystem : EngineSystem
     /// <summary>Draws issued by the last frame (quads and glyphs) and batches sent to the GPU.</summary>
     public int LastDrawnPrimitives { get; internal set; }
     public int LastBatches { get; internal set; }
+    public int LastTriangles { get; internal set; }
 
     /// <summary>Time spent drawing the UI (including the flush of its batch) since the last reset.</summary>
     public double RenderMilliseconds { get; private set; }
     public int RenderedFrames { get; private set; }
 
+    /// <summary>Of <see cref="RenderMilliseconds"/>: uploading the batch and issuing its draw calls.</summary>
+    public double DriverMilliseconds { get; private set; }
+
+    /// <summary>
+    /// With <see cref="WaitForGpu"/>: time the GPU took to finish the UI's draws after they were issued
+    /// (the pixel fill), and time it took to finish what was queued before the UI began.
+    /// </summary>
+    public double GpuMilliseconds { get; private set; }
+    public double GpuBeforeMilliseconds { get; private set; }
+
+    /// <summary>
+    /// For measurements only: waits for the GPU before and after drawing the UI, so that the UI's own
+    /// fill time can be told apart from the rest of the frame. Slows the frame; off in the game.
+    /// </summary>
+    public bool WaitForGpu { get; set; }
+
     public void ResetRenderStats()
     {
         RenderMilliseconds = 0;
         RenderedFrames = 0;
+        DriverMilliseconds = 0;
+        GpuMilliseconds = 0;
+        GpuBeforeMilliseconds = 0;
+        if (_painter is RaylibUiPainter rp) rp.DriverMilliseconds = 0;
     }
 
     internal void AddCanvas(Canvas c)
@@ -79,6 +103,8 @@ public sealed class UISystem : EngineSystem
 
     public override void RenderOverlay()
     {
+        bool wait = WaitForGpu && GpuSync.Available;
+        if (wait) GpuBeforeMilliseconds += GpuSync.FinishMilliseconds();
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _painter ??= new RaylibUiPainter();
         var rp = _painter as RaylibUiPainter;
@@ -89,9 +115,12 @@ public sealed class UISystem : EngineSystem
             rp.EndFrame();
             LastDrawnPrimitives = rp.Primitives;
             LastBatches = rp.Batches;
+            LastTriangles = rp.Triangles;
+            DriverMilliseconds = rp.DriverMilliseconds;
         }
         RenderMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         RenderedFrames++;
+        if (wait) GpuMilliseconds += GpuSync.FinishMilliseconds();
     }
 
     public override void Shutdown()

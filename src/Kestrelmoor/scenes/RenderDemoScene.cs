@@ -7,11 +7,27 @@ namespace Kestrelmoor;
 /// A small lit place that shows the renderer: terrain coloured by height, boxes, composite models, shadows,
 /// particles, a trail, a bow string, a bullet hole and a name label. Keys 1 to 6 apply the quality tiers
 /// (1 = below 0, 2 = level 0, 3 = level 2, 4 = level 3, 5 = level 4 and 6 = level 1), Space pauses the orbit.
+/// A minimap in the top-right corner shows an overhead picture taken once by a disabled camera; M takes it
+/// again (so does a change of tier). L toggles a tinted lens overlay over the whole screen; the overlay also
+/// shows on its own from frame <see cref="LensShowcaseStart"/> to <see cref="LensShowcaseEnd"/>, so a screenshot
+/// taken in that span catches it without a key.
 /// </summary>
 public static class RenderDemoScene
 {
     public const string Name = "RenderDemo";
     public const int BuildIndex = 90;
+
+    /// <summary>First frame of the span in which the lens overlay shows without a key.</summary>
+    public const int LensShowcaseStart = 120;
+
+    /// <summary>First frame after that span.</summary>
+    public const int LensShowcaseEnd = 240;
+
+    /// <summary>Size in pixels of the minimap's render texture.</summary>
+    public const int MinimapResolution = 256;
+
+    /// <summary>Side of the minimap on the 1920x1080 reference canvas, and its margin from the corner.</summary>
+    public const float MinimapSize = 300f, MinimapMargin = 24f;
 
     public static void Register(Engine engine) => engine.Scenes.Register(BuildIndex, Name, Build);
 
@@ -206,6 +222,104 @@ public static class RenderDemoScene
         cameraObject.AddComponent<Camera>().FarClip = 400f;
         cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent<DemoOrbit>();
+
+        BuildMinimap();
+        BuildLens();
+    }
+
+    // An overhead orthographic camera, disabled so it never draws on its own, and the UI picture of its texture.
+    private static void BuildMinimap()
+    {
+        var overhead = new SceneObject("Minimap Camera");
+        overhead.Transform.Position = new Vector3(0f, 80f, 4f);
+        overhead.Transform.Rotation = MathX.Euler(90f, 0f, 0f);
+        var camera = overhead.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 24f;
+        camera.NearClip = 1f;
+        camera.FarClip = 200f;
+        camera.Clear = CameraClear.SolidColor;
+        camera.BackgroundColor = new Color(0.1f, 0.12f, 0.16f);
+        camera.PostProcessing = false;
+        camera.TargetTexture = new RenderTexture(MinimapResolution, MinimapResolution);
+        camera.Enabled = false;
+
+        var canvas = UiFactory.Canvas("Minimap Canvas", sortOrder: 10);
+        var frame = UiFactory.Image(canvas.RectTransform, "Minimap Frame", new Vector4(0.05f, 0.06f, 0.08f, 0.9f));
+        frame.RaycastTarget = false;
+        frame.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-MinimapMargin, -MinimapMargin), new Vector2(MinimapSize + 12f, MinimapSize + 12f));
+        var picture = UiFactory.Object(frame.RectTransform, "Minimap").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MinimapSize, MinimapSize));
+        var raw = picture.SceneObject.AddComponent<RawImage>();
+        raw.RaycastTarget = false;
+        raw.Texture = camera.TargetTexture;
+
+        overhead.AddComponent<Minimap>();
+    }
+
+    // A full-screen image with alpha: a warm tint, clear in the middle and darker towards the edges.
+    private static void BuildLens()
+    {
+        var lens = new SceneObject("Lens Overlay");
+        var overlay = lens.AddComponent<ScreenOverlay>();
+        overlay.Texture = Texture.FromFunction(128, 72, (u, v) =>
+        {
+            float dx = (u - 0.5f) * 2f, dy = (v - 0.5f) * 2f;
+            var edge = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - 0.35f) / 0.9f, 0f, 1f);
+            return new Color(1f - 0.6f * edge, 0.55f - 0.4f * edge, 0.15f, 0.25f + 0.55f * edge);
+        });
+        overlay.Color = new Color(1f, 1f, 1f, 1f);
+        overlay.Enabled = false;
+        lens.AddComponent<LensToggle>();
+    }
+
+    /// <summary>
+    /// Takes the overhead picture at start, on M and whenever multisampling or HDR change, with fog off for the
+    /// shot (the request keeps the settings in force when it is made).
+    /// </summary>
+    private sealed class Minimap : Component
+    {
+        private Camera _camera = null!;
+        private int _samples;
+        private bool _hdr;
+
+        protected override void Start()
+        {
+            _camera = SceneObject.GetComponent<Camera>()!;
+            Snapshot();
+        }
+
+        protected override void Update()
+        {
+            var quality = Engine.GetSystem<RenderSystem>().Quality;
+            if (Input.GetKeyDown(Key.M) || quality.MsaaSamples != _samples || quality.Hdr != _hdr)
+                Snapshot();
+        }
+
+        private void Snapshot()
+        {
+            var rs = Engine.GetSystem<RenderSystem>();
+            _samples = rs.Quality.MsaaSamples;
+            _hdr = rs.Quality.Hdr;
+            var fog = rs.Settings.FogEnabled;
+            rs.Settings.FogEnabled = false;
+            _camera.Render();
+            rs.Settings.FogEnabled = fog;
+        }
+    }
+
+    /// <summary>Switches the lens overlay with L, and shows it during the showcase span of frames.</summary>
+    private sealed class LensToggle : Component
+    {
+        private bool _on;
+
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(Key.L))
+                _on = !_on;
+            var frame = Time.FrameCount;
+            var showcase = frame >= LensShowcaseStart && frame < LensShowcaseEnd;
+            SceneObject.GetComponent<ScreenOverlay>()!.Enabled = _on != showcase;
+        }
     }
 
     private sealed class Circler : Component

@@ -291,4 +291,34 @@ public class LifeCycleTests
         PhaseSystem.Journal = null;
         Assert.Equal(new[] { "sys.BeforeUpdate", "c.FixedUpdate", "sys.FixedStep", "c.Update", "routine", "sys.Animate", "c.LateUpdate", "sys.AfterLateUpdate" }, journal);
     }
+
+    private sealed class EarlyButOnTop : EngineSystem
+    {
+        public static List<string>? Journal;
+        public override int Order => -10;
+        public override int DrawOrder => 50;
+        public override void AfterLateUpdate() => Journal?.Add("top.step");
+        public override void RenderOverlay() => Journal?.Add("top.draw");
+    }
+
+    private sealed class LateButBelow : EngineSystem
+    {
+        public override int Order => 10;
+        public override void AfterLateUpdate() => EarlyButOnTop.Journal?.Add("below.step");
+        public override void RenderOverlay() => EarlyButOnTop.Journal?.Add("below.draw");
+    }
+
+    [Fact]
+    public void Draw_order_is_separate_from_step_order()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Engine.GetSystem<LateButBelow>();
+        host.Engine.GetSystem<EarlyButOnTop>();
+        EarlyButOnTop.Journal = journal;
+        host.RunFrame();
+        host.Engine.Render();
+        EarlyButOnTop.Journal = null;
+        Assert.Equal(new[] { "top.step", "below.step", "below.draw", "top.draw" }, journal);
+    }
 }

@@ -70,6 +70,24 @@ public class NavAgentTests
         { new Vector3(60, 0, 0), false },        // outside the baked region
     };
 
+    [Fact]
+    public void An_agent_made_off_the_mesh_places_itself_once_its_object_is_moved()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
+        NavMesh.Data = NavFixtures.WallLevel();
+        var agent = MakeAgent(new Vector3(0, 1.5f, 0)); // inside the wall
+        host.RunFrame();
+        Assert.False(agent.IsOnNavMesh);
+        host.RunFrames(3);
+        Assert.False(agent.IsOnNavMesh); // standing still, it stays off
+
+        agent.Transform.Position = new Vector3(-8, 0, -8);
+        host.RunFrame();
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(8, 0, 8)));
+        host.RunUntil(() => agent.HasPath, 2f);
+    }
+
     [Theory]
     [MemberData(nameof(WarpTargets))]
     public void Warp_onto_and_off_the_mesh(Vector3 target, bool onMesh)
