@@ -30,6 +30,8 @@ public static class ItemTemplates
 
     public static void Register(Engine engine)
     {
+        // Inventory cells and quick-slot buttons ask the resource cache for icons; the studio paints them.
+        ItemIcons.InstallIconSource();
         foreach (var type in Kinds())
         {
             var kind = type;
