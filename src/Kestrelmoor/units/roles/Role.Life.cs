@@ -106,6 +106,7 @@ public partial class Role
     public override void InactiveImmediateThing()
     {
         if (m_bInactiveImmediateDone) return;
+        m_pDrivable?.DriverExit(this);
         var match = Match.Instance;
         match?.RemoveCharacter(this);
         if (m_bCreateForPool) m_bCreateForPool = false;
