@@ -198,17 +198,13 @@ public partial class Item : PoolUnitBase, IStackItemObject, IRoleItem
 
     /// <summary>Where the item hangs while not in the hand.</summary>
     public Transform? SlotPoint(Role owner)
-    {
-        if (m_pStackItem != null && m_pStackItem.m_iIndex > RoleBackPack.QuickSlotCount - 1) return owner.m_pHiddenSlot;
-        return m_eRootItemType switch
+        => ItemPlacement.SlotOf(m_eRootItemType, m_pInitialData?.m_eAssetItemType ?? EItemType.None, m_pStackItem?.m_iIndex ?? 0) switch
         {
-            ERootItemType.Primary => owner.m_pBackPack0,
-            ERootItemType.Melee => owner.m_pRightLegSlot0,
-            ERootItemType.Shield => owner.m_pRightLegSlot1,
-            ERootItemType.Medicine when m_pInitialData?.m_eAssetItemType == EItemType.Medkit => owner.m_pBackPack0,
+            EHangSlot.BackPack0 => owner.m_pBackPack0,
+            EHangSlot.RightLegSlot0 => owner.m_pRightLegSlot0,
+            EHangSlot.RightLegSlot1 => owner.m_pRightLegSlot1,
             _ => owner.m_pHiddenSlot,
         };
-    }
 
     /// <summary>In the hand: the owner strafes as the item asks, and the local player's HUD shows the item's controls.</summary>
     public void OutSlot()
@@ -369,7 +365,8 @@ public partial class Item : PoolUnitBase, IStackItemObject, IRoleItem
             only.Play();
             return;
         }
-        AudioSource source = m_pAudioSourceList[^1];
+        // The first source that is free, else the last (the rule of ItemPlacement.SourceFor, without a list per sound).
+        var source = m_pAudioSourceList[^1];
         foreach (var s in m_pAudioSourceList)
         {
             if (s.IsPlaying) continue;

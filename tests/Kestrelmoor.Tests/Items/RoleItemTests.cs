@@ -486,4 +486,25 @@ public class RoleItemTests
         Assert.Equal(22, first.m_iCount);
         Assert.Equal(Item.NoReload, item.m_pCurrentData.m_fReloadTime);
     }
+
+    [Theory]
+    [InlineData(350f, 350f)]
+    [InlineData(0f, -1f)]
+    public void A_life_from_a_saved_record_takes_its_level_points_and_health(float savedHealth, float expected)
+    {
+        using var w = new ItemWorld();
+        var record = new CharacterPersist(0, ECharacterType.Captain, Stacks.Empty(15))
+        {
+            m_iLevel = 4, m_iExp = 120, m_iHealthSP = 3, m_iStaminaSP = 2, m_fHealth = savedHealth,
+        };
+        var role = (Role)w.Match.CreateCharacter(5, ECharacterType.Captain, ETeam.TeamA, Vector3.Zero, Quaternion.Identity, saved: record)!;
+        Assert.Equal((4, 120, 3, 2), (role.m_pCurrentData.m_iLevel, role.m_pCurrentData.m_iExp, role.m_pCurrentData.m_iHealthSP, role.m_pCurrentData.m_iStaminaSP));
+        Assert.Equal(role.m_pInitialData!.m_fHealth + 30f, role.MaxHealth());
+        Assert.Equal(role.m_pInitialData.m_fStamina + 10f, role.MaxStamina());
+        Assert.Equal(expected < 0f ? role.MaxHealth() : expected, role.m_pCurrentData.m_fHealth);
+
+        var fresh = (Role)w.Match.CreateCharacter(6, ECharacterType.Captain, ETeam.TeamA, Vector3.Zero, Quaternion.Identity)!;
+        Assert.Equal(0, fresh.m_pCurrentData.m_iLevel);
+        Assert.Equal(fresh.MaxHealth(), fresh.m_pCurrentData.m_fHealth);
+    }
 }

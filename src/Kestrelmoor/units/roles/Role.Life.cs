@@ -106,6 +106,7 @@ public partial class Role
     public override void InactiveImmediateThing()
     {
         if (m_bInactiveImmediateDone) return;
+        m_pDrivable?.DriverExit(this);
         var match = Match.Instance;
         match?.RemoveCharacter(this);
         if (m_bCreateForPool) m_bCreateForPool = false;
@@ -128,6 +129,41 @@ public partial class Role
         m_pDesireInteractiveItem = null;
         m_pDesireInteractiveCharacter = null;
         UnLoadAllItem();
+    }
+
+    /// <summary>
+    /// A new life's values: from a saved record its experience, level and skill points (each health point
+    /// 10 more maximum health, each stamina point 5 more stamina) and its saved health; without one full
+    /// health and a fresh start.
+    /// </summary>
+    public override void ResetCurrentData(CharacterPersist? saved)
+    {
+        base.ResetCurrentData(saved);
+        var data = m_pCurrentData;
+        if (saved != null)
+        {
+            data.m_iExp = saved.m_iExp;
+            data.m_iLevel = saved.m_iLevel;
+            data.m_iHealthSP = saved.m_iHealthSP;
+            data.m_iStaminaSP = saved.m_iStaminaSP;
+            m_fAdditionalHealth += StaticInfo.HealthSPRate * saved.m_iHealthSP;
+            m_fAdditionalStamina += StaticInfo.StaminaSPRate * saved.m_iStaminaSP;
+            // A record that would start the life dead (or unreadable) starts it at full health instead.
+            data.m_fHealth = saved.m_fHealth > 0f ? saved.m_fHealth : MaxHealth();
+        }
+        else
+        {
+            data.m_fHealth = MaxHealth();
+            data.m_iExp = data.m_iLevel = data.m_iHealthSP = data.m_iStaminaSP = 0;
+        }
+        data.m_iBackPackCount = m_pInitialData?.m_iBackPackCount ?? 0;
+    }
+
+    /// <summary>The aim solver is switched with the other parts (animals have none).</summary>
+    public override void ResetScript(bool enable)
+    {
+        base.ResetScript(enable);
+        if (!m_bAnimal) EnabledAimIK = enable;
     }
 
     /// <summary>The items in hand and on the body are shown and hidden with the role.</summary>
