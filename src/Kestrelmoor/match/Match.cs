@@ -19,6 +19,9 @@ public sealed partial class Match : MatchBase
     /// <summary>Frames per second from the engine's frame delta, refreshed each frame while the match runs.</summary>
     public float m_fFPS = 60f;
 
+    /// <summary>Remaining round time in seconds, counted down each frame while the match runs and held at 0.</summary>
+    public float m_fRoundEndTime = float.MaxValue;
+
     public UnitPool<Blood> m_pBloodPool = null!;
     public UnitPool<HeadBlood> m_pHeadBloodPool = null!;
     public UnitPool<LevelUp> m_pLevelUpPool = null!;
@@ -65,6 +68,7 @@ public sealed partial class Match : MatchBase
         m_bIsVisableTick = GameManager.m_iTimeframeCount % 7 == 0;
         float dt = GameManager.m_fDeltaTime;
         if (dt > 0f) m_fFPS = 1f / dt;
+        m_fRoundEndTime = MathF.Max(0f, m_fRoundEndTime - dt);
     }
 
     protected override void OnDestroy()

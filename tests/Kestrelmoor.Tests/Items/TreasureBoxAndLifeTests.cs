@@ -288,3 +288,21 @@ public class ItemPlacementTests
         Assert.Equal(6f, outside.X);
     }
 }
+
+public class PlayerDeathRoundTimeTests
+{
+    [Theory]
+    [InlineData(120f, 3f)]   // plenty left: the round runs out 3 s after the player's death
+    [InlineData(1.5f, 1.5f)] // less than 3 s left: the death never lengthens the round
+    public void The_local_players_death_cuts_the_round_to_at_most_three_seconds(float left, float expected)
+    {
+        using var world = new ItemWorld();
+        var player = world.Spawn(StaticInfo.PlayerId, ETeam.TeamA, new System.Numerics.Vector3(0f, 0f, 0f));
+        var mate = world.Spawn(-1, ETeam.TeamA, new System.Numerics.Vector3(3f, 0f, 0f));
+        world.Match.m_fRoundEndTime = left;
+        mate.SetToInactive();
+        Assert.Equal(left, world.Match.m_fRoundEndTime);
+        player.SetToInactive();
+        Assert.Equal(expected, world.Match.m_fRoundEndTime, 3);
+    }
+}

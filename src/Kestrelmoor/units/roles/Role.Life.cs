@@ -94,6 +94,9 @@ public partial class Role
             if (IsLocalPlayer()) mine.m_iDefeatStreak = 0;
             mine.m_iDeathCount++;
         }
+        // The round runs out shortly after the local player's death, never later than it would have.
+        if (IsLocalPlayer() && Match.Instance is { } match)
+            match.m_fRoundEndTime = RoleRules.RoundTimeAfterPlayerDeath(match.m_fRoundEndTime);
         if (m_bRevive) StartRevive();
         base.SetToInactive();
     }
