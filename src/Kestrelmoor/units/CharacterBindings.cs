@@ -98,13 +98,19 @@ public sealed class CharacterPuppet : IRagdollPuppet
 
 /// <summary>
 /// The relay on a character's animated model: the animation IK pass and the clips' numbered events go to
-/// the character; the head looks at the character's look-at point while the character allows it.
+/// the character; the head looks at the character's look-at point while the character allows it and the
+/// point does not lie behind the body.
 /// </summary>
 public sealed class EventReceiver : Component, IAnimationEventReceiver, IAnimatorIKReceiver
 {
     public Character? m_pCharacter;
     /// <summary>The head solver the IK pass drives, or null.</summary>
     public LookAtIK? m_pLookAt;
+
+    /// <summary>Up to this angle from the body's facing the head turns fully toward its point.</summary>
+    public const float FullTurnAngle = 90f;
+    /// <summary>From this angle on (the back quarter) the head keeps its animated pose.</summary>
+    public const float NoTurnAngle = 135f;
 
     public void OnAnimationEvent(int id) => m_pCharacter?.ReceiverAnimEvent(id);
 
@@ -114,7 +120,22 @@ public sealed class EventReceiver : Component, IAnimationEventReceiver, IAnimato
         if (c == null || m_pLookAt == null) return;
         // A character that has been given no point to look at (none set) keeps its animated head.
         bool look = c.ReceiverAnimIK() && c.m_vLookAtPos != Vector3.Zero;
-        m_pLookAt.Weight = look ? 1f : 0f;
-        if (look) m_pLookAt.TargetPosition = c.m_vLookAtPos;
+        var head = m_pLookAt.Head;
+        float weight = look && head != null ? LookWeight((c.m_pModel ?? c.Transform).Forward, c.m_vLookAtPos - head.Position) : 0f;
+        m_pLookAt.Weight = weight;
+        if (weight > 0f) m_pLookAt.TargetPosition = c.m_vLookAtPos;
+    }
+
+    /// <summary>
+    /// How far the head follows a point in direction <paramref name="toPoint"/> from the eye: fully within
+    /// <see cref="FullTurnAngle"/> of the body's facing, easing out toward <see cref="NoTurnAngle"/>, and not
+    /// at all for a point behind (a camera that faces the character puts its point there) or at the eye.
+    /// </summary>
+    public static float LookWeight(Vector3 bodyForward, Vector3 toPoint)
+    {
+        if (toPoint.LengthSquared() < 1e-8f || bodyForward.LengthSquared() < 1e-8f) return 0f;
+        float angle = MathX.Angle(bodyForward, toPoint);
+        float t = MathX.Clamp01((angle - FullTurnAngle) / (NoTurnAngle - FullTurnAngle));
+        return 1f - t * t * (3f - 2f * t);
     }
 }

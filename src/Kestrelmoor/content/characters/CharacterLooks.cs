@@ -33,6 +33,34 @@ public enum EWeaponShape : byte
     Mace = 8,
 }
 
+/// <summary>Where on the body one of the look's own weapons sits.</summary>
+public enum ELookWeaponPlace : byte
+{
+    Hand = 0,
+    Back = 1,
+    Hip = 2,
+}
+
+/// <summary>
+/// One of the weapons a look builds into the figure (the signature weapon in the hand, a second one at
+/// the hip). It marks the weapon's place so that a role can put it away while a real item takes that
+/// place, and bring it back when the place is free again; a figure that carries no items keeps it shown.
+/// </summary>
+public sealed class LookWeapon : Component
+{
+    public ELookWeaponPlace m_ePlace;
+
+    /// <summary>Whether the weapon is shown; it is switched only when the value changes.</summary>
+    public bool Shown
+    {
+        get => SceneObject.ActiveSelf;
+        set
+        {
+            if (SceneObject.ActiveSelf != value) SceneObject.SetActive(value);
+        }
+    }
+}
+
 /// <summary>
 /// The look of one fighter kind: build (how broad the figure is), skin, clothes or armour, an accent colour
 /// for trims and belts, the head gear, and the signature weapon with its colour.

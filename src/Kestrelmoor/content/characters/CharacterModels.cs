@@ -26,9 +26,12 @@ public static class CharacterModels
         var skeleton = def.Instantiate(model, (bone, b) => DressFighterBone(bone, b, look));
         var head = skeleton.GetBone(HumanoidSkeleton.Head)!;
         AddHeadGear(head, look, def.Scale);
-        var grip = AddWeapon(skeleton.GetHangPoint(HumanoidSkeleton.RightHandPoint)!, look.Weapon, look.WeaponColor, look.Accent, def.Scale, "Weapon");
+        var lookWeapons = new List<LookWeapon>();
+        var grip = AddWeapon(skeleton.GetHangPoint(HumanoidSkeleton.RightHandPoint)!, look.Weapon, look.WeaponColor, look.Accent, def.Scale, "Weapon",
+            ELookWeaponPlace.Hand, lookWeapons);
         if (look.SideWeapon != EWeaponShape.None)
-            AddWeapon(skeleton.GetHangPoint(HumanoidSkeleton.HipPoint)!, look.SideWeapon, look.WeaponColor, look.Accent, def.Scale, "SideWeapon", hanging: true);
+            AddWeapon(skeleton.GetHangPoint(HumanoidSkeleton.HipPoint)!, look.SideWeapon, look.WeaponColor, look.Accent, def.Scale, "SideWeapon",
+                ELookWeaponPlace.Hip, lookWeapons);
         AddBelt(skeleton.GetBone(HumanoidSkeleton.Hips)!, look, def.Scale);
 
         var figure = model.AddComponent<CharacterRenderer>();
@@ -72,6 +75,7 @@ public static class CharacterModels
         c.m_pAimIK = aim;
         c.m_pLookAtIK = lookAt;
         c.m_pFullBodyBipedIK = offHand;
+        c.m_pLookWeaponList.AddRange(lookWeapons);
         c.m_fFocusOffset = height * FocusShare;
         c.m_fInfoUIHeight = c.m_fFocusOffset + 0.9f;
         relay.m_pCharacter = c;
@@ -293,13 +297,20 @@ public static class CharacterModels
 
     // ---- weapons ----
 
-    /// <summary>Hangs a weapon at a hang point, its blade along the forearm's pointing; returns the off-hand grip point.</summary>
-    private static Transform AddWeapon(Transform point, EWeaponShape shape, Color blade, Color trim, float s, string name, bool hanging = false)
+    /// <summary>
+    /// Hangs a weapon of the look at a hang point, its blade along the forearm's pointing, marked with its
+    /// place and listed in <paramref name="made"/>; returns the off-hand grip point.
+    /// </summary>
+    private static Transform AddWeapon(Transform point, EWeaponShape shape, Color blade, Color trim, float s, string name,
+        ELookWeaponPlace place, List<LookWeapon> made)
     {
         var w = new SceneObject(name);
         w.Transform.SetParent(point, false);
-        // A held weapon points forward from the fist; a weapon at the hip hangs down along the leg.
-        w.Transform.LocalRotation = hanging ? MathX.Euler(180, 0, 0) : MathX.Euler(80, 0, 0);
+        var tag = w.AddComponent<LookWeapon>();
+        tag.m_ePlace = place;
+        made.Add(tag);
+        // A held weapon points forward from the fist; a weapon at the hip or on the back hangs down.
+        w.Transform.LocalRotation = place == ELookWeaponPlace.Hand ? MathX.Euler(80, 0, 0) : MathX.Euler(180, 0, 0);
         var t = w.Transform;
         Vector3 V(float x, float y, float z) => new Vector3(x, y, z) * s;
         var wood = new Color(0.42f, 0.28f, 0.16f);
