@@ -3,7 +3,7 @@ using Kestrelmoor.Platform;
 
 namespace Kestrelmoor.Tests.Items;
 
-/// <summary>The weapons a fighter's look builds in give way to the real items that take their places.</summary>
+/// <summary>The weapons a fighter's look builds in give way to the real items on the body.</summary>
 public class LookWeaponTests
 {
     /// <summary>
@@ -32,12 +32,12 @@ public class LookWeaponTests
 
     [Theory]
     [InlineData(EItemType.None, false, true, true, true)]
-    [InlineData(EItemType.CaptainAxe, false, true, true, false)] // a melee weapon hangs at the hip
-    [InlineData(EItemType.CaptainAxe, true, false, true, true)] // in the right hand
-    [InlineData(EItemType.Bow, false, true, false, true)] // a bow hangs on the back
-    [InlineData(EItemType.Bow, true, false, true, true)] // in the left hand: the hands are one place
-    [InlineData(EItemType.Bandage, false, true, true, true)] // in the hidden holder it takes no place
-    public void A_look_weapon_is_shown_only_while_no_item_takes_its_place(EItemType type, bool held, bool hand, bool back, bool hip)
+    [InlineData(EItemType.CaptainAxe, false, false, false, false)] // a melee weapon hangs at the hip
+    [InlineData(EItemType.CaptainAxe, true, false, false, false)] // in the right hand
+    [InlineData(EItemType.Bow, false, false, false, false)] // a bow hangs on the back
+    [InlineData(EItemType.Bow, true, false, false, false)] // in the left hand
+    [InlineData(EItemType.Bandage, false, true, true, true)] // in the hidden holder it is not on the body
+    public void Look_weapons_are_shown_only_while_no_item_is_on_the_body(EItemType type, bool held, bool hand, bool back, bool hip)
     {
         using var w = new ItemWorld(realFighters: true);
         var role = Barbarian(w);
@@ -53,18 +53,18 @@ public class LookWeaponTests
     }
 
     [Fact]
-    public void A_look_weapon_comes_back_when_the_item_leaves_its_place()
+    public void Look_weapons_come_back_when_the_last_item_leaves_the_body()
     {
         using var w = new ItemWorld(realFighters: true);
         var role = Barbarian(w);
         var axe = w.Give(role, EItemType.CaptainAxe);
         ItemWorld.Hold(role, axe);
         w.Host.RunFrames(1);
-        Assert.Equal((false, true, true), Shown(role));
+        Assert.Equal((false, false, false), Shown(role));
 
-        role.SwitchItem(); // put away: from the hand to the hip
+        role.SwitchItem(); // put away: from the hand to the hip, still on the body
         w.Host.RunFrames(1);
-        Assert.Equal((true, true, false), Shown(role));
+        Assert.Equal((false, false, false), Shown(role));
 
         ItemWorld.Hold(role, axe);
         w.Host.RunFrames(1);

@@ -2,34 +2,24 @@ using Kestrelmoor.Platform;
 
 namespace Kestrelmoor;
 
-// The weapons that the figure's look builds in: each is shown only while no real item takes its place,
-// so that a role holding or wearing an item does not also show the look's weapon there.
+// The weapons that the figure's look builds in stand for the fighter's gear until real items take over:
+// they are shown only while no real item is on the body, so a role never shows a look weapon beside (or
+// instead of) the item it holds, wears on its back or has holstered at its hip.
 public partial class Role
 {
     /// <summary>The weapons of the figure's look (set by the template; empty for figures without them).</summary>
     public readonly List<LookWeapon> m_pLookWeaponList = new();
 
     /// <summary>
-    /// Puts each look weapon away while an item takes its place and brings it back when the place is free:
-    /// the hand place is taken by an item in either hand, the back by one at the back point, the hip by one
-    /// at either leg slot. Items in the hidden holder take no place.
+    /// Puts the look weapons away while any real item is on the body (in either hand, at the back point or
+    /// at a leg slot) and brings them back when none is. Items in the hidden holder do not count.
     /// </summary>
     public void RefreshLookWeapons()
     {
         if (m_pLookWeaponList.Count == 0) return;
-        bool hand = HoldsItemAt(m_pRightHand) || HoldsItemAt(m_pLeftHand);
-        bool back = HoldsItemAt(m_pBackPack0);
-        bool hip = HoldsItemAt(m_pRightLegSlot0) || HoldsItemAt(m_pRightLegSlot1);
-        foreach (var weapon in m_pLookWeaponList)
-        {
-            bool taken = weapon.m_ePlace switch
-            {
-                ELookWeaponPlace.Hand => hand,
-                ELookWeaponPlace.Back => back,
-                _ => hip,
-            };
-            weapon.Shown = !taken;
-        }
+        bool carrying = HoldsItemAt(m_pRightHand) || HoldsItemAt(m_pLeftHand) || HoldsItemAt(m_pBackPack0)
+            || HoldsItemAt(m_pRightLegSlot0) || HoldsItemAt(m_pRightLegSlot1);
+        foreach (var weapon in m_pLookWeaponList) weapon.Shown = !carrying;
     }
 
     /// <summary>Whether an active item object hangs directly at <paramref name="point"/>.</summary>
