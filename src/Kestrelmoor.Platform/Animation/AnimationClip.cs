@@ -54,9 +54,10 @@ public sealed class AnimationClip : Motion
     private readonly Dictionary<string, List<(float T, Quaternion Q)>> _rotationKeys = new(StringComparer.Ordinal);
     private readonly List<(float T, Vector3 P)> _rootKeys = new();
     private AnimationEvent[] _events = Array.Empty<AnimationEvent>();
-    private readonly Dictionary<SkeletonDefinition, BakedClip> _baked = new();
-    private SkeletonDefinition? _lastDefinition;
-    private BakedClip? _lastBaked;
+    private readonly object _bakeLock = new();
+    // The frame tables baked so far, as a snapshot that readers scan without taking the lock: the clip is
+    // shared by characters of several skeletons, so a cache of only the last skeleton misses all the time.
+    private (SkeletonDefinition Definition, BakedClip Baked)[] _bakedSnapshot = [];
 
     public AnimationClip(string name, float length, bool loop) : base(name)
     {
@@ -121,9 +122,7 @@ public sealed class AnimationClip : Motion
 
     private void Invalidate()
     {
-        lock (_baked) _baked.Clear();
-        _lastDefinition = null;
-        _lastBaked = null;
+        lock (_bakeLock) Volatile.Write(ref _bakedSnapshot, []);
     }
 
     /// <summary>The clip's local rotation of a bone at a normalised time, from its curves (not the frame table).</summary>
@@ -217,19 +216,18 @@ public sealed class AnimationClip : Motion
 
     internal BakedClip Baked(SkeletonDefinition def)
     {
-        if (ReferenceEquals(def, _lastDefinition)) return _lastBaked!;
-        BakedClip? b;
-        lock (_baked)
+        var snapshot = Volatile.Read(ref _bakedSnapshot);
+        for (int i = 0; i < snapshot.Length; i++)
+            if (ReferenceEquals(snapshot[i].Definition, def)) return snapshot[i].Baked;
+        lock (_bakeLock)
         {
-            if (!_baked.TryGetValue(def, out b))
-            {
-                b = Bake(def);
-                _baked[def] = b;
-            }
+            var current = _bakedSnapshot;
+            for (int i = 0; i < current.Length; i++)
+                if (ReferenceEquals(current[i].Definition, def)) return current[i].Baked;
+            var b = Bake(def);
+            Volatile.Write(ref _bakedSnapshot, [.. current, (def, b)]);
+            return b;
         }
-        _lastBaked = b;
-        _lastDefinition = def;
-        return b;
     }
 
     private BakedClip Bake(SkeletonDefinition def)

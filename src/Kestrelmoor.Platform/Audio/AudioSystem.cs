@@ -82,13 +82,8 @@ public sealed class AudioSystem : EngineSystem
                 : AudioMath.Attenuation(System.Numerics.Vector3.Distance(ear, pos), s.MinDistance, s.MaxDistance, s.Rolloff);
             s.CurrentGain = s.Mute ? 0f : AudioMath.Gain(s.Volume, s.SpatialBlend, attenuation) * MasterVolume;
             s.CurrentPan = listener == null ? 0f : AudioMath.Pan(ear, right, pos, s.SpatialBlend);
-            s.OneShots.RemoveAll(v =>
-            {
-                var done = v.Clip == null || now >= v.Start + v.Clip.Length / s.PitchFactor;
-                if (done)
-                    StopVoice(v);
-                return done;
-            });
+            if (s.OneShots.Count > 0)
+                RemoveFinishedOneShots(s, now);
             if (!HasDevice)
                 continue;
             if (s.Main.Scheduled && !s.IsPlaying)
@@ -100,6 +95,22 @@ public sealed class AudioSystem : EngineSystem
             foreach (var v in s.OneShots)
                 Drive(s, v, now, false);
         }
+    }
+
+    // Stops and drops the one-shots that have played out, keeping the others in order (no closure per source and frame).
+    private void RemoveFinishedOneShots(AudioSource s, float now)
+    {
+        var shots = s.OneShots;
+        var kept = 0;
+        for (var i = 0; i < shots.Count; i++)
+        {
+            var v = shots[i];
+            if (v.Clip == null || now >= v.Start + v.Clip.Length / s.PitchFactor)
+                StopVoice(v);
+            else
+                shots[kept++] = v;
+        }
+        shots.RemoveRange(kept, shots.Count - kept);
     }
 
     private void Drive(AudioSource s, AudioSource.Voice v, float now, bool loop)

@@ -133,10 +133,18 @@ public sealed class PhysicsBody
     {
         rotation = JitterMath.SafeNormalize(rotation);
         var com = position + Vector3.Transform(_centerOfMass, rotation);
-        if (Rigid.Position.ToN() != com)
-            Rigid.Position = com.ToJ();
+        bool move = Rigid.Position.ToN() != com;
         if (Rigid.Orientation.ToN() != rotation)
-            Rigid.Orientation = rotation.ToJ();
+        {
+            // When the position changes too, its setter refreshes bounds, inertia, contacts and activation
+            // for both, so the turn is written straight into the body data: one broad-phase update, not two.
+            if (move)
+                Rigid.Data.Orientation = rotation.ToJ();
+            else
+                Rigid.Orientation = rotation.ToJ();
+        }
+        if (move)
+            Rigid.Position = com.ToJ();
     }
 
     /// <summary>Centre of mass in the body frame. Setting it stops the automatic placement from the colliders.</summary>

@@ -53,7 +53,8 @@ public sealed partial class PhysicsWorld
         for (int t = 0; t < _triggers.Count; t++)
         {
             var trig = _triggers[t];
-            if (!trig.InWorld)
+            // A trigger on a layer that meets no layer (a query-only hit box) can have no partner: skip its tree queries.
+            if (!trig.InWorld || Layers.CollisionMask(trig.Layer) == 0)
                 continue;
             var tb = trig.Body;
             foreach (var ts in trig.Shapes)
