@@ -32,9 +32,6 @@ public static class CharacterTemplates
     /// <summary>The horse and the eleven fighter kinds, at their character paths.</summary>
     public static void RegisterCharacters(Engine engine)
     {
-        // The game and its animation state machines address parameters by the same ids.
-        AnimatorParameterHash.Provider = Animator.StringToHash;
-
         var t = engine.Templates;
         t.Register(AssetPathTool.GetCharacterTypePath(ECharacterType.Horse), root => CharacterModels.BuildHorse(root));
         for (var type = ECharacterType.Assassin; type <= ECharacterType.VampireKnight; type++)

@@ -7,10 +7,10 @@ namespace Kestrelmoor;
 public static class AnimatorParameterHash
 {
     /// <summary>
-    /// The mapping in use. It starts as <see cref="Fnv1a"/>; the animation system installs its own
-    /// mapping here at start-up, before the constants are computed.
+    /// The mapping in use: the animator's own name hash, so ids computed before or after any character
+    /// is made always match the controllers' parameters.
     /// </summary>
-    public static Func<string, int> Provider { get; set; } = Fnv1a;
+    public static Func<string, int> Provider { get; set; } = Kestrelmoor.Platform.Animator.StringToHash;
 
     /// <summary>The id of a name under the mapping in use.</summary>
     public static int Of(string name) => Provider(name);
