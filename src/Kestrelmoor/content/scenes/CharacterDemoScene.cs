@@ -44,6 +44,11 @@ public static class CharacterDemoScene
             VehicleTable.Instance.Init();
             CharacterTable.Instance.Init();
         }
+        else
+        {
+            // The tables outlive an engine; a new engine still needs the game's layer table.
+            GameLayers.ApplyTo(Physics.Layers);
+        }
         if (GameManager.Instance == null) GameManager.CreatePersistent();
         StaticInfo.PlayerId = 0;
     }
