@@ -1,10 +1,19 @@
 namespace Kestrelmoor.Platform.BehaviorTrees;
 
-/// <summary>Runs children in order until one fails; succeeds when every child succeeded.</summary>
-public class Sequence : CompositeTask
+/// <summary>
+/// Runs children in order until one ends with <see cref="StopStatus"/>; ends with the last finished
+/// child's status, or <see cref="EmptyStatus"/> when every child was skipped.
+/// </summary>
+public abstract class InOrderComposite : CompositeTask
 {
     protected int CurrentIndex;
     protected BehaviorStatus ExecutionStatus;
+
+    /// <summary>The child status that ends the run early.</summary>
+    protected abstract BehaviorStatus StopStatus { get; }
+
+    /// <summary>The result when no child ran to a status (all skipped).</summary>
+    protected abstract BehaviorStatus EmptyStatus { get; }
 
     public override void OnStart()
     {
@@ -12,7 +21,7 @@ public class Sequence : CompositeTask
         ExecutionStatus = BehaviorStatus.Inactive;
     }
 
-    public override bool CanRunChild() => CurrentIndex < Children.Count && ExecutionStatus != BehaviorStatus.Failure;
+    public override bool CanRunChild() => CurrentIndex < Children.Count && ExecutionStatus != StopStatus;
 
     public override int CurrentChildIndex() => CurrentIndex;
 
@@ -31,44 +40,22 @@ public class Sequence : CompositeTask
         ExecutionStatus = BehaviorStatus.Inactive;
     }
 
-    /// <summary>A sequence whose children were all skipped has nothing that failed: success.</summary>
     public override BehaviorStatus OverrideStatus(BehaviorStatus lastChildStatus)
-        => ExecutionStatus == BehaviorStatus.Inactive ? BehaviorStatus.Success : ExecutionStatus;
+        => ExecutionStatus == BehaviorStatus.Inactive ? EmptyStatus : ExecutionStatus;
 }
 
-/// <summary>Runs children in order until one succeeds; fails when every child failed.</summary>
-public class Selector : CompositeTask
+/// <summary>Runs children in order until one fails; succeeds when every child succeeded (or all were skipped).</summary>
+public class Sequence : InOrderComposite
 {
-    protected int CurrentIndex;
-    protected BehaviorStatus ExecutionStatus;
+    protected override BehaviorStatus StopStatus => BehaviorStatus.Failure;
+    protected override BehaviorStatus EmptyStatus => BehaviorStatus.Success;
+}
 
-    public override void OnStart()
-    {
-        CurrentIndex = 0;
-        ExecutionStatus = BehaviorStatus.Inactive;
-    }
-
-    public override bool CanRunChild() => CurrentIndex < Children.Count && ExecutionStatus != BehaviorStatus.Success;
-
-    public override int CurrentChildIndex() => CurrentIndex;
-
-    public override void OnChildFinished(int childIndex, BehaviorStatus childStatus)
-    {
-        CurrentIndex++;
-        if (childStatus != BehaviorStatus.Inactive)
-        {
-            ExecutionStatus = childStatus;
-        }
-    }
-
-    public override void OnConditionalAbort(int childIndex)
-    {
-        CurrentIndex = childIndex;
-        ExecutionStatus = BehaviorStatus.Inactive;
-    }
-
-    public override BehaviorStatus OverrideStatus(BehaviorStatus lastChildStatus)
-        => ExecutionStatus == BehaviorStatus.Inactive ? BehaviorStatus.Failure : ExecutionStatus;
+/// <summary>Runs children in order until one succeeds; fails when every child failed (or all were skipped).</summary>
+public class Selector : InOrderComposite
+{
+    protected override BehaviorStatus StopStatus => BehaviorStatus.Success;
+    protected override BehaviorStatus EmptyStatus => BehaviorStatus.Failure;
 }
 
 /// <summary>
