@@ -43,9 +43,11 @@ public sealed class Tank : Vehicle
     /// <summary>The item in hand goes back into the backpack: nobody drives holding a sword.</summary>
     internal static void PutAway(Role driver)
     {
-        if (driver.ActiveItem == null) return;
+        if (driver.m_pAcitveItem == null) return;
         driver.m_iDesireSlotIndex = StaticInfo.InvalidId;
-        driver.SwitchItem();
+        // A backpack item goes back through the switch; anything else held simply leaves the hand.
+        if (driver.ActiveItem != null) driver.SwitchItem();
+        else driver.m_pAcitveItem = null;
     }
 }
 
