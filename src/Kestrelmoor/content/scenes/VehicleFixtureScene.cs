@@ -122,6 +122,9 @@ public sealed class VehicleFixtureDirector : Component
     {
         m_eStep = step;
         m_fStepStart = GameManager.m_fTime;
+        var body = m_pPlayer?.m_pModel;
+        Log.Info(TextFormatter.Format("Vehicle field: {0} at frame {1}, player at {2}", step.ToString(), Time.FrameCount.ToString(),
+            body == null ? "-" : body.Position.ToString()));
     }
 
     /// <summary>Gets in through the drivable's own rules (usable, nobody inside).</summary>

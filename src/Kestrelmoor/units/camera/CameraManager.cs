@@ -69,7 +69,8 @@ public sealed class CameraManager : SingletonComponent<CameraManager>
         }
         m_pNormalCMV ??= MakeView("NormalView", new ThirdPersonBody { CameraDistance = 4f, ShoulderOffset = new Vector3(0.6f, 0.1f, 0f) }, 60f);
         m_pAimCMV ??= MakeView("AimView", new ThirdPersonBody { CameraDistance = 1.6f, ShoulderOffset = new Vector3(0.7f, 0.15f, 0f) }, 40f);
-        m_pVehicleCMV ??= MakeView("VehicleView", new OrbitalBody { FollowOffset = new Vector3(0f, 4f, -9f), MinHeight = 2f, MaxHeight = 8f }, 60f);
+        // Vehicles move fast: the vehicle view keeps up within a fifth of a second.
+        m_pVehicleCMV ??= MakeView("VehicleView", new OrbitalBody { FollowOffset = new Vector3(0f, 4f, -9f), MinHeight = 2f, MaxHeight = 8f, Damping = new Vector3(0.2f, 0.2f, 0.2f) }, 60f);
         m_pNormalCMV.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         m_pOrbitalBody = m_pNormalCMV.Orbital;
         m_pThirdPersonBody = m_pNormalCMV.ThirdPerson;
