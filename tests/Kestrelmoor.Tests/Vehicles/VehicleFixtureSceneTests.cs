@@ -21,6 +21,7 @@ public class VehicleFixtureSceneTests
         host.RunUntil(() => director.m_eStep == VehicleFixtureDirector.EStep.Helicopter, 8f);
         Assert.Null(director.m_pTank.m_pOwner);
         Assert.InRange(director.m_fTankDistance, 3f, 200f);
+        Assert.True(director.m_pTank.m_pDamageDegreeParticleSystemGoArray[1]!.ActiveSelf);
         Assert.Same(director.m_pHelicopter, player.m_pDrivable);
 
         host.RunUntil(() => director.m_eStep == VehicleFixtureDirector.EStep.Horse, 10f);

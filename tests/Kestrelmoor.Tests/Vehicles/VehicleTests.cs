@@ -72,6 +72,21 @@ public class VehicleDrivingTests
     }
 
     [Fact]
+    public void A_computer_driver_steers_along_its_path_to_the_destination()
+    {
+        using var w = new VehicleWorld();
+        var tank = w.Vehicle<Tank>(EVehicleType.Tank, new Vector3(0, 0.3f, -8));
+        var driver = w.Spawn(3, ETeam.TeamB, new Vector3(2.5f, 0, -8));
+        ((IDrivable)tank).DriverEnter(driver);
+        var goal = new Vector3(0, 0, 8);
+        driver.m_vAIDestination = goal;
+        float start = Vector3.Distance(tank.Transform.Position, goal);
+        w.Host.RunSeconds(3f);
+        Assert.True(Vector3.Distance(tank.Transform.Position, goal) < start - 4f, $"tank at {tank.Transform.Position}");
+        Assert.Equal(0, w.Host.ErrorCount);
+    }
+
+    [Fact]
     public void Damage_shows_smoke_below_half_fire_below_a_fifth_and_the_wreck_at_none()
     {
         using var w = new VehicleWorld();

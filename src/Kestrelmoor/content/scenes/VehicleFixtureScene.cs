@@ -7,8 +7,9 @@ namespace Kestrelmoor;
 
 /// <summary>
 /// A wide field with a tank, a helicopter and a horse: the player's Captain drives the tank forward and
-/// round a bend, flies the helicopter up and back down in a circle, and rides the horse at a gallop,
-/// getting out of each on the ground. The HUD shows the minimap with the player's marker and the lens.
+/// round a bend (the empty tank is then damaged until it smokes and burns), flies the helicopter up and back
+/// down in a circle, and rides the horse at a gallop, getting out of each on the ground. The HUD shows the
+/// minimap with the player's marker.
 /// </summary>
 public static class VehicleFixtureScene
 {
@@ -173,6 +174,8 @@ public sealed class VehicleFixtureDirector : Component
                 player.OnLocomotion(Vector2.Zero);
                 m_pTank.StopMove();
                 Exit();
+                // The empty tank takes a beating: smoke, then black smoke and fire.
+                m_pTank.BeHit((m_pTank.m_pInitialData?.m_fHealth ?? 0f) * 0.85f);
                 Next(EStep.Walk1);
                 break;
             case EStep.Walk1:

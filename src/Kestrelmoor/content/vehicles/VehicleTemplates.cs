@@ -122,6 +122,16 @@ public static class VehicleTemplates
         return a;
     }
 
+    /// <summary>The agent that plans a computer driver's path; it never moves the vehicle itself.</summary>
+    private static void AddAgent(SceneObject root)
+    {
+        var agent = root.AddComponent<NavAgent>();
+        agent.UpdatePosition = false;
+        agent.UpdateRotation = false;
+        agent.Radius = 1.5f;
+        agent.Height = 2f;
+    }
+
     private static WheelCollider Wheel(Transform parent, string name, Vector3 at, float radius, Color colour)
     {
         var go = Child(parent, name, at, GameLayers.Vehicle);
@@ -148,7 +158,7 @@ public static class VehicleTemplates
         var hull = root.AddComponent<BoxCollider>();
         hull.Size = new Vector3(2.6f, 1.1f, 4.6f);
         hull.Center = new Vector3(0f, 1.0f, 0f);
-        root.AddComponent<NavAgent>().Enabled = false;
+        AddAgent(root);
 
         var olive = new Color(0.33f, 0.38f, 0.22f);
         var dark = new Color(0.2f, 0.22f, 0.15f);
@@ -205,7 +215,7 @@ public static class VehicleTemplates
         var cabin = root.AddComponent<BoxCollider>();
         cabin.Size = new Vector3(1.8f, 2.1f, 3.6f);
         cabin.Center = new Vector3(0f, 1.05f, 0.2f);
-        root.AddComponent<NavAgent>().Enabled = false;
+        AddAgent(root);
 
         var paint = new Color(0.25f, 0.32f, 0.28f);
         var glass = new Color(0.55f, 0.75f, 0.85f);
