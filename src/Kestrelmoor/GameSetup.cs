@@ -18,6 +18,7 @@ public static class GameSetup
         RoleDemoScene.Register,
         ItemDemoScene.Register,
         ItemFixtureScene.Register,
+        CombatFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
