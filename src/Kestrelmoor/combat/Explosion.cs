@@ -33,7 +33,8 @@ public class Explosion : PoolUnitBase
         m_pStruck.Clear();
         if (radius > 0f)
         {
-            int count = Physics.OverlapSphereNonAlloc(center, radius, m_pOverlapBuffer, StaticInfo.VehicleWholeBodyLayerMask, TriggerRule.Ignore);
+            // A character's movement capsule is a trigger while its agent carries it, so triggers count here.
+            int count = Physics.OverlapSphereNonAlloc(center, radius, m_pOverlapBuffer, StaticInfo.VehicleWholeBodyLayerMask, TriggerRule.Collide);
             for (int i = 0; i < count; i++)
             {
                 var shape = m_pOverlapBuffer[i];
