@@ -17,7 +17,7 @@ namespace Kestrelmoor.Bench.Match;
 public sealed class MatchBenchmark : IBenchmark
 {
     public string Name => "match";
-    public string Description => "headless match, 100 m field with walls, 60 fighters walking by their paths: ms/frame, fps, bytes/frame, GCs per 1,000 frames (args: characters frames warmup)";
+    public string Description => "headless match, 100 m field with walls, 60 fighters walking by their paths (or with \"fight\" attacking each other with swords, bows and staffs; with \"physics-hitboxes\" every hit volume also carried as a physics trigger that follows its bone, as before the hit-volume change): ms/frame, fps, bytes/frame, GCs per 1,000 frames (args: characters frames warmup [fight] [physics-hitboxes])";
 
     /// <summary>The fighter kinds the teams are made of, in turn.</summary>
     private static readonly ECharacterType[] Kinds =
@@ -32,23 +32,25 @@ public sealed class MatchBenchmark : IBenchmark
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 3000;
         int warmup = args.Length > 2 && int.TryParse(args[2], out int w) ? w : 600;
         bool types = args.Contains("types");
+        bool fight = args.Contains("fight");
+        bool physicsHitBoxes = args.Contains("physics-hitboxes");
         var levels = count == 0 ? new[] { 0 } : new[] { 0, count };
         foreach (int n in levels)
         {
             using var sampler = types ? new AllocationSampler() : null;
-            var r = Measure(n, frames, warmup, sampler);
-            Console.WriteLine($"  {n} characters, {frames} frames after {warmup} warm-up frames:");
+            var r = Measure(n, frames, warmup, sampler, fight, physicsHitBoxes);
+            Console.WriteLine($"  {n} characters{(fight ? " fighting" : " walking")}{(physicsHitBoxes ? ", hit volumes also as physics triggers" : "")}, {frames} frames after {warmup} warm-up frames:");
             Console.WriteLine($"    ms/frame: mean {r.Mean:F3}, median {r.Median:F3}, 95th percentile {r.P95:F3}, worst {r.Worst:F3}; {1000.0 / r.Mean:F0} frames per second");
             Console.WriteLine($"    allocated per frame: {r.BytesPerFrame:F0} bytes on the frame thread, {r.ProcessBytesPerFrame:F0} bytes in the process");
             Console.WriteLine($"    collections per 1,000 frames: gen0 {r.Gen0 * 1000.0 / frames:F2}, gen1 {r.Gen1 * 1000.0 / frames:F2}, gen2 {r.Gen2 * 1000.0 / frames:F2}");
             if (n > 0)
-                Console.WriteLine($"    walking: {r.Arrivals} arrivals, mean speed {r.MeanSpeed:F2} m/s, {r.Alive} of {n} alive, {r.Errors} errors logged");
+                Console.WriteLine($"    walking: {r.Arrivals} arrivals, mean speed {r.MeanSpeed:F2} m/s, {r.Alive} of {n} alive, {r.Errors} errors logged{(fight ? $"; {r.Hits} blows landed, {r.Shots} attacks pressed, {r.BodiesTested / Math.Max(1, frames):F1} bodies tested bone by bone per frame" : "")}");
             sampler?.Print();
         }
     }
 
     private readonly record struct Result(double Mean, double Median, double P95, double Worst, double BytesPerFrame, double ProcessBytesPerFrame,
-        int Gen0, int Gen1, int Gen2, int Arrivals, double MeanSpeed, int Alive, int Errors);
+        int Gen0, int Gen1, int Gen2, int Arrivals, double MeanSpeed, int Alive, int Errors, int Hits = 0, int Shots = 0, long BodiesTested = 0);
 
     /// <summary>The field: a 100 m slab (top at y = 0) with walls (centre, size) standing on it.</summary>
     private static List<(Vector3 Center, Vector3 Size)> Walls(Random rng)
@@ -110,6 +112,92 @@ public sealed class MatchBenchmark : IBenchmark
         }
     }
 
+    /// <summary>
+    /// Two teams attacking each other: every fighter takes the nearest rival, walks up to it (swordsmen to
+    /// striking distance, archers and mages to 9 m), turns to it and presses button A at its weapon's pace.
+    /// Health is kept out of reach so that the load stays the same for the whole run.
+    /// </summary>
+    private sealed class Fighters : Component
+    {
+        public readonly List<Role> Roles = new();
+        public readonly List<bool> Ranged = new();
+        private readonly List<float> _next = new();
+        private readonly List<bool> _held = new();
+        public int Presses;
+
+        public void Add(Role role, bool ranged)
+        {
+            Roles.Add(role);
+            Ranged.Add(ranged);
+            _next.Add(GameManager.m_fTime + 0.5f + Roles.Count * 0.02f);
+            _held.Add(false);
+        }
+
+        protected override void Update()
+        {
+            for (int i = 0; i < Roles.Count; i++)
+            {
+                var me = Roles[i];
+                if (_held[i])
+                {
+                    _held[i] = false;
+                    me.OnTouchUpA();
+                }
+                me.m_pCurrentData.m_fHealth = 1e9f;
+                me.m_pCurrentData.m_fStamina = 100f;
+                Role? rival = null;
+                float best = float.MaxValue;
+                foreach (var other in Roles)
+                {
+                    if (other.m_eTeam == me.m_eTeam) continue;
+                    float d = Vector3.DistanceSquared(other.LocalPosCache, me.LocalPosCache);
+                    if (d < best) { best = d; rival = other; }
+                }
+                if (rival == null) continue;
+                float reach = Ranged[i] ? 9f : 0.9f;
+                float distance = MathF.Sqrt(best);
+                me.m_vAIDestination = distance > reach ? rival.LocalPosCache : me.LocalPosCache;
+                me.m_vAIFocusPos = rival.LocalPosCache + new Vector3(0f, 1.2f, 0f);
+                if (distance > reach + 0.3f) continue;
+                var facing = rival.LocalPosCache - me.LocalPosCache;
+                facing.Y = 0f;
+                if (facing.LengthSquared() > 1e-4f)
+                    me.LocalQuaternionCache = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Z));
+                if (GameManager.m_fTime < _next[i] || me.m_eChargeState is EChargeState.Start or EChargeState.Damage or EChargeState.Charging) continue;
+                me.m_vLookAtPos = me.m_vAIFocusPos;
+                me.OnTouchDownA();
+                me.OnPressedA();
+                _held[i] = true;
+                Presses++;
+                _next[i] = GameManager.m_fTime + (Ranged[i] ? 1.3f : 1.0f);
+            }
+        }
+    }
+
+    /// <summary>The hit volumes as the game carried them before: a query-only trigger collider per bone, moved onto its bone after every animation step.</summary>
+    private sealed class PhysicsHitBox : Component
+    {
+        public Transform Bone = null!;
+
+        public static void AddTo(Character c)
+        {
+            foreach (var zone in c.m_pHitZoneList)
+            {
+                var col = zone.SceneObject.AddComponent<CapsuleCollider>();
+                var a = zone.m_vLocalA;
+                var b = zone.m_vLocalB;
+                col.Radius = zone.m_fRadius;
+                col.Height = Vector3.Distance(a, b) + 2f * zone.m_fRadius;
+                col.Direction = MathF.Abs(b.X - a.X) > MathF.Abs(b.Y - a.Y) ? 0 : 1;
+                col.Center = (a + b) * 0.5f;
+                col.IsTrigger = true;
+                zone.SceneObject.AddComponent<PhysicsHitBox>().Bone = zone.m_pBone!;
+            }
+        }
+
+        protected override void LateUpdate() => Transform.SetPositionAndRotation(Bone.Position, Bone.Rotation);
+    }
+
     /// <summary>Counts the runtime's allocation samples by type while it is switched on.</summary>
     private sealed class AllocationSampler : EventListener
     {
@@ -147,7 +235,14 @@ public sealed class MatchBenchmark : IBenchmark
         }
     }
 
-    private static Result Measure(int count, int frames, int warmup, AllocationSampler? sampler)
+    /// <summary>The weapons the fighters carry, in turn, and whether each shoots.</summary>
+    private static readonly (EItemType Weapon, bool Ranged)[] Loadouts =
+    {
+        (EItemType.ChivalrousKatana, false), (EItemType.Bow, true), (EItemType.DemonSword, false),
+        (EItemType.SkeletonMageStaff, true), (EItemType.OrcSword, false), (EItemType.UndeadStaff, true),
+    };
+
+    private static Result Measure(int count, int frames, int warmup, AllocationSampler? sampler, bool fight = false, bool physicsHitBoxes = false)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 21 });
         var rng = new Random(17);
@@ -156,6 +251,7 @@ public sealed class MatchBenchmark : IBenchmark
         GameLayers.ApplyTo(Kestrelmoor.Platform.Physics.Layers);
         CharacterTemplates.Register(host.Engine);
         ItemTemplates.Register(host.Engine);
+        CombatTemplates.Register(host.Engine);
 
         var walls = Walls(rng);
         var sources = new List<NavBuildSource> { NavBuildSource.Box(new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f)) };
@@ -180,6 +276,9 @@ public sealed class MatchBenchmark : IBenchmark
         var walkers = matchObject.AddComponent<Walkers>();
         walkers.Mesh = mesh;
         walkers.Rng = rng;
+        walkers.Enabled = !fight;
+        var fighters = matchObject.AddComponent<Fighters>();
+        fighters.Enabled = fight;
         host.RunFrame();
 
         for (int i = 0; i < count; i++)
@@ -193,10 +292,27 @@ public sealed class MatchBenchmark : IBenchmark
                 Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau))!;
             role.m_vAIDestination = RandomPoint(mesh, rng);
             walkers.Roles.Add(role);
+            if (physicsHitBoxes) PhysicsHitBox.AddTo(role);
+            if (!fight) continue;
+            var (weapon, ranged) = Loadouts[i / 2 % Loadouts.Length];
+            role.UnLoadAllItem();
+            RoleBackPack.ResetBackPack(role.m_pBackPackDataList, 15);
+            var stack = StackItem.AddToList(role.m_pBackPackDataList, weapon, 1, 0)!;
+            role.MakeLiveItem(stack);
+            if (weapon == EItemType.Bow) StackItem.AddToList(role.m_pBackPackDataList, EItemType.AmmoArrow, 30, 0);
+            role.m_iDesireSlotIndex = stack.m_iIndex;
+            role.SwitchItem();
+            // Two lines facing each other across the middle of the field.
+            role.m_bIsAi = true;
+            fighters.Add(role, ranged);
         }
+        if (fight) match.WarmUpArrows(40);
 
         host.RunFrames(warmup);
         walkers.Arrivals = 0;
+        int hits0 = CountHits(walkers.Roles);
+        int presses0 = fighters.Presses;
+        long tested0 = HitQuery.m_lBodiesTested;
         var last = new Vector3[count];
         for (int i = 0; i < count; i++) last[i] = walkers.Roles[i].LocalPosCache;
         double travelled = 0;
@@ -228,6 +344,9 @@ public sealed class MatchBenchmark : IBenchmark
         processBytes = GC.GetTotalAllocatedBytes(precise: true) - processBytes;
         int gen0 = GC.CollectionCount(0) - g0, gen1 = GC.CollectionCount(1) - g1, gen2 = GC.CollectionCount(2) - g2;
 
+        int hits = CountHits(walkers.Roles) - hits0;
+        int shots = fighters.Presses - presses0;
+        long tested = HitQuery.m_lBodiesTested - tested0;
         int alive = 0;
         for (int i = 0; i < count; i++)
         {
@@ -240,6 +359,16 @@ public sealed class MatchBenchmark : IBenchmark
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         return new Result(times.Average(), sorted[frames / 2], sorted[Math.Min(frames - 1, (int)(frames * 0.95))], sorted[^1],
-            (double)bytes / frames, (double)processBytes / frames, gen0, gen1, gen2, walkers.Arrivals, meanSpeed, alive, host.ErrorCount);
+            (double)bytes / frames, (double)processBytes / frames, gen0, gen1, gen2, walkers.Arrivals, meanSpeed, alive, host.ErrorCount,
+            hits, shots, tested);
+    }
+
+    /// <summary>Blows resolved by the melee weapons in the fighters' hands (for the figures, not timed).</summary>
+    private static int CountHits(List<Role> roles)
+    {
+        int n = 0;
+        foreach (var r in roles)
+            if (r.ActiveItem is MeleeWeapon { } m && r.ActiveItem is not StaffWeapon) n += m.m_iResolvedHitCount;
+        return n;
     }
 }
