@@ -244,10 +244,19 @@ public class MountedWeapon : GunWeapon, IDrivable, IDeployable
     public override void VMBePickUp() { }
     public override void VMBeThrow() { }
 
+    /// <summary>
+    /// A press fires at once (also faster than the frequency) and starts the frequency clock, so that the
+    /// held fire of the same press waits one interval instead of spending a second cartridge on the same launch.
+    /// </summary>
     public override void OnChargeStart()
     {
-        if (m_bIsDeployed) Fire(PressShotDelay);
-        else DoDeploy();
+        if (!m_bIsDeployed)
+        {
+            DoDeploy();
+            return;
+        }
+        Fire(PressShotDelay);
+        m_pFrequencyClock?.RestartWithLifetime(m_pInitialData?.m_fFrequency ?? 0f);
     }
 
     public override void OnCharging()
