@@ -20,6 +20,7 @@ public static class GameSetup
         ItemFixtureScene.Register,
         VehicleFixtureScene.Register,
         CombatFixtureScene.Register,
+        TurretFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
