@@ -213,4 +213,18 @@ public class MeleeWeaponTests
         var turned = StaffWeapon.Yaw(aim, turns[^1]);
         Assert.Equal(aim.Y, turned.Y, 4);
     }
+
+    [Theory]
+    [InlineData(-1f, 2f)]
+    [InlineData(1f, 1f)]
+    public void A_knock_down_pushes_along_the_swing_and_upward_twice_as_hard_for_a_downward_blade(float bladeY, float upPerForward)
+    {
+        // The blade moves forward (+Z) and down or up; the cast delta is the previous minus the current start.
+        var movement = Vector3.Normalize(new Vector3(0f, bladeY, 1f));
+        var push = MeleeWeapon.KnockDownPush(GameLayers.SpineTeamA, 100f, -movement);
+        Assert.True(push.Z > 0f);
+        Assert.Equal(upPerForward, push.Y / push.Z, 3);
+        var death = MeleeWeapon.DeathPush(GameLayers.SpineTeamA, 100f, -movement);
+        Assert.Equal(MathF.Sign(bladeY), MathF.Sign(death.Y));
+    }
 }
