@@ -227,4 +227,33 @@ public class MeleeWeaponTests
         var death = MeleeWeapon.DeathPush(GameLayers.SpineTeamA, 100f, -movement);
         Assert.Equal(MathF.Sign(bladeY), MathF.Sign(death.Y));
     }
+
+    [Fact]
+    public void A_zombie_hand_keeps_its_left_hand_start_for_direction_five_after_the_attack_record_set_its_box()
+    {
+        using var w = new CombatWorld();
+        var zombie = w.Spawn(1, ETeam.TeamA, Vector3.Zero);
+        var hand = new SceneObject("ZombieHand").AddComponent<ZombieHand>();
+        var own = new SceneObject("Claw").Transform;
+        hand.m_pCastStart = own;
+        hand.SaveDefaultCast();
+        hand.m_pOwner = zombie;
+        hand.m_pComplexParamDict = new Dictionary<ESkillGroup, ComplexParam>();
+        zombie.m_pAcitveItem = hand;
+        bool sawFive = false;
+        for (int i = 0; i < 40; i++)
+        {
+            hand.OnChargeStart();
+            int d = zombie.m_iAttackDirectionAnimator;
+            Assert.InRange(d, 3, 6);
+            if (d == 5)
+            {
+                sawFive = true;
+                Assert.Same(zombie.m_pLeftHand, hand.m_pCastStart);
+            }
+            else Assert.Same(own, hand.m_pCastStart);
+        }
+        Assert.True(sawFive);
+        Assert.NotNull(zombie.m_pLeftHand);
+    }
 }
