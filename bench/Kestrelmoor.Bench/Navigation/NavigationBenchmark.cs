@@ -184,9 +184,10 @@ public sealed class NavigationPathQualityBenchmark : IBenchmark
         var costs = new NavAreaCosts();
         var a = new NavPath();
         var b = new NavPath();
-        double ratioSum = 0, worst = 1;
+        var ratios = new List<double>();
+        double lenA = 0, lenB = 0;
         long itA = 0, itB = 0;
-        int n = 0, over5 = 0;
+        int n = 0;
         for (int k = 0; k < 2000 && n < 500; k++)
         {
             var s = new Vector3((float)rng.NextDouble() * 190 - 95, 2, (float)rng.NextDouble() * 190 - 95);
@@ -199,15 +200,16 @@ public sealed class NavigationPathQualityBenchmark : IBenchmark
                 search.Finish(path);
             }
             if (a.Status != NavPathStatus.Complete || b.Status != NavPathStatus.Complete) continue;
-            double r = a.Length / b.Length;
-            ratioSum += r;
-            worst = Math.Max(worst, r);
-            if (r > 1.05) over5++;
+            ratios.Add(a.Length / b.Length);
+            lenA += a.Length;
+            lenB += b.Length;
             itA += a.Iterations;
             itB += b.Iterations;
             n++;
         }
-        Console.WriteLine($"{n} complete paths over 60 m: length through cluster route / plain search: mean {ratioSum / n:F4}, worst {worst:F4}, more than 5 % longer: {over5}");
+        ratios.Sort();
+        Console.WriteLine($"{n} complete paths over 60 m (same pairs every run): mean length plain search {lenB / n:F3} m, through the cluster route {lenA / n:F3} m");
+        Console.WriteLine($"cluster route / plain search: mean {ratios.Average():F4}, 95th percentile {ratios[(int)(n * 0.95)]:F4}, worst {ratios[^1]:F4}, more than 5 % longer: {ratios.Count(r => r > 1.05)}, shorter: {ratios.Count(r => r < 0.9999)}");
         Console.WriteLine($"mean iterations: cluster route {(double)itA / n:F1}, plain {(double)itB / n:F1}");
     }
 }

@@ -371,6 +371,12 @@ public partial class Character : PoolUnitBase
     /// <summary>The player id of the profile: the local player's character has it.</summary>
     protected virtual int PlayerProfileId() => StaticInfo.PlayerId;
 
+    /// <summary>Places the model (which carries the body's colliders) before the new character is enabled.</summary>
+    public override void PlaceBeforeEnable(Vector3 position, Quaternion rotation)
+    {
+        if (m_pModel != null) m_pModel.SetPositionAndRotation(position, rotation);
+    }
+
     public override void OnPop()
     {
         SynchronizeBooleanToOthers(StaticInfo.DieHash, false);
