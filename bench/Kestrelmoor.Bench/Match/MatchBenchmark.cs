@@ -38,6 +38,7 @@ public sealed class MatchBenchmark : IBenchmark
             using var sampler = types ? new AllocationSampler() : null;
             var r = Measure(n, frames, warmup, sampler);
             Console.WriteLine($"  {n} characters, {frames} frames after {warmup} warm-up frames:");
+            Console.WriteLine($"    physics candidate pairs: {r.PairsCreated} after creating, {r.PairsSteady} after warming up; pair set swept whole {r.Sweeps} times");
             Console.WriteLine($"    creating the characters {r.CreateMs:F0} ms; warm-up frames {r.WarmupMs:F0} ms (worst {r.WarmupWorst:F1} ms); steady (no frame over twice the median) {r.SteadyMs:F0} ms after the first was created");
             Console.WriteLine($"    ms/frame: mean {r.Mean:F3}, median {r.Median:F3}, 95th percentile {r.P95:F3}, worst {r.Worst:F3}; {1000.0 / r.Mean:F0} frames per second");
             Console.WriteLine($"    allocated per frame: {r.BytesPerFrame:F0} bytes on the frame thread, {r.ProcessBytesPerFrame:F0} bytes in the process");
@@ -56,7 +57,7 @@ public sealed class MatchBenchmark : IBenchmark
 
     private readonly record struct Result(double Mean, double Median, double P95, double Worst, double BytesPerFrame, double ProcessBytesPerFrame,
         int Gen0, int Gen1, int Gen2, int Arrivals, double MeanSpeed, int Alive, int Errors,
-        double CreateMs, double WarmupMs, double WarmupWorst, double SteadyMs, List<(string Name, double Share, double Ms)> Shares);
+        int PairsCreated, int PairsSteady, int Sweeps, double CreateMs, double WarmupMs, double WarmupWorst, double SteadyMs, List<(string Name, double Share, double Ms)> Shares);
 
     /// <summary>The field: a 100 m slab (top at y = 0) with walls (centre, size) standing on it.</summary>
     private static List<(Vector3 Center, Vector3 Size)> Walls(Random rng)
@@ -205,6 +206,7 @@ public sealed class MatchBenchmark : IBenchmark
         }
 
         double createMs = creating.Elapsed.TotalMilliseconds;
+        int pairsCreated = Kestrelmoor.Platform.Physics.World.CandidatePairCount;
         var warmTimes = new double[warmup];
         var warmWatch = new Stopwatch();
         for (int frame = 0; frame < warmup; frame++)
@@ -214,6 +216,7 @@ public sealed class MatchBenchmark : IBenchmark
             warmTimes[frame] = warmWatch.Elapsed.TotalMilliseconds;
         }
         double warmupMs = warmTimes.Sum();
+        int pairsSteady = Kestrelmoor.Platform.Physics.World.CandidatePairCount;
         walkers.Arrivals = 0;
         var last = new Vector3[count];
         for (int i = 0; i < count; i++) last[i] = walkers.Roles[i].LocalPosCache;
@@ -284,6 +287,6 @@ public sealed class MatchBenchmark : IBenchmark
         }
         return new Result(times.Average(), median, sorted[Math.Min(frames - 1, (int)(frames * 0.95))], sorted[^1],
             (double)bytes / frames, (double)processBytes / frames, gen0, gen1, gen2, walkers.Arrivals, meanSpeed, alive, host.ErrorCount,
-            createMs, warmupMs, warmup > 0 ? warmTimes.Max() : 0, steadyMs, shares);
+            pairsCreated, pairsSteady, Kestrelmoor.Platform.Physics.World.PairSetRebuilds, createMs, warmupMs, warmup > 0 ? warmTimes.Max() : 0, steadyMs, shares);
     }
 }

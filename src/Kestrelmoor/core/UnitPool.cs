@@ -34,11 +34,11 @@ public class PoolUnitBase : Unit
     public virtual void OnNewGameObject() { }
 
     /// <summary>
-    /// Puts a unit just built from its template where it will first stand, before any of its components is
-    /// enabled, so its colliders enter the physics world there. The root stays where the template put it;
-    /// units whose moving part is a child (a character's model) place that child.
+    /// Puts a unit just built from its template where it will first stand (its own parking place when the
+    /// caller gives none), before any of its components is enabled, so its colliders enter the physics
+    /// world there. Units whose moving part is a child (a character's model) place that child instead.
     /// </summary>
-    public virtual void PlaceBeforeEnable(Vector3 position, Quaternion rotation) { }
+    public virtual void PlaceBeforeEnable(Vector3 position, Quaternion rotation) => Transform.SetPositionAndRotation(position, rotation);
 
     /// <summary>Gives the unit back to its pool now; nothing when it is not out.</summary>
     public void Collect()
