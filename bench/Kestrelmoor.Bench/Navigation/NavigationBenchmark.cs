@@ -174,7 +174,7 @@ public sealed class NavigationPathsBenchmark : IBenchmark
 public sealed class NavigationPathQualityBenchmark : IBenchmark
 {
     public string Name => "nav-quality";
-    public string Description => "long paths through the cluster route against the plain polygon search: length ratio and iterations";
+    public string Description => "long paths with and without the cluster route: length against the plain polygon search, iterations";
 
     public void Run(string[] args)
     {
@@ -193,10 +193,10 @@ public sealed class NavigationPathQualityBenchmark : IBenchmark
             var s = new Vector3((float)rng.NextDouble() * 190 - 95, 2, (float)rng.NextDouble() * 190 - 95);
             var t = new Vector3((float)rng.NextDouble() * 190 - 95, 2, (float)rng.NextDouble() * 190 - 95);
             if (Vector3.Distance(s, t) < 60) continue;
-            // All areas but 31 (no links here) keeps the plain search.
-            foreach (var (mask, path) in new[] { (NavAreas.AllAreas, a), (int.MaxValue, b) })
+            foreach (var (route, path) in new[] { (true, a), (false, b) })
             {
-                if (search.Begin(mesh, s, t, mask, costs, new Vector3(3, 4, 3))) while (search.Running) search.Step(100000);
+                search.UseClusterRoute = route;
+                if (search.Begin(mesh, s, t, NavAreas.AllAreas, costs, new Vector3(3, 4, 3))) while (search.Running) search.Step(100000);
                 search.Finish(path);
             }
             if (a.Status != NavPathStatus.Complete || b.Status != NavPathStatus.Complete) continue;

@@ -13,10 +13,11 @@ public sealed class NavPathSearch
 
     private NavMeshData? _mesh;
 
-    // A search state is a polygon together with the way it was entered (one of its portals, a link, or the
-    // start), because the cost of going on depends on the point of entry. Each improvement of a state makes
-    // a new record that points to the record it came from, so the chain behind any record is exactly the
-    // route its cost was summed over, and the corridor delivered is the one the search priced.
+    // A search state is a polygon, entered at one point. Each improvement of a state makes a new record that
+    // points to the record it came from, so the chain behind any record is exactly the route its cost was
+    // summed over, and the corridor delivered is the one the search priced (a polygon reached again more
+    // cheaply no longer re-routes the children costed from its old entry). States per entry portal were
+    // measured too: 0.65 % shorter paths over a 200 m town for 3.6 times the iterations, so one per polygon.
     private int[] _stamp = [];          // per state
     private float[] _stateG = [];       // per state: lowest cost found
     private bool[] _stateClosed = [];   // per state
@@ -53,6 +54,13 @@ public sealed class NavPathSearch
     private readonly List<int> _corridor = new();
     private readonly List<Vector2> _left = new(), _right = new();
     private readonly List<int> _portalPoly = new();
+
+    /// <summary>
+    /// Whether long searches go through the coarse cluster route first. Off by default: confined to the
+    /// route's band, paths over a 200 m town came out 1.3 % longer on average and 11 % at the 95th
+    /// percentile than the plain search, which finds them in a quarter more iterations.
+    /// </summary>
+    public bool UseClusterRoute { get; set; }
 
     /// <summary>Whether a search has begun and not yet finished.</summary>
     public bool Running { get; private set; }
@@ -112,7 +120,7 @@ public sealed class NavPathSearch
     /// </summary>
     private bool UseClusters(NavMeshData mesh)
     {
-        if (_mask != NavAreas.AllAreas) return false;
+        if (!UseClusterRoute || _mask != NavAreas.AllAreas) return false;
         if (mesh.PolyCluster[_startPoly] == mesh.PolyCluster[_endPoly]) return false;
         float span = NavMeshData.ClusterCells * mesh.CellSize * 2f;
         if (Vector2.DistanceSquared(new Vector2(_start.X, _start.Z), new Vector2(_end.X, _end.Z)) < span * span) return false;
@@ -135,11 +143,11 @@ public sealed class NavPathSearch
 
     /// <summary>State of a polygon entered through a portal (index of the portal), a link (after the
     /// portals, one per polygon) or the search's start (the last).</summary>
-    private int PortalState(int portal) => portal;
+    private int PortalState(int portal) => _mesh!.Portals[portal].To;
 
-    private int LinkState(int poly) => _mesh!.Portals.Length + poly;
+    private int LinkState(int poly) => poly;
 
-    private int StartState => _mesh!.Portals.Length + _mesh.Polys.Length;
+    private int StartState => _startPoly;
 
     private void BeginCoarse(NavMeshData mesh)
     {
@@ -315,7 +323,7 @@ public sealed class NavPathSearch
     private void Prepare(NavMeshData mesh)
     {
         int n = mesh.Polys.Length;
-        int states = mesh.Portals.Length + n + 1;
+        int states = n;
         if (_mesh != mesh || _stamp.Length != states || _polyStamp.Length != n)
         {
             _mesh = mesh;
