@@ -56,7 +56,7 @@ public sealed partial class Match : MatchBase
         bool revive = false, bool flag = false, List<StackItem>? backpack = null, CharacterPersist? saved = null)
     {
         if (!m_pCharacterPoolDict.TryGetValue(type, out var pool)) return null;
-        var character = pool.PopInactive(0f, position, rotation);
+        var character = pool.PopInactive(0f);
         if (character == null) return null;
         character.Init(id, type, team, position, rotation, revive, flag, backpack, saved);
         return character;
