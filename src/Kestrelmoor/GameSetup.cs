@@ -18,6 +18,7 @@ public static class GameSetup
         RoleDemoScene.Register,
         ItemDemoScene.Register,
         ItemFixtureScene.Register,
+        VehicleFixtureScene.Register,
         CombatFixtureScene.Register,
     };
 
@@ -27,6 +28,7 @@ public static class GameSetup
         UITemplates.Register,
         CharacterTemplates.Register,
         ItemTemplates.Register,
+        VehicleTemplates.Register,
         CombatTemplates.Register,
     };
 
