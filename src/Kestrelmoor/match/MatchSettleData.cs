@@ -15,6 +15,8 @@ public sealed class MatchSettleData
     public int m_iHeadShotCount;
     /// <summary>Defeats of characters of other teams; the settle list sorts by it.</summary>
     public int m_iRivalDefeatCount;
+    /// <summary>Rank score, computed by the settle panel.</summary>
+    public int m_iScore;
     /// <summary>Defeats per kind of defeated character.</summary>
     public readonly Dictionary<ECharacterType, int> m_pCharacterTypeDict;
 
