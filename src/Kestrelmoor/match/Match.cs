@@ -316,6 +316,8 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         foreach (var c in snapshot)
             if (!c.IsDestroyed) c.SceneObject.Destroy();
         snapshot.Clear();
+        // The destroyed characters leave no stale entries behind.
+        ClearCharacterRegistries();
         RoundEnded?.Invoke(this, winner);
     }
 
