@@ -52,6 +52,7 @@ public static class LevelScene
     public static void Build(Scene scene, string name)
     {
         SceneUi.Add();
+        InGamePanel.Create();
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);

@@ -113,19 +113,19 @@ public static class HudRules
 /// bar when first seen; mates beyond the three bars get none. Ids are never used as bar numbers, so
 /// partners (negative ids) and generated allies (ids from 20001) have bars too.
 /// </summary>
-public sealed class MateBarMap
+public sealed class MateBarMap<T> where T : class
 {
-    private readonly Character?[] m_pMateArray;
+    private readonly T?[] m_pMateArray;
 
-    public MateBarMap(int bars) => m_pMateArray = new Character?[bars];
+    public MateBarMap(int bars) => m_pMateArray = new T?[bars];
 
     public int Count => m_pMateArray.Length;
 
     /// <summary>The mate a bar serves, or null.</summary>
-    public Character? MateAt(int bar) => m_pMateArray[bar];
+    public T? MateAt(int bar) => m_pMateArray[bar];
 
     /// <summary>The bar of a mate: its bar when it has one, else the first free bar, else -1.</summary>
-    public int BarOf(Character mate)
+    public int BarOf(T mate)
     {
         int free = -1;
         for (int i = 0; i < m_pMateArray.Length; i++)

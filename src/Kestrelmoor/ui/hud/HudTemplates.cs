@@ -119,9 +119,11 @@ public static class HudTemplates
         BuildCenter(container, hud);
         BuildBars(container, hud);
         BuildJoystick(container, hud, input);
-        foreach (var letter in RoleButtonMap.HudButtons)
+        // Every control of the custom layout: buttons A to R and the four skills.
+        foreach (var name in CustomInputControls.Letters)
         {
-            if (HudRules.SlotButtons.Contains(letter) || letter == ERoleButton.V) continue;
+            if (name.Length == 0) continue;
+            var letter = Enum.Parse<ERoleButton>(name);
             var button = ActionButton(container, letter, input);
             SetButton(hud, letter, button);
         }
@@ -421,6 +423,15 @@ public static class HudTemplates
         var time = UiFactory.Text(parent, "RoundTime", string.Empty, 26, TextColor);
         time.RectTransform.Place(top, new Vector2(0f, -26f), new Vector2(240f, 36f));
         hud.m_pRoundTimeText = time;
+        var alive = UiFactory.Image(parent, "AliveCount", Track, ImageShape.RoundedRectangle);
+        alive.CornerRadius = 10f;
+        alive.RectTransform.Place(top, new Vector2(150f, -26f), new Vector2(80f, 32f));
+        alive.RaycastTarget = false;
+        HudIcons.Disc(alive.RectTransform, new Vector2(-22f, 4f), 9f, Glyph);
+        HudIcons.Box(alive.RectTransform, new Vector2(-22f, -6f), new Vector2(14f, 9f), Glyph, 4f);
+        var aliveText = UiFactory.Text(alive.RectTransform, "Text", string.Empty, 20, TextColor);
+        aliveText.RectTransform.Stretch(26f, 0f, 0f, 0f);
+        hud.m_pAliveCountText = aliveText;
 
         var quest = UiFactory.Object(parent, "Quest").Place(new Vector2(0f, 1f), new Vector2(20f, -170f), new Vector2(300f, 60f), new Vector2(0f, 1f));
         var questText = UiFactory.Text(quest, "Text", string.Empty, 18, Accent, TextAnchor.UpperLeft);

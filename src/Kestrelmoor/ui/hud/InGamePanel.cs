@@ -60,7 +60,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     public bool m_bCursorLock = true;
     private Role? m_pBoundRole;
     private readonly List<(UiEvent Event, Action Listener)> m_pListenerList = new();
-    private readonly MateBarMap m_pMateBars = new(3);
+    private readonly MateBarMap<Character> m_pMateBars = new(3);
     private bool m_bFallen;
     private readonly bool[] m_pMateFallen = new bool[3];
     private int m_iHeadHitCount;
@@ -81,7 +81,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     private float m_fFillOverHealth1 = -1f, m_fFillOverHealth2 = -1f, m_fFillReloadTicker = 1f;
 
     /// <summary>The mates' bars: which mate each of the three bars serves.</summary>
-    public MateBarMap MateBars => m_pMateBars;
+    public MateBarMap<Character> MateBars => m_pMateBars;
 
     /// <summary>Whether the head-hit marker shows.</summary>
     public bool HeadHitShown => m_pHeadHitGo?.ActiveSelf ?? false;
@@ -121,6 +121,11 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         ItemHud.MateHealthChanged += RefreshInfoMateHealth;
         ItemHud.InteractionLabel += OnInteractionLabel;
         ItemHud.TreasureBoxSeen += OnTreasureBoxSeen;
+        Match.SelectedRoleSet += SetInPutListener;
+        Match.SelectedRoleRemoved += OnSelectedRoleRemoved;
+        Match.AliveCountRefreshed += OnAliveCount;
+        Match.RoundEnded += OnRoundEnded;
+        Match.MatchReadied += OnMatchReadied;
     }
 
     protected override void Start() => m_bInit = false;
@@ -135,18 +140,56 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         ItemHud.MateHealthChanged -= RefreshInfoMateHealth;
         ItemHud.InteractionLabel -= OnInteractionLabel;
         ItemHud.TreasureBoxSeen -= OnTreasureBoxSeen;
+        Match.SelectedRoleSet -= SetInPutListener;
+        Match.SelectedRoleRemoved -= OnSelectedRoleRemoved;
+        Match.AliveCountRefreshed -= OnAliveCount;
+        Match.RoundEnded -= OnRoundEnded;
+        Match.MatchReadied -= OnMatchReadied;
         RemoveAllInPutListener();
         base.OnDestroy();
     }
 
-    /// <summary>The local player's role: the match's player when it has one, else the role the HUD is bound to.</summary>
+    /// <summary>The local player's role: the role the HUD is bound to, else the match's player; null when neither is on the field.</summary>
     public Role? Player
     {
         get
         {
             var r = m_pBoundRole;
-            return r != null && !r.IsDestroyed && r.IsLocalPlayer() ? r : null;
+            if (r != null && !r.IsDestroyed && r.IsLocalPlayer()) return r;
+            var p = Match.Instance?.m_pPlayer;
+            return p != null && !p.IsDestroyed ? p : null;
         }
+    }
+
+    private void OnSelectedRoleRemoved(Match match) => RemoveAllInPutListener();
+
+    private void OnRoundEnded(Match match, ETeam winner)
+    {
+        m_bInit = false;
+        RemoveAllInPutListener();
+        TreasureBoxPanel.Close();
+    }
+
+    private void OnMatchReadied(Match match) => RefreshInfo();
+
+    private void OnAliveCount(Match match, int count)
+    {
+        if (m_pAliveCountText != null) m_pAliveCountText.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The alive count beside the round time.</summary>
+    public Text? m_pAliveCountText;
+    private int m_iShownRoundSeconds = -1;
+
+    /// <summary>The round time as minutes and seconds, redrawn when the shown second changes.</summary>
+    private void RefreshRoundTime(Match match)
+    {
+        if (m_pRoundTimeText == null) return;
+        float t = match.m_fRoundEndTime;
+        int seconds = t >= 360000f || !float.IsFinite(t) ? -1 : (int)MathF.Ceiling(t);
+        if (seconds == m_iShownRoundSeconds) return;
+        m_iShownRoundSeconds = seconds;
+        m_pRoundTimeText.Value = seconds < 0 ? string.Empty : $"{seconds / 60:00}:{seconds % 60:00}";
     }
 
     private static EMatchConditionFinish Mode => GameManager.Instance?.m_eMatchConditionFinish ?? EMatchConditionFinish.None;
@@ -228,6 +271,9 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
             BindMates(match);
             return;
         }
+        RefreshRoundTime(match!);
+        // Mates who join after the binding take the free bars.
+        if (GameManager.m_bTimeframeCountRemainder10) BindNewMates(match!);
         var player = Player;
         if (player == null || player.IsDestroyed) return;
 
@@ -289,6 +335,21 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
             if (m_pMateBars.MateAt(i) is { } mate) RefreshInfoMateHealth(mate);
     }
 
+    private void BindNewMates(Match match)
+    {
+        if (Mode == EMatchConditionFinish.Flag || m_pMateBars.MateAt(m_pMateBars.Count - 1) != null) return;
+        if (!match.m_pAllCharacterDict.TryGetValue(match.m_ePlayerTeam, out var team)) return;
+        foreach (var mate in team)
+            if (!mate.IsLocalPlayer() && !mate.IsDestroyed && !HasBar(mate)) RefreshInfoMateHealth(mate);
+    }
+
+    private bool HasBar(Character mate)
+    {
+        for (int i = 0; i < m_pMateBars.Count; i++)
+            if (ReferenceEquals(m_pMateBars.MateAt(i), mate)) return true;
+        return false;
+    }
+
     private void ShowMateBar(int bar)
     {
         var mate = m_pMateBars.MateAt(bar);
@@ -336,7 +397,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     {
         var match = Match.Instance;
         if (match == null || mate.m_eTeam != match.m_ePlayerTeam || Mode == EMatchConditionFinish.Flag || mate.IsLocalPlayer()) return;
-        var had = m_pMateBars.MateAt(0) == mate || m_pMateBars.MateAt(1) == mate || m_pMateBars.MateAt(2) == mate;
+        var had = HasBar(mate);
         int bar = m_pMateBars.BarOf(mate);
         if (bar < 0 || bar >= m_pMateHealthBarImageList.Count) return;
         if (!had) ShowMateBar(bar);
@@ -413,10 +474,27 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         ActiveButtonK = true;
     }
 
+    private TreasureBox? m_pSeenBox;
+    private int m_iSeenBoxFrame = -1;
+
     private void OnTreasureBoxSeen(TreasureBox box)
     {
         OnInteractionLabel(null, EGrade.None);
+        m_pSeenBox = box;
+        m_iSeenBoxFrame = Time.FrameCount;
         TreasureBoxPanel.Open(box);
+    }
+
+    /// <summary>The treasure box panel closes once the player no longer stands at its box.</summary>
+    protected override void LateUpdate()
+    {
+        if (!TreasureBoxPanel.m_bShow) return;
+        var box = m_pSeenBox;
+        if (box == null || box.IsDestroyed || !box.SceneObject.ActiveInHierarchy || m_iSeenBoxFrame < Time.FrameCount - 1)
+        {
+            m_pSeenBox = null;
+            TreasureBoxPanel.Close();
+        }
     }
 
     // ---- head hit ----

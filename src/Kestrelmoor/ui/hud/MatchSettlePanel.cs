@@ -67,7 +67,7 @@ public class MatchSettlePanel : ScrollViewUIBase
             foreach (var team in new[] { ETeam.TeamA, ETeam.TeamB })
             {
                 var part = gm.m_pMatchSettleDataDict.Values.Where(r => r.m_eTeam == team)
-                    .OrderByDescending(r => r.m_iRivalDefeatCount).ThenBy(r => r.m_iId);
+                    .OrderByDescending(r => r.m_iRivalKillCount).ThenBy(r => r.m_iId);
                 m_pMatchSettleDataList.AddRange(part);
             }
         }
@@ -173,6 +173,6 @@ public sealed class MatchSettleRow : IndexActiveRowView
         if (m_pText == null) return;
         m_pText.Color = record.m_iId == StaticInfo.PlayerId ? PlayerColor : GameUtility.GetTeamColor(record.m_eTeam);
         m_pText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageManager.MatchStatsLineFormat,
-            record.m_sName, record.m_iKnockDownCount, record.m_iFallenCount, record.m_iHelpCount, record.m_iHeadShotCount);
+            record.m_sName, record.m_iDefeatCount, record.m_iFallenCount, record.m_iHelpCount, record.m_iHeadShotCount);
     }
 }

@@ -10,7 +10,7 @@ public readonly record struct SettleReward(int LadderChange, int CoinChange);
 public static class SettleRules
 {
     /// <summary>Rank score: defeats (knock-downs dealt) plus helps, divided by falls plus one (whole numbers).</summary>
-    public static int Score(MatchSettleData record) => (record.m_iKnockDownCount + record.m_iHelpCount) / (record.m_iFallenCount + 1);
+    public static int Score(MatchSettleData record) => (record.m_iDefeatCount + record.m_iHelpCount) / (record.m_iFallenCount + 1);
 
     /// <summary>
     /// Scores every record and orders them by score, highest first. Equal scores are ordered by id, lowest
