@@ -18,7 +18,7 @@ public static class HudFixtureScene
     public const int BuildIndex = 108;
 
     /// <summary>Length of the round, in seconds.</summary>
-    public const float RoundTime = 60f;
+    public const float RoundTime = 20f;
 
     public static void Register(Engine engine) => engine.Scenes.Register(BuildIndex, Name, Build);
 
@@ -88,6 +88,17 @@ public sealed class HudFixtureDirector : Component
         if (cameras != null) cameras.m_fY = 12f;
         m_pPlayer = Spawn(ECharacterType.Captain, StaticInfo.PlayerId, ETeam.TeamA, new Vector3(-6f, 0f, -12f));
         match.SetSelectedRole(m_pPlayer);
+        // The player's kit: an axe in hand, a bow with arrows, bandages, a medkit and a cap.
+        m_pPlayer.UnLoadAllItem();
+        var pack = m_pPlayer.m_pBackPackDataList;
+        RoleBackPack.ResetBackPack(pack, 15);
+        var axe = StackItem.AddToList(pack, EItemType.CaptainAxe, 1, 0);
+        StackItem.AddToList(pack, EItemType.Bow, 1, 0);
+        StackItem.AddToList(pack, EItemType.AmmoArrow, 30, 0);
+        StackItem.AddToList(pack, EItemType.Bandage, 3, 0);
+        StackItem.AddToList(pack, EItemType.Medkit, 1, 0);
+        StackItem.AddToList(pack, EItemType.LeatherCap, 1, 0);
+        if (axe != null) m_pPlayer.MakeLiveItem(axe);
         m_pWalkerList.Add(Spawn(ECharacterType.Chivalrous, -1, ETeam.TeamA, new Vector3(-8f, 0f, -12f)));
         m_pWalkerList.Add(Spawn(ECharacterType.Barbarian, GameUtility.NewUniqueId(), ETeam.TeamA, new Vector3(-4f, 0f, -13f)));
         m_pWalkerList.Add(Spawn(ECharacterType.OrcWarrior, GameUtility.NewUniqueId(), ETeam.TeamB, new Vector3(8f, 0f, 12f)));

@@ -47,10 +47,10 @@ public static class HudTemplates
             ERoleButton.C => (br, new Vector2(-250f, 275f), 70f, true),
             ERoleButton.H => (br, new Vector2(-150f, 310f), 70f, true),
             ERoleButton.G => (br, new Vector2(-56f, 280f), 64f, true),
-            ERoleButton.L => (br, new Vector2(-395f, 62f), 70f, true),
-            ERoleButton.K => (br, new Vector2(-405f, 200f), 84f, true),
-            ERoleButton.M => (br, new Vector2(-500f, 62f), 56f, true),
-            ERoleButton.J => (br, new Vector2(-395f, 330f), 70f, false),
+            ERoleButton.L => (br, new Vector2(-392f, 180f), 70f, true),
+            ERoleButton.K => (br, new Vector2(-410f, 290f), 84f, true),
+            ERoleButton.M => (br, new Vector2(-320f, 470f), 56f, true),
+            ERoleButton.J => (br, new Vector2(-410f, 390f), 70f, false),
             ERoleButton.F => (bl, new Vector2(110f, 400f), 84f, true),
             ERoleButton.AA => (br, new Vector2(-56f, 420f), 70f, true),
             ERoleButton.AB => (br, new Vector2(-140f, 440f), 70f, true),
@@ -251,7 +251,8 @@ public static class HudTemplates
         if (ShowKeys)
         {
             var keys = UiFactory.Text(srt, "Keys", "W A S D", 16, Glyph with { W = 0.7f });
-            keys.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -14f), new Vector2(160f, 22f));
+            keys.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(160f, 22f));
+            keys.RaycastTarget = false;
         }
     }
 
@@ -448,7 +449,7 @@ public static class HudTemplates
 
         var tr = new Vector2(1f, 1f);
         IconButton(parent, "SettingButton", HudIcon.Settings, tr, new Vector2(-260f, -44f), 52f, hud.ShowSettingPanel, input, null);
-        IconButton(parent, "BackPackButton", HudIcon.Backpack, new Vector2(0.5f, 0f), new Vector2(310f, 64f), 64f, hud.ShowBackPackPanel, input, InputActions.Backpack);
+        IconButton(parent, "BackPackButton", HudIcon.Backpack, new Vector2(0.5f, 0f), new Vector2(-316f, 64f), 64f, hud.ShowBackPackPanel, input, InputActions.Backpack);
         IconButton(parent, "QuestButton", HudIcon.Quest, new Vector2(0f, 1f), new Vector2(44f, -230f), 46f, hud.ShowQuestPanel, input, null)
             .SceneObject.SetActive(false);
     }
@@ -620,7 +621,7 @@ public static class HudTemplates
         back.Shape = ImageShape.RoundedRectangle;
         back.CornerRadius = 8f;
         var row = go.AddComponent<MatchSettleRow>();
-        var text = UiFactory.Text(rt, "Text", string.Empty, 24, TextColor, TextAnchor.MiddleLeft);
+        var text = UiFactory.Text(rt, "Text", string.Empty, 28, TextColor, TextAnchor.MiddleLeft);
         text.RectTransform.Stretch(16f, 0f, 16f, 0f);
         row.m_pText = text;
         return row;

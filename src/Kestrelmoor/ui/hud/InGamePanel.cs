@@ -326,6 +326,9 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
             foreach (var bar in m_pMateHealthBarImageList) bar.Transform.Parent?.SceneObject.SetActive(false);
             return;
         }
+        int listed = 0;
+        foreach (var list in match.m_pAllCharacterDict.Values) listed += list.Count;
+        OnAliveCount(match, listed);
         var player = Player;
         if (match.m_pAllCharacterDict.TryGetValue(match.m_ePlayerTeam, out var team))
             foreach (var mate in team)

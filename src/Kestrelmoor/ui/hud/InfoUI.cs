@@ -111,6 +111,12 @@ public sealed class InfoUI : Component
         m_pStatetInfoTransform.LocalScale = new Vector3(s, s, s);
     }
 
+    /// <summary>A label whose character is gone goes with it.</summary>
+    protected override void Update()
+    {
+        if (m_pCharacter != null && m_pCharacter.IsDestroyed) SceneObject.Destroy();
+    }
+
     /// <summary>Redraws the small health bar when the owner's health changed.</summary>
     public void RefreshHealthBar()
     {

@@ -45,6 +45,7 @@ public class MatchSettlePanel : ScrollViewUIBase
         {
             hud.m_bCursorLock = false;
             hud.m_pRootContainer?.SetActive(false);
+            hud.m_pCharacterHeadUIRoot?.SceneObject.SetActive(false);
         }
         InGamePanel.HideMinimapAction?.Invoke();
         if (m_pAudioSource != null)
@@ -74,6 +75,11 @@ public class MatchSettlePanel : ScrollViewUIBase
         InitScroller(m_pMatchSettleDataList, 1);
         m_pScrollerControl?.ReloadData(0f);
     }
+
+    /// <summary>Height of a row of the list.</summary>
+    public const float RowHeight = 44f;
+
+    public override float GetCellViewSize(Scroller scroller, int dataIndex) => RowHeight;
 
     public override ScrollerCellView GetCellView(Scroller scroller, int dataIndex, int cellIndex)
     {

@@ -130,6 +130,11 @@ public sealed class TreasureBoxPanel : StackItemContainer
         s.ReloadData(s.NormalizedScrollPosition);
     }
 
+    /// <summary>Height of a row of the grid.</summary>
+    public const float RowHeight = 84f;
+
+    public override float GetCellViewSize(Scroller scroller, int dataIndex) => RowHeight;
+
     public override ScrollerCellView GetCellView(Scroller scroller, int dataIndex, int cellIndex)
     {
         var row = scroller.GetCellView("TreasureBoxRow", () => m_pRowFactory?.Invoke() ?? new SceneObject("Row").AddComponent<TreasureBoxRow>());
