@@ -19,6 +19,7 @@ public static class GameSetup
         ItemDemoScene.Register,
         ItemFixtureScene.Register,
         HudFixtureScene.Register,
+        VehicleFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -28,6 +29,7 @@ public static class GameSetup
         CharacterTemplates.Register,
         ItemTemplates.Register,
         HudTemplates.Register,
+        VehicleTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)

@@ -364,6 +364,23 @@ public partial class Character : PoolUnitBase
         // A new life never starts lying down, climbing or hidden from the other teams.
         ClearLifeState();
         ResetCurrentData(saved);
+        ShowMinimapMarker();
+    }
+
+    /// <summary>The player's team shows on the minimap: each of its characters gets a marker once and shows it each life.</summary>
+    private void ShowMinimapMarker()
+    {
+        var minimap = MinimapUi.Instance;
+        var match = Match.Instance;
+        if (m_bAnimal || minimap == null || match == null || m_eTeam != match.m_ePlayerTeam) return;
+        CharacterBlip? blip = m_pCharacterBlipGO?.GetComponent<CharacterBlip>();
+        if (blip == null)
+        {
+            blip = minimap.CreateCharacterBlip();
+            m_pCharacterBlipGO = blip.SceneObject;
+        }
+        blip.Setup(this);
+        m_pCharacterBlipGO!.SetActive(true);
     }
 
     /// <summary>Aim solver iterations: 4 for the local player, 1 for others.</summary>
