@@ -18,6 +18,7 @@ public static class GameSetup
         RoleDemoScene.Register,
         ItemDemoScene.Register,
         ItemFixtureScene.Register,
+        HudFixtureScene.Register,
         VehicleFixtureScene.Register,
         CombatFixtureScene.Register,
     };
@@ -28,6 +29,7 @@ public static class GameSetup
         UITemplates.Register,
         CharacterTemplates.Register,
         ItemTemplates.Register,
+        HudTemplates.Register,
         VehicleTemplates.Register,
         CombatTemplates.Register,
     };
