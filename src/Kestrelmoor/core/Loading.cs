@@ -15,6 +15,7 @@ public sealed partial class Loading : SingletonComponent<Loading>
     protected override void Start()
     {
         LanguageManager.m_eLanguage = ELanguage.English;
+        ReportPreferencesProblem(Engine.Prefs);
         Log.Enabled = false;
         if (Engine.Prefs.GetInt(PrivacyPolicyKey, 0) != 0)
         {
@@ -30,6 +31,14 @@ public sealed partial class Loading : SingletonComponent<Loading>
             }
             ui.ShowSignalSurface(EUIType.PrivacyPolicyPanel, Array.Empty<object>());
         }
+    }
+
+    // A damaged preferences file was read in part, set aside or left alone: the player hears it once.
+    private static void ReportPreferencesProblem(StoredPreferences prefs)
+    {
+        if (prefs.Problem == null) return;
+        if (prefs.SavingRefused) StoredDataNotices.Report(LanguageManager.PreferencesUnreadableText, prefs.Problem);
+        else if (prefs.SetAsidePath != null) StoredDataNotices.Report(LanguageManager.PreferencesKeptAsideText(prefs.SetAsidePath), prefs.Problem);
     }
 
     /// <summary>

@@ -11,13 +11,7 @@ public sealed partial class Loading
 
     partial void InitSettingManager() => SettingManager.Instance.Init();
 
-    partial void InitPlayerProfile()
-    {
-        PlayerProfile.Instance.Init();
-        // What the loaders of stored progress had to set aside is told to the player once the profile, the
-        // last of them, has run.
-        var ui = UIManager.Instance;
-        foreach (var text in StoredDataNotices.TakeAll())
-            ui?.ShowPopMessage(text, 3f, false);
-    }
+    // What the loaders of stored progress had to set aside is told to the player by the game manager once
+    // the scene that follows the loading scene is up (see GameManager.ShowStoredDataNotices).
+    partial void InitPlayerProfile() => PlayerProfile.Instance.Init();
 }
