@@ -144,10 +144,24 @@ public sealed class DesktopHost : IDisposable
     {
         private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
+        private bool _wasTap;
+        private bool _leftWasDown;
+
         public void Poll(InputFrame frame)
         {
             foreach (var k in s_keys)
                 if (Raylib.IsKeyDown((KeyboardKey)(int)k)) frame.SetKey(k, true);
+            // The window queues every key press since the last frame, also those already released.
+            for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+                if (key > 0 && key < InputFrame.MaxKeys) frame.LatchKeyPress((Key)key);
+            // A click shorter than a frame leaves the button up, but the window's tap gesture still starts:
+            // a new tap with the button up now and on the last frame is a click that happened in between.
+            bool leftDown = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+            var gesture = Raylib.GetGestureDetected();
+            bool tap = gesture == Gesture.Tap || gesture == Gesture.DoubleTap;
+            if (tap && !_wasTap && !leftDown && !_leftWasDown) frame.LatchButtonPress(MouseButton.Left);
+            _wasTap = tap;
+            _leftWasDown = leftDown;
             frame.SetButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
             frame.SetButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
             frame.SetButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
