@@ -139,7 +139,8 @@ public sealed class GameManager : Component
     {
         CopyClock();
         SetTimeframeFlags(m_iTimeframeCount);
-        if (RuntimePlatforms.BackKeyAsksToQuit(m_eRuntimePlatform) && Engine.Input.BackPressed) AskToQuit();
+        if (Engine.Input.BackPressed && UIManager.Instance?.AnswerTopDialogWithBack() != true
+            && RuntimePlatforms.BackKeyAsksToQuit(m_eRuntimePlatform)) AskToQuit();
         ShowStoredDataNotices();
     }
 
