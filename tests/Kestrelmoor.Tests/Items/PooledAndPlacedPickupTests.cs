@@ -47,3 +47,31 @@ public class PooledAndPlacedPickupTests
         _ = player;
     }
 }
+
+public class LifeStartHealthTests
+{
+    [Fact]
+    public void A_life_with_worn_pieces_starts_at_the_maximum_they_give()
+    {
+        using var world = new ItemWorld();
+        var helmet = StaticInfo.Instance.GetItemData(EItemType.WeldHelmet)!;
+        Assert.True(helmet.m_fHealth > 0f);
+        var backpack = CharacterPersist.EmptyBackPack(15);
+        backpack[0].ItemType = EItemType.WeldHelmet;
+        backpack[0].m_iCount = 1;
+        backpack[0].m_iEndure = helmet.m_iEndure;
+        backpack[0].m_bEquip = true;
+
+        var role = (Role)world.Match.CreateCharacter(5, ECharacterType.Captain, ETeam.TeamB, Vector3.Zero, Quaternion.Identity, backpack: backpack)!;
+        world.Host.RunFrames(1);
+
+        Assert.True(role.m_fAdditionalHealth >= helmet.m_fHealth);
+        Assert.Equal(role.MaxHealth(), role.m_pCurrentData.m_fHealth);
+
+        // The next life, handed out by the pool again, starts full as well.
+        role.Collect();
+        var again = (Role)world.Match.CreateCharacter(6, ECharacterType.Captain, ETeam.TeamB, Vector3.Zero, Quaternion.Identity, backpack: backpack)!;
+        world.Host.RunFrames(1);
+        Assert.Equal(again.MaxHealth(), again.m_pCurrentData.m_fHealth);
+    }
+}
