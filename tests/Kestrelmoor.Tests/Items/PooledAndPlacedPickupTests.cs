@@ -75,3 +75,35 @@ public class LifeStartHealthTests
         Assert.Equal(again.MaxHealth(), again.m_pCurrentData.m_fHealth);
     }
 }
+
+public class FootstepTests
+{
+    [Fact]
+    public void A_fighter_walking_near_the_camera_plays_footsteps_and_stands_silent()
+    {
+        using var world = new CharacterWorld();
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        InputActions.Define(world.Host.Engine.Input);
+        var controls = RoleControls.Create();
+        world.Host.RunFrame();
+        var player = (Role)world.Spawn(StaticInfo.PlayerId, ETeam.TeamA, new Vector3(0f, 0f, -6f));
+        Assert.Same(player, controls.m_pRole);
+        var feet = player.m_pFootstepAudioSource;
+        Assert.NotNull(feet);
+        Assert.NotEmpty(player.m_pFootStepAudioClipArray!);
+
+        world.Host.RunSeconds(1f);
+        Assert.Equal(0, feet!.OneShotCount);
+
+        world.Host.Input.PressKey(Key.W);
+        int sounding = 0;
+        for (int i = 0; i < 180; i++)
+        {
+            world.Host.RunFrame();
+            if (feet.OneShotCount > 0) sounding++;
+        }
+        Assert.True(sounding > 0, $"grounded {player.m_bIsGrounded} move {player.m_fMovementZ} cam {player.m_fCameraSqrDistance}: no footstep was heard in three seconds of walking");
+    }
+}
