@@ -136,4 +136,19 @@ public class StartupFlowTests
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(nameof(ECharacterState.Emotion)));
         PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.None;
     }
+
+    [Fact]
+    public void The_start_up_steps_run_in_their_fixed_order_and_every_required_one_is_written()
+    {
+        Assert.Equal(new[]
+        {
+            "StartAdvertManager", "LanguageManager.Init", "StaticInfo.Init", "ItemTable.Init", "VehicleTable.Init",
+            "CharacterTable.Init", "InitSceneDataManager", "PersistManager.Init", "SettingManager.Init", "PlayerProfile.Init",
+            "InitQuestManager", "InitDialogueManager", "GameManager.Init",
+        }, Loading.Steps.Select(s => s.Name));
+        foreach (var step in Loading.Steps)
+            Assert.True(step.IsWritten || step.WaitsForItsManager, $"the step {step.Name} is not written");
+        // The quest manager's step is written beside it and found.
+        Assert.True(Loading.Steps.Single(s => s.Name == "InitQuestManager").IsWritten);
+    }
 }
