@@ -153,7 +153,7 @@ public sealed class GameManager : Component
         if (prefs.SaveFailureCount > m_iSeenSaveFailures)
         {
             if (m_iSeenSaveFailures == 0)
-                StoredDataNotices.Report(LanguageManager.ProgressCannotBeSavedText(prefs.Folder), prefs.Problem ?? "A save failed.");
+                StoredDataNotices.Report(LanguageManager.ProgressCannotBeSavedText(prefs.Folder), null);
             m_iSeenSaveFailures = prefs.SaveFailureCount;
         }
         if (StoredDataNotices.Pending.Count == 0) return;
