@@ -169,8 +169,13 @@ public sealed class GameManager : Component
     private void AskToQuit()
     {
         var ui = UIManager.Instance;
-        if (ui == null) return;
         var device = Engine.Device;
+        // A demonstration scene has no panels to ask with: the back key leaves it, and the game.
+        if (ui == null)
+        {
+            device.Quit();
+            return;
+        }
         ui.ShowDialog(LanguageManager.QuitQuestion, device.Quit, ui.HideDialog);
     }
 
