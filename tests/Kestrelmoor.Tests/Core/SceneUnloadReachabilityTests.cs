@@ -13,6 +13,7 @@ public class SceneUnloadReachabilityTests
     [InlineData("CharacterDemo")]
     [InlineData("RoleDemo")]
     [InlineData("ItemFixture")]
+    [InlineData("VehicleFixture")]
     public void No_object_of_an_unloaded_scene_stays_reachable(string scene)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
