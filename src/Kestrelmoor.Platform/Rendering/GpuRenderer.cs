@@ -359,8 +359,14 @@ internal sealed unsafe class GpuRenderer : IDisposable
             released.Add(mesh);
         }
         if (released.Count == 0) return;
+        // A mesh that a live renderer still holds (only out of view for now) keeps its buffers.
         var inUse = new HashSet<Mesh>(_batches.Keys.Select(k => k.Mesh));
         inUse.UnionWith(_casters.Keys);
+        foreach (var r in _rs.Renderers)
+        {
+            if (r.Mesh != null) inUse.Add(r.Mesh);
+            if (r.FarMesh != null) inUse.Add(r.FarMesh);
+        }
         foreach (var mesh in released)
         {
             if (inUse.Contains(mesh) || mesh.Gpu == null) continue;
