@@ -19,6 +19,7 @@ public static class GameSetup
         ItemDemoScene.Register,
         ItemFixtureScene.Register,
         VehicleFixtureScene.Register,
+        CombatFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -28,6 +29,7 @@ public static class GameSetup
         CharacterTemplates.Register,
         ItemTemplates.Register,
         VehicleTemplates.Register,
+        CombatTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)
