@@ -14,6 +14,7 @@ public class SceneUnloadReachabilityTests
     [InlineData("RoleDemo")]
     [InlineData("ItemFixture")]
     [InlineData("VehicleFixture")]
+    [InlineData("CombatFixture")]
     public void No_object_of_an_unloaded_scene_stays_reachable(string scene)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
