@@ -14,7 +14,7 @@ namespace Kestrelmoor.Bench.Match;
 /// with the fighters. Arguments: [characters] [frames] [warm-up frames] [types]; with "types" the
 /// runtime's allocation samples (one per ~100 KB) are counted by type and the most sampled are listed.
 /// </summary>
-public sealed class MatchBenchmark : IBenchmark
+public sealed partial class MatchBenchmark : IBenchmark
 {
     public string Name => "match";
     public string Description => "headless match, 100 m field with walls, 60 fighters walking by their paths (or with \"fight\" attacking each other with swords, bows and staffs; with \"physics-hitboxes\" every hit volume also carried as a physics trigger that follows its bone, as before the hit-volume change): ms/frame, fps, bytes/frame, GCs per 1,000 frames (args: characters frames warmup [fight] [physics-hitboxes])";
@@ -40,17 +40,27 @@ public sealed class MatchBenchmark : IBenchmark
             using var sampler = types ? new AllocationSampler() : null;
             var r = Measure(n, frames, warmup, sampler, fight, physicsHitBoxes);
             Console.WriteLine($"  {n} characters{(fight ? " fighting" : " walking")}{(physicsHitBoxes ? ", hit volumes also as physics triggers" : "")}, {frames} frames after {warmup} warm-up frames:");
+            Console.WriteLine($"    physics candidate pairs: {r.PairsCreated} after creating, {r.PairsSteady} after warming up; pair set swept whole {r.Sweeps} times");
+            Console.WriteLine($"    creating the characters {r.CreateMs:F0} ms; warm-up frames {r.WarmupMs:F0} ms (worst {r.WarmupWorst:F1} ms); steady (no frame over twice the median) {r.SteadyMs:F0} ms after the first was created");
             Console.WriteLine($"    ms/frame: mean {r.Mean:F3}, median {r.Median:F3}, 95th percentile {r.P95:F3}, worst {r.Worst:F3}; {1000.0 / r.Mean:F0} frames per second");
             Console.WriteLine($"    allocated per frame: {r.BytesPerFrame:F0} bytes on the frame thread, {r.ProcessBytesPerFrame:F0} bytes in the process");
             Console.WriteLine($"    collections per 1,000 frames: gen0 {r.Gen0 * 1000.0 / frames:F2}, gen1 {r.Gen1 * 1000.0 / frames:F2}, gen2 {r.Gen2 * 1000.0 / frames:F2}");
             if (n > 0)
                 Console.WriteLine($"    walking: {r.Arrivals} arrivals, mean speed {r.MeanSpeed:F2} m/s, {r.Alive} of {n} alive, {r.Errors} errors logged{(fight ? $"; {r.Hits} blows landed, {r.Shots} attacks pressed, {r.BodiesTested / Math.Max(1, frames):F1} bodies tested bone by bone per frame" : "")}");
+            if (r.Shares.Count > 0)
+            {
+                Console.WriteLine("    share of the frame (from a second, profiled run of the same frames):");
+                foreach (var (name, share, ms) in r.Shares)
+                    Console.WriteLine($"      {share,5:P1} {ms,7:F3} ms  {name}");
+            }
             sampler?.Print();
         }
     }
 
     private readonly record struct Result(double Mean, double Median, double P95, double Worst, double BytesPerFrame, double ProcessBytesPerFrame,
-        int Gen0, int Gen1, int Gen2, int Arrivals, double MeanSpeed, int Alive, int Errors, int Hits = 0, int Shots = 0, long BodiesTested = 0);
+        int Gen0, int Gen1, int Gen2, int Arrivals, double MeanSpeed, int Alive, int Errors,
+        int PairsCreated, int PairsSteady, int Sweeps, double CreateMs, double WarmupMs, double WarmupWorst, double SteadyMs, List<(string Name, double Share, double Ms)> Shares,
+        int Hits = 0, int Shots = 0, long BodiesTested = 0);
 
     /// <summary>The field: a 100 m slab (top at y = 0) with walls (centre, size) standing on it.</summary>
     private static List<(Vector3 Center, Vector3 Size)> Walls(Random rng)
@@ -112,92 +122,6 @@ public sealed class MatchBenchmark : IBenchmark
         }
     }
 
-    /// <summary>
-    /// Two teams attacking each other: every fighter takes the nearest rival, walks up to it (swordsmen to
-    /// striking distance, archers and mages to 9 m), turns to it and presses button A at its weapon's pace.
-    /// Health is kept out of reach so that the load stays the same for the whole run.
-    /// </summary>
-    private sealed class Fighters : Component
-    {
-        public readonly List<Role> Roles = new();
-        public readonly List<bool> Ranged = new();
-        private readonly List<float> _next = new();
-        private readonly List<bool> _held = new();
-        public int Presses;
-
-        public void Add(Role role, bool ranged)
-        {
-            Roles.Add(role);
-            Ranged.Add(ranged);
-            _next.Add(GameManager.m_fTime + 0.5f + Roles.Count * 0.02f);
-            _held.Add(false);
-        }
-
-        protected override void Update()
-        {
-            for (int i = 0; i < Roles.Count; i++)
-            {
-                var me = Roles[i];
-                if (_held[i])
-                {
-                    _held[i] = false;
-                    me.OnTouchUpA();
-                }
-                me.m_pCurrentData.m_fHealth = 1e9f;
-                me.m_pCurrentData.m_fStamina = 100f;
-                Role? rival = null;
-                float best = float.MaxValue;
-                foreach (var other in Roles)
-                {
-                    if (other.m_eTeam == me.m_eTeam) continue;
-                    float d = Vector3.DistanceSquared(other.LocalPosCache, me.LocalPosCache);
-                    if (d < best) { best = d; rival = other; }
-                }
-                if (rival == null) continue;
-                float reach = Ranged[i] ? 9f : 0.9f;
-                float distance = MathF.Sqrt(best);
-                me.m_vAIDestination = distance > reach ? rival.LocalPosCache : me.LocalPosCache;
-                me.m_vAIFocusPos = rival.LocalPosCache + new Vector3(0f, 1.2f, 0f);
-                if (distance > reach + 0.3f) continue;
-                var facing = rival.LocalPosCache - me.LocalPosCache;
-                facing.Y = 0f;
-                if (facing.LengthSquared() > 1e-4f)
-                    me.LocalQuaternionCache = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Z));
-                if (GameManager.m_fTime < _next[i] || me.m_eChargeState is EChargeState.Start or EChargeState.Damage or EChargeState.Charging) continue;
-                me.m_vLookAtPos = me.m_vAIFocusPos;
-                me.OnTouchDownA();
-                me.OnPressedA();
-                _held[i] = true;
-                Presses++;
-                _next[i] = GameManager.m_fTime + (Ranged[i] ? 1.3f : 1.0f);
-            }
-        }
-    }
-
-    /// <summary>The hit volumes as the game carried them before: a query-only trigger collider per bone, moved onto its bone after every animation step.</summary>
-    private sealed class PhysicsHitBox : Component
-    {
-        public Transform Bone = null!;
-
-        public static void AddTo(Character c)
-        {
-            foreach (var zone in c.m_pHitZoneList)
-            {
-                var col = zone.SceneObject.AddComponent<CapsuleCollider>();
-                var a = zone.m_vLocalA;
-                var b = zone.m_vLocalB;
-                col.Radius = zone.m_fRadius;
-                col.Height = Vector3.Distance(a, b) + 2f * zone.m_fRadius;
-                col.Direction = MathF.Abs(b.X - a.X) > MathF.Abs(b.Y - a.Y) ? 0 : 1;
-                col.Center = (a + b) * 0.5f;
-                col.IsTrigger = true;
-                zone.SceneObject.AddComponent<PhysicsHitBox>().Bone = zone.m_pBone!;
-            }
-        }
-
-        protected override void LateUpdate() => Transform.SetPositionAndRotation(Bone.Position, Bone.Rotation);
-    }
-
     /// <summary>Counts the runtime's allocation samples by type while it is switched on.</summary>
     private sealed class AllocationSampler : EventListener
     {
@@ -234,13 +158,6 @@ public sealed class MatchBenchmark : IBenchmark
             }
         }
     }
-
-    /// <summary>The weapons the fighters carry, in turn, and whether each shoots.</summary>
-    private static readonly (EItemType Weapon, bool Ranged)[] Loadouts =
-    {
-        (EItemType.ChivalrousKatana, false), (EItemType.Bow, true), (EItemType.DemonSword, false),
-        (EItemType.SkeletonMageStaff, true), (EItemType.OrcSword, false), (EItemType.UndeadStaff, true),
-    };
 
     private static Result Measure(int count, int frames, int warmup, AllocationSampler? sampler, bool fight = false, bool physicsHitBoxes = false)
     {
@@ -281,6 +198,7 @@ public sealed class MatchBenchmark : IBenchmark
         fighters.Enabled = fight;
         host.RunFrame();
 
+        var creating = Stopwatch.StartNew();
         for (int i = 0; i < count; i++)
         {
             bool teamA = i % 2 == 0;
@@ -302,13 +220,24 @@ public sealed class MatchBenchmark : IBenchmark
             if (weapon == EItemType.Bow) StackItem.AddToList(role.m_pBackPackDataList, EItemType.AmmoArrow, 30, 0);
             role.m_iDesireSlotIndex = stack.m_iIndex;
             role.SwitchItem();
-            // Two lines facing each other across the middle of the field.
+            // Driven by the fighters' presses, not by a tree.
             role.m_bIsAi = true;
             fighters.Add(role, ranged);
         }
         if (fight) match.WarmUpArrows(40);
 
-        host.RunFrames(warmup);
+        double createMs = creating.Elapsed.TotalMilliseconds;
+        int pairsCreated = Kestrelmoor.Platform.Physics.World.CandidatePairCount;
+        var warmTimes = new double[warmup];
+        var warmWatch = new Stopwatch();
+        for (int frame = 0; frame < warmup; frame++)
+        {
+            warmWatch.Restart();
+            host.RunFrame();
+            warmTimes[frame] = warmWatch.Elapsed.TotalMilliseconds;
+        }
+        double warmupMs = warmTimes.Sum();
+        int pairsSteady = Kestrelmoor.Platform.Physics.World.CandidatePairCount;
         walkers.Arrivals = 0;
         int hits0 = CountHits(walkers.Roles);
         int presses0 = fighters.Presses;
@@ -358,17 +287,34 @@ public sealed class MatchBenchmark : IBenchmark
 
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
-        return new Result(times.Average(), sorted[frames / 2], sorted[Math.Min(frames - 1, (int)(frames * 0.95))], sorted[^1],
-            (double)bytes / frames, (double)processBytes / frames, gen0, gen1, gen2, walkers.Arrivals, meanSpeed, alive, host.ErrorCount,
-            hits, shots, tested);
-    }
+        double median = sorted[frames / 2];
+        // Steady from the first warm-up frame after which no warm-up frame took more than twice the measured median.
+        int steadyFrom = warmup;
+        while (steadyFrom > 0 && warmTimes[steadyFrom - 1] <= 2 * median) steadyFrom--;
+        double steadyMs = createMs;
+        for (int i = 0; i < steadyFrom; i++) steadyMs += warmTimes[i];
 
-    /// <summary>Blows resolved by the melee weapons in the fighters' hands (for the figures, not timed).</summary>
-    private static int CountHits(List<Role> roles)
-    {
-        int n = 0;
-        foreach (var r in roles)
-            if (r.ActiveItem is MeleeWeapon { } m && r.ActiveItem is not StaffWeapon) n += m.m_iResolvedHitCount;
-        return n;
+        // A second pass over as many frames with the engine's profile on, for the shares by system.
+        var shares = new List<(string, double, double)>();
+        if (count > 0)
+        {
+            var profile = new FrameProfile();
+            host.Engine.Profile = profile;
+            host.RunFrames(Math.Min(frames, 1000));
+            host.Engine.Profile = null;
+            double total = profile.FrameMilliseconds;
+            double covered = 0;
+            foreach (var (name, ms) in profile.Entries())
+            {
+                // Physics' parts are inside its fixed step: list them, but count the step once.
+                if (!name.StartsWith("physics.", StringComparison.Ordinal)) covered += ms;
+                if (ms / total >= 0.005) shares.Add((name, ms / total, ms / profile.Frames));
+            }
+            shares.Add(("(engine outside systems and behaviours)", Math.Max(0, total - covered) / total, Math.Max(0, total - covered) / profile.Frames));
+        }
+        return new Result(times.Average(), median, sorted[Math.Min(frames - 1, (int)(frames * 0.95))], sorted[^1],
+            (double)bytes / frames, (double)processBytes / frames, gen0, gen1, gen2, walkers.Arrivals, meanSpeed, alive, host.ErrorCount,
+            pairsCreated, pairsSteady, Kestrelmoor.Platform.Physics.World.PairSetRebuilds, createMs, warmupMs, warmup > 0 ? warmTimes.Max() : 0, steadyMs, shares,
+            hits, shots, tested);
     }
 }

@@ -70,10 +70,10 @@ public class Explosion : PoolUnitBase
 
     private void StrikeVehicle(Collider shape, float damage)
     {
-        var vehicle = shape.Transform.Root.SceneObject.GetComponent<IVehicleTarget>();
-        if (vehicle is not Component c || m_pStruck.Contains(c)) return;
-        m_pStruck.Add(c);
-        var driver = vehicle.VehicleDriver;
+        var vehicle = shape.Transform.Root.SceneObject.GetComponent<Vehicle>();
+        if (vehicle == null || m_pStruck.Contains(vehicle)) return;
+        m_pStruck.Add(vehicle);
+        var driver = vehicle.m_pOwner;
         bool mate = driver != null && m_pOwner != null && driver.m_eTeam == m_pOwner.m_eTeam;
         vehicle.BeHit(mate ? 0.3f * damage : damage);
     }

@@ -58,7 +58,7 @@ public sealed class AppInfo
                 PolicyEffectiveDate = Read(root, nameof(PolicyEffectiveDate), defaults.PolicyEffectiveDate),
             };
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {
             Log.Warning($"App settings '{ContentPath}' could not be read ({ex.Message}); the defaults are used.");
             return defaults;

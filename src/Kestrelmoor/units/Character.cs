@@ -14,13 +14,17 @@ public enum ERagdollForceType : byte
     Item = 3,
 }
 
-/// <summary>Order given by the player to the partners.</summary>
+/// <summary>Squad order the player gives the team mates; the mates' behaviour reads it.</summary>
 public enum ECommand : byte
 {
     None = 0,
-    Follow = 1,
-    Wait = 2,
-    Attack = 3,
+    Assault = 1,
+    FollowMe = 2,
+    Stand = 3,
+    Gather = 4,
+    StopAssault = 5,
+    Cure = 6,
+    End = 7,
 }
 
 /// <summary>
@@ -387,6 +391,17 @@ public partial class Character : PoolUnitBase
 
     /// <summary>The player id of the profile: the local player's character has it.</summary>
     protected virtual int PlayerProfileId() => StaticInfo.PlayerId;
+
+    /// <summary>Places the model, and the hit boxes on its bones, before the new character is enabled.</summary>
+    public override void PlaceBeforeEnable(Vector3 position, Quaternion rotation)
+    {
+        if (m_pModel == null) return;
+        m_pModel.SetPositionAndRotation(position, rotation);
+        // The hit boxes follow their bones only after the first animated frame; until then they would all
+        // stand at the template's origin.
+        foreach (var zone in m_pHitZoneList)
+            if (zone.m_pBone != null) zone.Transform.SetPositionAndRotation(zone.m_pBone.Position, zone.m_pBone.Rotation);
+    }
 
     public override void OnPop()
     {

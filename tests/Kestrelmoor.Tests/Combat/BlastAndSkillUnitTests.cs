@@ -53,6 +53,23 @@ public class BlastAndSkillUnitTests
     }
 
     [Fact]
+    public void A_character_with_several_shapes_in_the_sphere_is_struck_once()
+    {
+        using var w = new CombatWorld();
+        var target = w.Spawn(2, ETeam.TeamB, new Vector3(2.5f, 0f, 0f));
+        target.m_pCurrentData.m_fHealth = 10000f;
+        var extra = new SceneObject("Shoulder") { Layer = GameLayers.WholeBody };
+        extra.Transform.SetParent(target.Transform, false);
+        extra.AddComponent<SphereCollider>().Radius = 0.3f;
+        w.Host.RunFrames(2);
+        var blast = new SceneObject("Blast").AddComponent<RecordingBlast>();
+        blast.CastDamage(null, Vector3.Zero, 200f, 5f);
+        Assert.Single(blast.Pushes);
+        float falloff = Explosion.Falloff(target.LocalPosCache.Length(), 5f);
+        Assert.Equal(200f * falloff * target.m_fBodyArmor, 10000f - target.m_pCurrentData.m_fHealth, 1);
+    }
+
+    [Fact]
     public void A_blast_without_an_owner_or_with_nothing_in_reach_still_shows_or_returns_itself()
     {
         using var w = new CombatWorld();

@@ -213,4 +213,47 @@ public class MeleeWeaponTests
         var turned = StaffWeapon.Yaw(aim, turns[^1]);
         Assert.Equal(aim.Y, turned.Y, 4);
     }
+
+    [Theory]
+    [InlineData(-1f, 2f)]
+    [InlineData(1f, 1f)]
+    public void A_knock_down_pushes_along_the_swing_and_upward_twice_as_hard_for_a_downward_blade(float bladeY, float upPerForward)
+    {
+        // The blade moves forward (+Z) and down or up; the cast delta is the previous minus the current start.
+        var movement = Vector3.Normalize(new Vector3(0f, bladeY, 1f));
+        var push = MeleeWeapon.KnockDownPush(GameLayers.SpineTeamA, 100f, -movement);
+        Assert.True(push.Z > 0f);
+        Assert.Equal(upPerForward, push.Y / push.Z, 3);
+        var death = MeleeWeapon.DeathPush(GameLayers.SpineTeamA, 100f, -movement);
+        Assert.Equal(MathF.Sign(bladeY), MathF.Sign(death.Y));
+    }
+
+    [Fact]
+    public void A_zombie_hand_keeps_its_left_hand_start_for_direction_five_after_the_attack_record_set_its_box()
+    {
+        using var w = new CombatWorld();
+        var zombie = w.Spawn(1, ETeam.TeamA, Vector3.Zero);
+        var hand = new SceneObject("ZombieHand").AddComponent<ZombieHand>();
+        var own = new SceneObject("Claw").Transform;
+        hand.m_pCastStart = own;
+        hand.SaveDefaultCast();
+        hand.m_pOwner = zombie;
+        hand.m_pComplexParamDict = new Dictionary<ESkillGroup, ComplexParam>();
+        zombie.m_pAcitveItem = hand;
+        bool sawFive = false;
+        for (int i = 0; i < 40; i++)
+        {
+            hand.OnChargeStart();
+            int d = zombie.m_iAttackDirectionAnimator;
+            Assert.InRange(d, 3, 6);
+            if (d == 5)
+            {
+                sawFive = true;
+                Assert.Same(zombie.m_pLeftHand, hand.m_pCastStart);
+            }
+            else Assert.Same(own, hand.m_pCastStart);
+        }
+        Assert.True(sawFive);
+        Assert.NotNull(zombie.m_pLeftHand);
+    }
 }

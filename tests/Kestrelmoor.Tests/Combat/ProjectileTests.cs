@@ -196,4 +196,20 @@ public class ProjectileTests
         w.Host.RunFrames(40);
         Assert.True(mate.m_pCurrentData.m_fHealth > 100f);
     }
+
+    [Fact]
+    public void A_shooter_that_dies_while_its_arrow_flies_is_not_credited_but_the_hit_still_lands()
+    {
+        using var w = new CombatWorld();
+        var archer = w.Spawn(1, ETeam.TeamA, new Vector3(0f, 0f, -6f));
+        w.Arm<Bow>(archer, EItemType.Bow);
+        var target = w.Spawn(2, ETeam.TeamB, new Vector3(0f, 0f, 4f), yaw: 180f);
+        float before = target.m_pCurrentData.m_fHealth;
+        var arrow = Shoot(w, w.Match.m_pArrowPool, archer, new Vector3(0f, 1.3f, -5.5f), Vector3.UnitZ);
+        Assert.Same(archer, arrow.ValidShooter);
+        archer.m_pCurrentData.m_fHealth = 0f;
+        Assert.Null(arrow.ValidShooter);
+        w.Host.RunUntil(() => target.m_pCurrentData.m_fHealth < before, 2f);
+        Assert.Null(target.m_pRivalHostility);
+    }
 }

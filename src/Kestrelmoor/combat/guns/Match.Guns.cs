@@ -1,15 +1,13 @@
 namespace Kestrelmoor;
 
-// The match's pools of rockets, missiles and casings, its live dangers and its deployed mounted weapons.
+// The match's pools of rockets, missiles and casings and its deployed mounted weapons (armed grenades and
+// flying rockets join its list of damaging units).
 public sealed partial class Match
 {
     public UnitPool<Rocket> m_pRocketPool = new("Projectile/Rocket");
     public UnitPool<Rocket> m_pEnergyRocketPool = new(AssetPathTool.GetProjectilePath("EnergyRocket"));
     public UnitPool<Missile> m_pMissilePool = new(AssetPathTool.GetProjectilePath("Missile"));
     public UnitPool<Casing> m_pBigCasingPool = new("Casing/BigCasing");
-
-    /// <summary>Armed grenades and flying rockets: what computer-controlled characters keep away from.</summary>
-    public readonly List<Unit> m_pAllDamageUnitList = new();
 
     /// <summary>The deployed mounted weapons of every team key.</summary>
     public readonly Dictionary<ETeam, List<MountedWeapon>> m_pAllMountedWeaponDict = new();

@@ -153,6 +153,8 @@ public sealed class CombatFixtureDirector : Component
         RoleBackPack.ResetBackPack(role.m_pBackPackDataList, 15);
         var stack = StackItem.AddToList(role.m_pBackPackDataList, weapon, 1, 0)!;
         role.MakeLiveItem(stack);
+        // Spares: weapons wear out and break, and a long fight outlasts one.
+        for (int i = 0; i < 3; i++) StackItem.AddToList(role.m_pBackPackDataList, weapon, 1, 0);
         if (ranged && StaticInfo.Instance.GetItemData(weapon)?.m_eConsumeItemType is { } ammo && ammo != EItemType.None)
             StackItem.AddToList(role.m_pBackPackDataList, ammo, 30, 0);
         role.m_iDesireSlotIndex = stack.m_iIndex;
@@ -197,7 +199,9 @@ public sealed class CombatFixtureDirector : Component
                 if (f.Held) f.Role.OnTouchUpA();
                 f.Role.m_vAIDestination = f.Role.LocalPosCache;
             }
-            if (m_eWinner == ETeam.None) Log.Error($"CombatFixture: no team was down after {TimeLimit} s");
+            if (m_eWinner == ETeam.None)
+                Log.Error($"CombatFixture: no team was down after {TimeLimit} s: " + string.Join("; ", m_pFighters.Select(f =>
+                    $"{f.Role.m_eCharacterType} {f.Role.m_eTeam} health {f.Role.m_pCurrentData.m_fHealth:F0}{(f.Role.m_bIsFallen ? " fallen" : "")} at {f.Role.LocalPosCache} holding {(f.Role.ActiveItem?.m_eItemType.ToString() ?? "nothing")}")));
             else Log.Info($"CombatFixture: frame {GameManager.m_iTimeframeCount} {m_eWinner} wins");
             return;
         }
@@ -214,6 +218,7 @@ public sealed class CombatFixtureDirector : Component
             me.OnTouchUpA();
         }
         if (me.IsDie()) return;
+        if (me.m_pAcitveItem == null && !me.LoseControl()) TakeSpare(me);
         var rival = NearestRival(me);
         if (rival == null) return;
         var to = rival.LocalPosCache - me.LocalPosCache;
@@ -238,6 +243,21 @@ public sealed class CombatFixtureDirector : Component
         me.OnPressedA();
         f.Held = true;
         f.NextPress = GameManager.m_fTime + (f.Ranged ? 1.3f : 1.0f);
+    }
+
+    /// <summary>A fighter whose weapon broke takes the next one from its backpack.</summary>
+    private static void TakeSpare(Role me)
+    {
+        foreach (var stack in me.m_pBackPackDataList)
+        {
+            var data = stack.m_eItemType == EItemType.None ? null : StaticInfo.Instance.GetItemData(stack.m_eItemType);
+            if (data == null || data.m_fAttack <= 0f || data.m_eRootItemType == ERootItemType.None) continue;
+            if (data.m_eItemType == EItemType.AmmoArrow) continue;
+            if (stack.m_pItem == null) me.MakeLiveItem(stack);
+            me.m_iDesireSlotIndex = stack.m_iIndex;
+            me.SwitchItem();
+            return;
+        }
     }
 
     private void Record()

@@ -217,3 +217,55 @@ public class GrenadeAndMissileTests
         Assert.InRange(m.m_vPosition.Z, 12.5f, 14.5f);
     }
 }
+
+public class EveryGunKindTests
+{
+    [Theory]
+    [InlineData(EItemType.AK47, 1, true, false)]
+    [InlineData(EItemType.M4A1, 1, true, false)]
+    [InlineData(EItemType.AUG, 1, true, false)]
+    [InlineData(EItemType.Scar, 1, true, false)]
+    [InlineData(EItemType.Val, 1, true, false)]
+    [InlineData(EItemType.M60E4, 1, true, false)]
+    [InlineData(EItemType.UZI, 1, true, false)]
+    [InlineData(EItemType.UMP, 1, true, false)]
+    [InlineData(EItemType.Kriss, 1, true, false)]
+    [InlineData(EItemType.Pistol0, 1, false, false)]
+    [InlineData(EItemType.Pistol1, 1, false, false)]
+    [InlineData(EItemType.Sniper0, 1, false, false)]
+    [InlineData(EItemType.Shotgun, 8, false, false)]
+    [InlineData(EItemType.RocketLauncher, 1, false, true)]
+    [InlineData(EItemType.AK47_Red, 1, true, false)]
+    public void Every_gun_kind_reloads_with_C_from_the_backpack_and_fires_its_projectiles_with_A(EItemType kind, int bullets, bool auto, bool rocket)
+    {
+        using var w = new GunWorld();
+        GunWorld.Gun(kind, mag: 10, ammo: EItemType.Ammo556, bullets: bullets, scatter: bullets > 1 ? 4f : 0f, speed: 60f);
+        var shooter = w.Spawn(3, ETeam.TeamA, Vector3.Zero);
+        var gun = w.Arm<GunWeapon>(shooter, kind);
+        Assert.Equal(auto, gun.m_bAuto);
+        Assert.Equal(rocket, gun is RocketLauncher);
+        var ammo = GunWorld.Stack(shooter, 7, EItemType.Ammo556, 25);
+        shooter.OnButton(ERoleButton.C, ERoleButtonEvent.Down);
+        w.Host.RunUntil(() => gun.m_pCurrentData.m_iMagAmmo == 10, 4f);
+        Assert.Equal(15, ammo.m_iCount);
+        shooter.OnButton(ERoleButton.A, ERoleButtonEvent.Down);
+        shooter.OnButton(ERoleButton.A, ERoleButtonEvent.Pressed);
+        w.Host.RunFrames(1);
+        shooter.OnButton(ERoleButton.A, ERoleButtonEvent.Up);
+        w.Host.RunFrames(3);
+        Assert.Equal(9, gun.m_pCurrentData.m_iMagAmmo);
+        if (rocket) Assert.Equal(1, GunWorld.Flying<Rocket>());
+        else Assert.Equal(bullets, GunWorld.Flying<Bullet>());
+    }
+
+    [Fact]
+    public void A_kind_without_a_record_is_built_as_a_plain_item_with_one_log_line_and_no_crash()
+    {
+        using var w = new GunWorld();
+        Assert.Null(StaticInfo.Instance.GetItemData(EItemType.M2Browning));
+        var item = w.Match.PopItem(EItemType.M2Browning);
+        Assert.NotNull(item);
+        Assert.IsNotType<MachineGun>(item);
+        Assert.Equal(0, w.Host.ErrorCount);
+    }
+}
