@@ -269,3 +269,42 @@ public class EveryGunKindTests
         Assert.Equal(0, w.Host.ErrorCount);
     }
 }
+
+public class ShotSideEffectTests
+{
+    [Theory]
+    [InlineData(2f, 10f, true)]
+    [InlineData(0.5f, 10f, false)]
+    [InlineData(5f, 10f, false)]
+    [InlineData(2f, -10f, false)]
+    public void A_computers_shot_whizzes_past_the_player_only_between_one_and_four_units_ahead_of_the_barrel(float side, float ahead, bool whiz)
+    {
+        using var w = new GunWorld();
+        var player = w.Spawn(StaticInfo.PlayerId, ETeam.TeamA, new Vector3(side, 0f, ahead));
+        var shooter = w.Spawn(3, ETeam.TeamB, new Vector3(0f, 0f, 0f));
+        Assert.Equal(whiz, GunWeapon.NearMiss(w.Match, shooter, Vector3.Zero, Vector3.UnitZ));
+        // The player's own shots never whiz.
+        Assert.False(GunWeapon.NearMiss(w.Match, player, new Vector3(side, 0f, ahead - 10f), Vector3.UnitZ));
+    }
+
+    [Fact]
+    public void The_local_players_shot_ejects_a_casing_that_goes_back_to_its_pool_after_a_second()
+    {
+        using var w = new GunWorld();
+        GunWorld.Gun(EItemType.AK47, mag: 30);
+        var me = w.Spawn(StaticInfo.PlayerId, ETeam.TeamA, Vector3.Zero);
+        var gun = w.Arm<GunWeapon>(me, EItemType.AK47);
+        gun.m_pCurrentData.m_iMagAmmo = 30;
+        // Seen by the camera (the headless world has none to decide it).
+        me.m_bIsVisable = true;
+        w.Combat.Tap(me);
+        var casings = new List<Casing>();
+        Engine.Current!.FindObjectsOfType(casings);
+        var flying = casings.Where(c => c.m_bActiveGo).ToList();
+        Assert.Single(flying);
+        Assert.False(gun.m_pRecoil!.isFinished);
+        w.Host.RunSeconds(1.2f);
+        Assert.False(flying[0].m_bActiveGo);
+        Assert.True(gun.m_pRecoil.isFinished);
+    }
+}
