@@ -137,6 +137,9 @@ public static class GunTemplates
         return o.Transform;
     }
 
+    // Kinds already reported missing from the item table: one log line each.
+    private static readonly HashSet<EItemType> s_reportedMissing = new();
+
     /// <summary>Builds the object of a gun kind; without a record the kind is reported once and built as a plain item.</summary>
     public static Item BuildGun(SceneObject root, EItemType type, ItemData? data)
     {
@@ -144,7 +147,7 @@ public static class GunTemplates
         root.Layer = GameLayers.Item;
         if (data == null)
         {
-            Log.Info($"The item table has no {type} record; its object is a plain item.");
+            if (s_reportedMissing.Add(type)) Log.Info($"The item table has no {type} record; its object is a plain item.");
             return root.AddComponent<Item>();
         }
         var family = FamilyOf(data);
@@ -371,6 +374,8 @@ public static class GunTemplates
         turret.m_fAngleLimitMaxX = 10f;
         turret.m_fAngleLimitMinX = -20f;
         turret.m_fAngleSpeed = 1f;
+        turret.m_vWreckSize = new Vector3(1.7f, 0.6f, 2.0f);
+        turret.m_vWreckCenter = new Vector3(0f, 0.3f, 0f);
         return turret;
     }
 

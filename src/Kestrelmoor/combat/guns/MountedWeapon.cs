@@ -403,6 +403,9 @@ public sealed class Turret : MountedWeapon
     public ItemData? m_pTemplateData;
     /// <summary>The vehicle it belongs to (template).</summary>
     public Vehicle? m_pVehicle;
+    /// <summary>The box the fallen-off gun rests on, in its own axes (template).</summary>
+    public Vector3 m_vWreckSize = new(0.6f, 0.4f, 0.6f);
+    public Vector3 m_vWreckCenter;
 
     public Turret() => m_fInactiveForce = 10f;
 
@@ -463,6 +466,13 @@ public sealed class Turret : MountedWeapon
         if (m_pOwner is { } op && ReferenceEquals(op.m_pAcitveItem, this)) op.m_pAcitveItem = null;
         m_pOwner = null;
         Transform.SetParent(null, true);
+        // The gun comes to rest on the ground as a wreck of its own.
+        if (SceneObject.GetComponent<Collider>() == null)
+        {
+            var box = SceneObject.AddComponent<BoxCollider>();
+            box.Size = m_vWreckSize;
+            box.Center = m_vWreckCenter;
+        }
         m_pRigidbody = SceneObject.GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
         m_pRigidbody.Mass = 10f;
         m_pRigidbody.IsKinematic = false;

@@ -255,7 +255,11 @@ public class TurretTests
         // The wreck's gun is not its gun any more, even when the vehicle object is made again.
         v.Init(GameUtility.NewUniqueId(), type);
         Assert.Null(v is Tank t2 ? t2.m_pTurret : ((Helicopter)v).m_pTurret);
-        w.Host.RunSeconds(StaticInfo.DefaultDestoryTime + 0.5f);
+        // It comes to rest on the ground, not through it, and is removed at its destroy time.
+        w.Host.RunSeconds(3f);
+        Assert.False(turret.IsDestroyed);
+        Assert.InRange(turret.Transform.Position.Y, -0.5f, 6f);
+        w.Host.RunSeconds(StaticInfo.DefaultDestoryTime - 2.5f);
         Assert.True(turret.IsDestroyed);
     }
 }
