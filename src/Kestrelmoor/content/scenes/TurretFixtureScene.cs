@@ -206,6 +206,7 @@ public sealed class TurretFixtureDirector : Component
                 if (m_pTank.IsUsable()) m_pTank.DriverEnter(gunner);
                 m_pAimTarget = m_pTargets[2];
                 gunner.m_vAIDestination = m_pTank.LocalPosCache;
+                gunner.m_vLookAtPos = gunner.m_vAIFocusPos = ChestOf(m_pAimTarget);
                 Next(EStep.Tank);
                 break;
             case EStep.Tank:
@@ -220,6 +221,7 @@ public sealed class TurretFixtureDirector : Component
                 if (m_pHelicopter.IsUsable()) m_pHelicopter.DriverEnter(gunner);
                 m_pAimTarget = m_pTargets[0];
                 gunner.m_vAIDestination = m_pHelicopter.LocalPosCache;
+                gunner.m_vLookAtPos = gunner.m_vAIFocusPos = ChestOf(m_pAimTarget);
                 Next(EStep.Helicopter);
                 break;
             case EStep.Helicopter:
