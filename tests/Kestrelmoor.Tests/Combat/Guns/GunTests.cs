@@ -106,12 +106,16 @@ public class GunWeaponTests
         w.Host.RunFrames(3);
         shooter.OnTouchUpA();
         Assert.Equal(8, GunWorld.Flying<Bullet>());
-        var aim = Vector3.Transform(Vector3.UnitZ, gun.m_pBulletSpawnPoint!.Rotation);
         var bullets = new List<Bullet>();
         Engine.Current!.FindObjectsOfType(bullets);
-        foreach (var b in bullets.Where(b => b.m_bActiveGo))
-            Assert.InRange(MathX.Angle(aim, b.m_vDirection), 0f, 7.2f);
-        Assert.True(bullets.Select(b => b.m_vDirection).Distinct().Count() > 1);
+        Assert.True(bullets.Where(b => b.m_bActiveGo).Select(b => b.m_vDirection).Distinct().Count() > 1);
+        // Each projectile draws its own two angles within ± the spread: at most √2 × 5° off the aim.
+        var aim = MathX.Euler(-5f, 70f, 0f);
+        var forward = Vector3.Transform(Vector3.UnitZ, aim);
+        float widest = 0f;
+        for (int i = 0; i < 300; i++)
+            widest = MathF.Max(widest, MathX.Angle(forward, Vector3.Transform(Vector3.UnitZ, GunWeapon.ScatterRotation(aim, 5f))));
+        Assert.InRange(widest, 3f, 7.1f);
         // Without scatter every projectile flies along the spawn point's forward direction.
         var q = MathX.Euler(10f, 30f, 0f);
         Assert.Equal(q, GunWeapon.ScatterRotation(q, 0f));
