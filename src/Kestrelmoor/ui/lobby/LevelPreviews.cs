@@ -137,7 +137,7 @@ public sealed class LevelPreviews : Component
                     Pine(root, new Vector3(-40f + (float)random.NextDouble() * 80f, 0f, -10f + (float)random.NextDouble() * 40f), 4f + (float)random.NextDouble() * 4f, new Color(0.2f, 0.35f, 0.3f), true);
                 Part(root, "Cabin", Primitives.Box, new Vector3(-4f, 1.5f, -2f), new Vector3(0f, 20f, 0f), new Vector3(6f, 3f, 4.5f), new Color(0.45f, 0.3f, 0.2f));
                 Part(root, "Roof", Primitives.Box, new Vector3(-4f, 3.3f, -2f), new Vector3(0f, 20f, 0f), new Vector3(6.8f, 0.6f, 5.2f), new Color(0.95f, 0.96f, 0.98f));
-                Part(root, "Lake", Primitives.Disc, new Vector3(8f, 0.05f, -6f), Vector3.Zero, new Vector3(12f, 1f, 8f), new Color(0.6f, 0.75f, 0.9f));
+                Part(root, "Lake", Primitives.CylinderWith(16), new Vector3(8f, 0.05f, -6f), Vector3.Zero, new Vector3(12f, 0.1f, 8f), new Color(0.55f, 0.72f, 0.9f));
                 break;
             case "AsianFarEast_62":
                 var red = new Color(0.72f, 0.16f, 0.12f);
@@ -162,7 +162,7 @@ public sealed class LevelPreviews : Component
             default:
                 for (int i = 0; i < 70; i++)
                     Pine(root, new Vector3(-42f + (float)random.NextDouble() * 84f, 0f, -14f + (float)random.NextDouble() * 44f), 6f + (float)random.NextDouble() * 6f, new Color(0.13f, 0.3f, 0.18f), false);
-                Part(root, "Clearing", Primitives.Disc, new Vector3(0f, 0.04f, 0f), Vector3.Zero, new Vector3(16f, 1f, 12f), new Color(0.45f, 0.55f, 0.3f));
+                Part(root, "Clearing", Primitives.CylinderWith(16), new Vector3(0f, 0.04f, 0f), Vector3.Zero, new Vector3(16f, 0.08f, 12f), new Color(0.45f, 0.55f, 0.3f));
                 Part(root, "LogCabin", Primitives.Box, new Vector3(2f, 1.4f, 2f), new Vector3(0f, -15f, 0f), new Vector3(5f, 2.8f, 4f), new Color(0.42f, 0.28f, 0.16f));
                 break;
         }

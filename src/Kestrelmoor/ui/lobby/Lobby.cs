@@ -307,7 +307,7 @@ public sealed class Lobby : SingletonComponent<Lobby>
     /// <summary>Starts the background load of the world scene with its activation held, and waits for it.</summary>
     public IEnumerator AsyncLoadScene()
     {
-        m_pWorldSceneOperation = Engine.Scenes.LoadSceneAsync(StaticInfo.WorldSceneId);
+        m_pWorldSceneOperation = Engine.Scenes.LoadSceneAsync(GameScenes.World);
         m_pWorldSceneOperation.AllowSceneActivation = false;
         yield return m_pWorldSceneOperation;
     }

@@ -95,7 +95,8 @@ public static class LobbyTemplates
     {
         var rt = ModalRoot(root);
         var panel = root.AddComponent<LevelSelectPanel>();
-        var box = Box(rt, new Vector2(1400f, 920f), LobbyTexts.LevelSelectText);
+        var box = Box(rt, new Vector2(1400f, 900f), LobbyTexts.LevelSelectText);
+        box.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -50f);
 
         foreach (var level in GameScenes.Levels)
             panel.m_pLevelSelectContainerList.Add(new LevelSelectContainer { m_sSceneName = level, m_pSprite = LevelPreviews.Studio.Get(level) });
@@ -114,8 +115,12 @@ public static class LobbyTemplates
         // The advert unlock over the picture while the level is locked, with the adverts watched so far.
         var unlock = Button(frame.RectTransform, "AdUnLockLevelButton", LobbyTexts.WatchAdUnlockText, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 110f), panel.OnAdUnLockLevel, LobbyUi.AdButtonColor, 36);
         panel.m_pAdUnLockLevelGo = unlock.SceneObject;
-        var count = UiFactory.Text(frame.RectTransform, "AdCountText", string.Empty, 34, TextColor, TextAnchor.MiddleCenter);
-        count.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(300f, 50f));
+        var plate = UiFactory.Image(unlock.Rect(), "AdCountPlate", new Vector4(0f, 0f, 0f, 0.6f), ImageShape.RoundedRectangle);
+        plate.CornerRadius = 12f;
+        plate.RaycastTarget = false;
+        plate.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(160f, 56f), new Vector2(0.5f, 0f));
+        var count = UiFactory.Text(plate.RectTransform, "AdCountText", string.Empty, 34, TextColor, TextAnchor.MiddleCenter);
+        count.RectTransform.Stretch();
         panel.m_pAdCountText = count;
 
         // Difficulty: five steps; the player's health goes down and the rivals' up with each.

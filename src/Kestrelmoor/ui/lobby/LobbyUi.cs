@@ -20,6 +20,9 @@ public static class LobbyUi
         new(0.55f, 0.7f, 1f, 1f), new(0.75f, 0.45f, 0.95f, 1f), new(0.95f, 0.3f, 0.3f, 1f),
     };
 
+    /// <summary>Space kept free at the top of the screen for the advert banner, in UI units.</summary>
+    public const float TopMargin = 110f;
+
     public static void Build(Lobby lobby, RectTransform uiRoot)
     {
         var root = UiFactory.Object(uiRoot, "LobbyUI");
@@ -27,7 +30,7 @@ public static class LobbyUi
         lobby.m_pRootContainer = root.SceneObject;
 
         // Ladder rank, top left: the stage emblem, its name, the score and the bar to the next stage.
-        var rank = Plate(root, "Ladder", new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(560f, 150f));
+        var rank = Plate(root, "Ladder", new Vector2(0f, 1f), new Vector2(30f, -TopMargin), new Vector2(560f, 150f));
         var emblem = UiFactory.Image(rank, "LadderEmblem", StageColors[0], ImageShape.Circle);
         emblem.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 110f), new Vector2(0f, 0.5f));
         lobby.m_pLadderScoreImage = emblem;
@@ -45,7 +48,7 @@ public static class LobbyUi
         lobby.m_pLadderScoreBarSlider = bar;
 
         // Coins, top right.
-        var coins = Plate(root, "Coins", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(330f, 90f));
+        var coins = Plate(root, "Coins", new Vector2(1f, 1f), new Vector2(-30f, -TopMargin), new Vector2(330f, 90f));
         var coinIcon = UiFactory.Image(coins, "CoinIcon", Gold, ImageShape.Circle);
         coinIcon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(58f, 58f), new Vector2(0f, 0.5f));
         var coinText = UiFactory.Text(coins, "CoinText", "0", 40, TextColor, TextAnchor.MiddleRight);
@@ -64,7 +67,7 @@ public static class LobbyUi
             ("SettingButton", LobbyTexts.SettingsText, lobby.ShowSettingPanel, EUIType.SettingPanel),
         };
         var list = UiFactory.Object(root, "PanelButtons");
-        list.Place(new Vector2(0f, 0.5f), new Vector2(30f, -20f), new Vector2(300f, 7 * 92f), new Vector2(0f, 0.5f));
+        list.Place(new Vector2(0f, 1f), new Vector2(30f, -TopMargin - 180f), new Vector2(300f, 7 * 92f), new Vector2(0f, 1f));
         foreach (var (name, label, click, panel) in column)
         {
             var b = UiFactory.Button(list, name, label, PanelButtonColor, 34);
