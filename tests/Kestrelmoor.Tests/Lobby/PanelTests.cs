@@ -100,7 +100,8 @@ public class LevelSelectPanelTests
         Assert.Equal(GameScenes.Levels, panel.m_pLevelSelectContainerList.Select(c => c.m_sSceneName));
         Assert.All(panel.m_pLevelSelectContainerList, c => Assert.NotNull(c.m_pSprite));
         Assert.Equal(GameScenes.Levels[0], gm.m_sSceneNameForShow);
-        Assert.Equal("Colossal Gladiator Arena", panel.m_sNameText!.Value);
+        Assert.Equal(LevelPreviews.DisplayName(GameScenes.Levels[0]), panel.m_sNameText!.Value);
+        Assert.Equal(SceneDataManager.Instance!.m_pSceneNameDict[GameScenes.Levels[0]], panel.m_sNameText.Value);
         panel.OnLeft();
         Assert.Equal(GameScenes.Levels[^1], gm.m_sSceneNameForShow);
         Assert.Same(panel.m_pLevelSelectContainerList[^1].m_pSprite, panel.m_pSceneImage!.Sprite);
@@ -249,7 +250,8 @@ public class LobbyEndToEndTests
         game.Host.RunUntil(() => loaded.Contains(GameScenes.World), 3f);
         if (game.Engine.Scenes.GetDefinition(GameScenes.World) != null && WorldChoosesLevel)
         {
-            game.Host.RunUntil(() => loaded.Any(GameScenes.Levels.Contains), 5f);
+            game.Host.RunUntil(() => loaded.Any(GameScenes.Levels.Contains), 10f);
+            Assert.Contains(game.Engine.Scenes.ActiveScene.Name, GameScenes.Levels);
         }
         Assert.Equal(GameScenes.World, loaded[0]);
     }

@@ -82,9 +82,12 @@ public sealed class LevelPreviews : Component
         }
     }
 
-    /// <summary>The name a level is shown with: its scene name in words, without the number.</summary>
+    /// <summary>The name a level is shown with: the scene data's display name, or else its scene name in
+    /// words without the number.</summary>
     public static string DisplayName(string sceneName)
     {
+        var names = SceneDataManager.Instance?.m_pSceneNameDict;
+        if (names != null && names.TryGetValue(sceneName, out var shown) && !string.IsNullOrEmpty(shown)) return shown;
         int cut = sceneName.LastIndexOf('_');
         var word = cut > 0 ? sceneName[..cut] : sceneName;
         var sb = new StringBuilder();
