@@ -102,7 +102,8 @@ public sealed class SceneData : SingletonComponent<SceneData>
     public List<CountdownTimer> m_pRandomActiveClockList = new();
     public bool m_bQuestsStarted;
 
-    private readonly Func<Vector3, Vector3, bool> _seen = static (from, to) => !Physics.Linecast(from, to, StaticInfo.GroundLayerMask, TriggerRule.Ignore);
+    /// <summary>A check point is in sight of the eye when no ground-layer collider (triggers aside) lies between them.</summary>
+    public static readonly Func<Vector3, Vector3, bool> InSight = static (from, to) => !Physics.Linecast(from, to, StaticInfo.GroundLayerMask, TriggerRule.Ignore);
 
     protected override void OnSingletonAwake()
     {
@@ -212,9 +213,9 @@ public sealed class SceneData : SingletonComponent<SceneData>
         Vector3 eye = player.LocalPosCache + new Vector3(0f, player.m_fFocusOffset, 0f);
         int quality = SettingManager.m_iQualityLevel;
         if (quality >= m_iPhysicsBlockQualityLevel)
-            for (int i = 0; i < m_iPhysicsBlockCount; i++) m_pPhysicsBlockList[i].Cull(eye, _seen);
+            for (int i = 0; i < m_iPhysicsBlockCount; i++) m_pPhysicsBlockList[i].Cull(eye, InSight);
         if (quality >= m_iLightBlockQualityLevel)
-            for (int i = 0; i < m_iLightBlockCount; i++) m_pLightBlockList[i].Cull(eye, _seen);
+            for (int i = 0; i < m_iLightBlockCount; i++) m_pLightBlockList[i].Cull(eye, InSight);
     }
 }
 
