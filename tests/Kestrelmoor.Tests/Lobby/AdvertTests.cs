@@ -102,6 +102,7 @@ public class AdvertManagerTests
             Assert.False(ADManager.UnLockLevel("AsianFarEast_62"));
             Assert.False(ADManager.UnLockLevel("ConiferousForest_63"));
             Assert.False(host.Engine.Prefs.HasKey(PlayerProfile.UnLockLevelKey));
+            LobbyGame.ResetProcessState();
         }
     }
 

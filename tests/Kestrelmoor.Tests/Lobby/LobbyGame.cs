@@ -38,5 +38,20 @@ internal sealed class LobbyGame : IDisposable
         Host.RunFrame();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetProcessState();
+    }
+
+    /// <summary>The profile and the health factors outlive a host; later tests start from their defaults.</summary>
+    public static void ResetProcessState()
+    {
+        PlayerProfile.Instance.m_pLevelADUnLockDict.Clear();
+        PlayerProfile.Instance.m_eTrialItemType = EItemType.None;
+        PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.None;
+        StaticInfo.PlayerHPAdjustment = 1f;
+        StaticInfo.RivalHPAdjustment = 1f;
+        SettingManager.m_bCustomInputEditing = false;
+    }
 }
