@@ -56,13 +56,9 @@ public class SettingPanelTests
         using var game = new LobbyGame();
         var panel = Open(game);
         game.Lobby.SceneObject.DestroyImmediate();
-        int started = 0;
-        Action count = () => started++;
-        SettingPanel.CustomInputEditingStarted += count;
-        try { panel.OnCustomInputButton(); }
-        finally { SettingPanel.CustomInputEditingStarted -= count; }
+        panel.OnCustomInputButton();
         Assert.True(SettingManager.m_bCustomInputEditing);
-        Assert.Equal(1, started);
+        Assert.Null(game.Ui.CurrentDialog);
         SettingManager.m_bCustomInputEditing = false;
     }
 
@@ -270,5 +266,42 @@ internal static class UiClicksLobby
         host.RunFrame();
         host.Input.PointerUp(0);
         host.RunFrame();
+    }
+}
+
+public class SettingPanelInMatchTests
+{
+    [Fact]
+    public void In_a_match_the_panel_opens_the_hud_layout_editor_and_offers_the_way_back()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(GameSetup.Configure(host.Engine, GameScenes.Levels[0], out var problem), problem);
+        try
+        {
+            host.RunUntil(() => InGamePanel.Instance != null, 5f);
+            host.RunFrames(2);
+            var hud = InGamePanel.Instance!;
+            hud.ShowSettingPanel();
+            host.RunFrame();
+            var panel = UIManager.Instance!.GetActiveUIBase<SettingPanel>(EUIType.SettingPanel)!;
+            Assert.True(panel.m_pBackToLobby!.SceneObject.ActiveSelf);
+            panel.OnCustomInputButton();
+            host.RunSeconds(0.5f);
+            Assert.False(panel.m_bActiveGO);
+            Assert.True(SettingManager.m_bCustomInputEditing);
+            Assert.True(hud.m_pCustomInputResetButton!.ActiveSelf);
+            Assert.True(hud.m_pCustomInputConfirmButton!.ActiveSelf);
+
+            hud.OnCustomInputConfirmButton();
+            hud.ShowSettingPanel();
+            host.RunFrame();
+            panel.OnBackToLobby();
+            Assert.False(panel.m_pBackToLobby.Interactable);
+            host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == GameScenes.Lobby, 3f);
+        }
+        finally
+        {
+            LobbyGame.ResetProcessState();
+        }
     }
 }

@@ -95,12 +95,10 @@ public sealed class SettingPanel : UIBase
             UIManager.Instance?.ShowDialog(LanguageManager.CustomizeButtonsLaterText, null, null);
             return;
         }
-        SettingManager.m_bCustomInputEditing = true;
-        CustomInputEditingStarted?.Invoke();
+        var hud = InGamePanel.Instance;
+        if (hud != null) hud.BeginCustomInputEditing();
+        else SettingManager.m_bCustomInputEditing = true;
     }
-
-    /// <summary>Raised when the layout editor is switched on from the panel; the HUD shows its reset and confirm buttons.</summary>
-    public static event Action? CustomInputEditingStarted;
 
     /// <summary>Stores the settings and loads the lobby; the button cannot be pressed twice.</summary>
     public void OnBackToLobby()
