@@ -140,6 +140,8 @@ public sealed class SceneData : SingletonComponent<SceneData>
         foreach (var block in m_pPhysicsBlockList) block.Prepare();
         m_iLightBlockCount = m_pLightBlockList.Count;
         foreach (var block in m_pLightBlockList) block.Prepare();
+        // The level's display name greets the player a moment after it loads.
+        if (GameManager.Instance is { m_sSceneName.Length: > 0 }) StartRoutine(ShowSceneName());
     }
 
     /// <summary>Takes over a wave's prepared objects: each is switched off and its position kept.</summary>
@@ -159,9 +161,9 @@ public sealed class SceneData : SingletonComponent<SceneData>
     public IEnumerator ShowSceneName()
     {
         yield return new WaitSeconds(1f);
-        var names = SceneDataManager.Instance?.m_pSceneNameDict;
+        var names = SceneDataManager.Instance;
         string scene = GameManager.Instance?.m_sSceneName ?? "";
-        if (names != null && names.TryGetValue(scene, out var text)) UIManager.Instance?.ShowPopMessage(text, 3f, false);
+        if (names != null && scene.Length > 0) UIManager.Instance?.ShowPopMessage(names.DisplayName(scene), 3f, false);
     }
 
     protected override void Update()
