@@ -66,7 +66,7 @@ public sealed class AppInfo
                 BuildVersion = ReadInt(root, nameof(BuildVersion), defaults.BuildVersion),
             };
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {
             Log.Warning($"App settings '{ContentPath}' could not be read ({ex.Message}); the defaults are used.");
             return defaults;

@@ -132,4 +132,11 @@ public class AppServiceTests
         go.SetActive(true);
         Assert.Equal(active, go.ActiveSelf);
     }
+
+    [Fact]
+    public void App_settings_with_a_lone_surrogate_keep_their_defaults()
+    {
+        var info = AppInfo.Load("{\"DisplayName\":\"\\ud800\"}");
+        Assert.Equal(new AppInfo().DisplayName, info.DisplayName);
+    }
 }
