@@ -16,7 +16,7 @@ public static class LobbyScene
 
     /// <summary>The hero offered by the trial-character advert and the item it brings.</summary>
     public const ECharacterType TrialCharacter = ECharacterType.Demon;
-    public const EItemType TrialItem = EItemType.Katana_Purple;
+    public const EItemType TrialItem = EItemType.DemonSword;
 
     public static void Build(Scene scene)
     {
