@@ -19,6 +19,8 @@ public static class GameSetup
         ItemDemoScene.Register,
         ItemFixtureScene.Register,
         HudFixtureScene.Register,
+        VehicleFixtureScene.Register,
+        CombatFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -29,6 +31,8 @@ public static class GameSetup
         ItemTemplates.Register,
         LobbyTemplates.Register,
         HudTemplates.Register,
+        VehicleTemplates.Register,
+        CombatTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)

@@ -132,8 +132,26 @@ public static class CharacterModels
         lod.Transform.SetParent(model.Transform, false);
         lod.SetActive(false);
 
-        var c = root.AddComponent<Character>();
-        c.m_bAnimal = true;
+        var c = root.AddComponent<Horse>();
+        c.m_pRidePos = saddle;
+        c.m_vRidePosOffset = new Vector3(0f, -0.55f, 0f);
+        // The saddle is a seat: a role looking at it within reach mounts. The front area rams while running.
+        var seat = new SceneObject("Seat") { Layer = GameLayers.Seat };
+        seat.Transform.SetParent(model.Transform, false);
+        seat.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
+        var seatBox = seat.AddComponent<BoxCollider>();
+        seatBox.Size = new Vector3(0.9f, 0.9f, 1.6f);
+        seatBox.IsTrigger = true;
+        seat.AddComponent<Seat>().m_pHorse = c;
+        var front = new SceneObject("FrontDamageArea") { Layer = GameLayers.Vehicle };
+        front.Transform.SetParent(model.Transform, false);
+        front.Transform.LocalPosition = new Vector3(0f, 1.1f, 1.1f);
+        var frontBox = front.AddComponent<BoxCollider>();
+        frontBox.Size = new Vector3(1.0f, 1.2f, 0.6f);
+        frontBox.IsTrigger = true;
+        front.AddComponent<VehicleDamageArea>().m_pHorse = c;
+        front.SetActive(false);
+        c.m_pFrontVehicleDamageArea = front;
         c.m_pModel = model.Transform;
         c.m_pAnimator = new CharacterAnimator(animator);
         c.m_pSkinnedMeshRenderer = figure;
@@ -400,48 +418,39 @@ public static class CharacterModels
 
     // ---- hit boxes and ragdoll ----
 
-    /// <summary>Query-only hit boxes on the head, spine and limb bones; their layers follow the team at each spawn.</summary>
+    /// <summary>Hit volumes on the head, spine and limb bones; their layers follow the team at each spawn.</summary>
     private static void AddHitZones(SceneObject root, Character c, Skeleton skeleton)
     {
         var zones = new SceneObject("HitZones");
         zones.Transform.SetParent(root.Transform, false);
+        float reach = 0.3f;
+        Transform? rootBone = null;
         foreach (var b in skeleton.Definition.Bones)
         {
-            if (!b.Ragdoll) continue;
+            // The ragdoll's bodies, and the spine and neck between them, so that the trunk has no gap.
+            if (!b.Ragdoll && !(b.Shape != BoneShapeKind.None && b.Name is HumanoidSkeleton.Spine or HumanoidSkeleton.Neck)) continue;
             var bone = skeleton[b.Index];
+            rootBone ??= bone;
             var o = new SceneObject(b.Name + "Hit");
             o.Transform.SetParent(zones.Transform, false);
             var part = b.Part switch { BodyPart.Head => EHitZonePart.Head, BodyPart.Limb => EHitZonePart.Limb, _ => EHitZonePart.Spine };
             o.Layer = HitZone.LayerOf(part, ETeam.TeamB);
-            var size = b.ColliderSize ?? b.ShapeSize;
-            Collider col;
-            switch (b.Shape)
-            {
-                case BoneShapeKind.Capsule:
-                    var cap = o.AddComponent<CapsuleCollider>();
-                    cap.Radius = MathF.Max(size.X, size.Z) * 0.5f;
-                    cap.Height = size.Y;
-                    cap.Direction = 1;
-                    col = cap;
-                    break;
-                case BoneShapeKind.Sphere:
-                    col = o.AddComponent<SphereCollider>();
-                    ((SphereCollider)col).Radius = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f;
-                    break;
-                default:
-                    var box = o.AddComponent<BoxCollider>();
-                    box.Size = size;
-                    col = box;
-                    break;
-            }
-            col.Center = b.ColliderCenter ?? b.ShapeCenter;
-            col.IsTrigger = true;
             var zone = o.AddComponent<HitZone>();
             zone.m_pCharacter = c;
             zone.m_pBone = bone;
             zone.m_ePart = part;
+            zone.SetShape(b.Shape, b.ColliderSize ?? b.ShapeSize, b.ColliderCenter ?? b.ShapeCenter);
             c.m_pHitZoneList.Add(zone);
         }
+        // Every volume lies within its bone's distance from the root bone plus its own size, however the limbs are posed.
+        if (rootBone != null)
+            foreach (var zone in c.m_pHitZoneList)
+                reach = MathF.Max(reach, Vector3.Distance(zone.m_pBone!.Position, rootBone.Position)
+                                         + MathF.Max(zone.m_vLocalA.Length(), zone.m_vLocalB.Length()) + zone.m_fRadius);
+        var body = zones.AddComponent<HitBody>();
+        body.m_pCharacter = c;
+        body.m_pRootBone = rootBone;
+        body.m_fReach = reach + 0.1f;
     }
 
     private static void AddPuppet(Character c, Skeleton skeleton, Animator animator, ECharacterType type)
