@@ -155,7 +155,7 @@ public sealed class GameManager : Component
         if (prefs.SaveFailureCount > m_iSeenSaveFailures)
         {
             if (m_iSeenSaveFailures == 0)
-                StoredDataNotices.Report(LanguageManager.ProgressCannotBeSavedText(prefs.Folder), prefs.Problem ?? "A save failed.");
+                StoredDataNotices.Report(LanguageManager.ProgressCannotBeSavedText(prefs.Folder), null);
             m_iSeenSaveFailures = prefs.SaveFailureCount;
         }
         if (StoredDataNotices.Pending.Count == 0) return;
@@ -171,8 +171,13 @@ public sealed class GameManager : Component
     private void AskToQuit()
     {
         var ui = UIManager.Instance;
-        if (ui == null) return;
         var device = Engine.Device;
+        // A demonstration scene has no panels to ask with: the back key leaves it, and the game.
+        if (ui == null)
+        {
+            device.Quit();
+            return;
+        }
         ui.ShowDialog(LanguageManager.QuitQuestion, device.Quit, ui.HideDialog);
     }
 

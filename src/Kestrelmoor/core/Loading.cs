@@ -37,8 +37,10 @@ public sealed partial class Loading : SingletonComponent<Loading>
     private static void ReportPreferencesProblem(StoredPreferences prefs)
     {
         if (prefs.Problem == null) return;
-        if (prefs.SavingRefused) StoredDataNotices.Report(LanguageManager.PreferencesUnreadableText, prefs.Problem);
-        else if (prefs.SetAsidePath != null) StoredDataNotices.Report(LanguageManager.PreferencesKeptAsideText(prefs.SetAsidePath), prefs.Problem);
+        // The preferences have logged the detail themselves.
+        if (prefs.SavingRefused) StoredDataNotices.Report(LanguageManager.PreferencesUnreadableText, null);
+        else if (prefs.SetAsidePath != null)
+            StoredDataNotices.Report(LanguageManager.PreferencesKeptAsideText, null);
     }
 
     /// <summary>

@@ -143,6 +143,19 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_place_of_the_file_is_refused_and_left_alone()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, StoredPreferences.FileName, "inside"));
+        var p = StoredPreferences.Open(_dir);
+        Assert.True(p.SavingRefused);
+        Assert.Contains("is a folder", p.Problem);
+        p.SetInt("Coin", 1);
+        Assert.False(p.Save());
+        Assert.True(Directory.Exists(Path.Combine(_dir, StoredPreferences.FileName, "inside")));
+        Assert.Equal(1, p.SaveFailureCount);
+    }
+
+    [Fact]
     public void A_folder_at_the_temporary_name_makes_saves_fail_with_a_message_and_keeps_the_file()
     {
         var p = StoredPreferences.Open(_dir);

@@ -62,7 +62,7 @@ public sealed class DamagedPreferencesStartTests : IDisposable
         if (copyKept)
         {
             Assert.Equal(text, File.ReadAllText(prefs.SetAsidePath!));
-            Assert.Contains(LanguageManager.PreferencesKeptAsideText(prefs.SetAsidePath!), ShownTexts());
+            Assert.Contains(LanguageManager.PreferencesKeptAsideText, ShownTexts());
         }
         else
         {

@@ -198,4 +198,16 @@ public class DialogTests
         Assert.True(host.Engine.QuitRequested);
         Assert.False(host.Engine.Prefs.HasKey(Loading.PrivacyPolicyKey));
     }
+
+    [Fact]
+    public void Escape_leaves_a_demonstration_scene_that_has_no_panels()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(GameSetup.Configure(host.Engine, "ItemDemo", out var problem), problem);
+        host.RunFrames(3);
+        Assert.Null(UIManager.Instance);
+        host.Input.TapKey(Key.Escape);
+        host.RunFrame();
+        Assert.True(host.Engine.QuitRequested);
+    }
 }
