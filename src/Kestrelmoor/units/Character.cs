@@ -18,9 +18,13 @@ public enum ERagdollForceType : byte
 public enum ECommand : byte
 {
     None = 0,
-    Follow = 1,
-    Wait = 2,
-    Attack = 3,
+    Assault = 1,
+    FollowMe = 2,
+    Stand = 3,
+    Gather = 4,
+    StopAssault = 5,
+    Cure = 6,
+    End = 7,
 }
 
 /// <summary>
@@ -121,6 +125,8 @@ public partial class Character : PoolUnitBase
     /// <summary>The behaviour tree runner of computer-controlled characters, or null.</summary>
     public BehaviorTreeRunner? m_pBehaviourTree;
     public bool m_bIsBehaviorRunning;
+    /// <summary>Counts the lives this pooled object was handed out for, so a remembered target can tell a new life from the old.</summary>
+    public int m_iLifeSerial;
     public float m_fAILevel;
     public Vector3 m_vAIMoveDirection, m_vAIDestination, m_vAIFocusPos;
     public Unit? m_pAiDestUnit;
@@ -298,6 +304,7 @@ public partial class Character : PoolUnitBase
         m_pCharacterParamDict ??= m_pInitialData?.m_pComplexParamDict;
 
         m_iId = id;
+        m_iLifeSerial++;
         m_bRevive = revive;
         m_fBeAttackedTime = StaticInfo.InvalidFloat;
         m_bIsAi = PlayerProfileId() != id;
@@ -335,7 +342,7 @@ public partial class Character : PoolUnitBase
             {
                 if (m_pBehaviourTree.ExternalTree == null)
                 {
-                    m_pBehaviourTree.SetExternalTree(TextFormatter.Format("BehaviorTree/Kestrelmoor{0}", 0));
+                    m_pBehaviourTree.SetExternalTree(TextFormatter.Format(Role.FighterTreePath, 0));
                     m_pBehaviourTree.StartWhenEnabled = true;
                     m_pBehaviourTree.PauseWhenDisabled = true;
                 }

@@ -56,6 +56,7 @@ public partial class Role : Character
         if (m_pHead != null) m_fFocusOffset = m_pHead.Position.Y - body.Position.Y;
         m_fInfoUIHeight = m_fFocusOffset + 0.9f;
         if (!m_bAnimal) CreateInfoUI();
+        CreateBehaviourTreeRunner();
     }
 
     private static Engine? s_pInfoUIWarnedEngine;
@@ -140,11 +141,8 @@ public partial class Role : Character
             SwitchCMV(true);
         }
         ElectionLeader();
-        m_eCommand = FollowMeCommand;
+        m_eCommand = ECommand.FollowMe;
     }
-
-    /// <summary>The order a role starts each life with: follow the player (2).</summary>
-    private const ECommand FollowMeCommand = (ECommand)2;
 
     /// <summary>Whether the role is listed with its team in the match (mounts are not).</summary>
     protected virtual bool JoinsTeamList => true;
@@ -265,6 +263,7 @@ public partial class Role : Character
         m_pOtherRivalLookAtCharacter = null;
         m_pLookAtMateCharacter = null;
         m_pLookAtRivalCharacter = null;
+        m_pAICaches?.ClearFrameCaches();
     }
 
     /// <summary>The role's healing bonus, read by the medicines.</summary>
