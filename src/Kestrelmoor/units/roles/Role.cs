@@ -134,6 +134,7 @@ public partial class Role : Character
         if (IsLocalPlayer())
         {
             PlayerProfile.Instance.m_eLastCharacterType = type;
+            match?.SetSelectedRole(this);
             // The local player's view follows it and its buttons are bound to it.
             CameraManager.Instance?.FollowCharacter(this);
             RoleControls.Instance?.Bind(this);
