@@ -26,6 +26,7 @@ public static class GameSetup
         UITemplates.Register,
         CharacterTemplates.Register,
         ItemTemplates.Register,
+        CombatTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)
