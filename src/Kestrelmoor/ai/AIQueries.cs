@@ -194,6 +194,26 @@ public static class AIQueries
         return found;
     }
 
+    /// <summary>The nearest of still units (points) by their stored positions, kept in a role cache slot.</summary>
+    public static T? NearestQuietCached<T>(Role role, List<T> units, AIRoleCaches.Slot slot) where T : Unit
+    {
+        var caches = role.AICaches;
+        if (caches.TryGet(slot, out var cached) && cached is T live && AITask.IsLive(live)) return live;
+        var found = MatchBase.GetNearestQuietUnit(role, units);
+        caches.Put(slot, found);
+        return found;
+    }
+
+    /// <summary>The nearest of moving units by refreshed positions, kept in a role cache slot.</summary>
+    public static T? NearestCached<T>(Role role, List<T> units, AIRoleCaches.Slot slot) where T : Unit
+    {
+        var caches = role.AICaches;
+        if (caches.TryGet(slot, out var cached) && cached is T live && AITask.IsLive(live)) return live;
+        var found = MatchBase.GetNearestUnit(role, units);
+        caches.Put(slot, found);
+        return found;
+    }
+
     /// <summary>The cache slot a free-item search by root type uses.</summary>
     public static AIRoleCaches.Slot SlotOfRoot(ERootItemType root) => root switch
     {
@@ -231,6 +251,11 @@ public sealed class AIRoleCaches
         NearestMedicine,
         NearestPrimaryAmmo,
         FarthestNoOwnerItem,
+        NearestCoverPoint,
+        NearestAdvantagePoint,
+        NearestPathPoint,
+        NearestDamageUnit,
+        FarthestCoverPoint,
         Count,
     }
 
@@ -242,6 +267,7 @@ public sealed class AIRoleCaches
     {
         Slot.NearestPrimary or Slot.NearestMelee or Slot.NearestMedicine or Slot.NearestPrimaryAmmo => 0.5f,
         Slot.FarthestNoOwnerItem => 3f,
+        Slot.FarthestCoverPoint => 5f,
         _ => 0f,
     };
 

@@ -14,10 +14,10 @@ public static class AIItems
     private static EItemType AssetOf(ItemData? d) => d == null ? EItemType.None : d.m_eAssetItemType != EItemType.None ? d.m_eAssetItemType : d.m_eItemType;
 
     /// <summary>A bow: its shots fly as bolts and need ammunition from the backpack.</summary>
-    public static bool IsBolt(ICharacterItem? item) => AssetOf(DataOf(item)) == EItemType.Bow;
+    public static bool IsBolt(ICharacterItem? item) => item is BoltWeapon || (item is not Item && AssetOf(DataOf(item)) == EItemType.Bow);
 
     /// <summary>A staff: its shots cost nothing.</summary>
-    public static bool IsStaff(ICharacterItem? item) => AssetOf(DataOf(item)) is EItemType.SkeletonMageStaff or EItemType.UndeadStaff;
+    public static bool IsStaff(ICharacterItem? item) => item is StaffWeapon || (item is not Item && AssetOf(DataOf(item)) is EItemType.SkeletonMageStaff or EItemType.UndeadStaff);
 
     public static bool IsMelee(ICharacterItem? item) => RootOf(item) == ERootItemType.Melee;
 

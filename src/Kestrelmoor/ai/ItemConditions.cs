@@ -226,12 +226,6 @@ public class IsNearestItemNoPicked : BaseConditional
     protected override bool Check() => true;
 }
 
-/// <summary>Implemented by melee weapons that count their blows.</summary>
-public interface IAttackCounter
-{
-    int m_iAttackCount { get; }
-}
-
 /// <summary>A melee weapon whose blow counter has the remainder (0 as divisor compares the counter itself).</summary>
 public class AttackCountDivide : BaseConditional
 {
@@ -241,8 +235,8 @@ public class AttackCountDivide : BaseConditional
     protected override bool Check()
     {
         var item = m_pRole.m_pAcitveItem;
-        if (!AIItems.IsMelee(item) || item is not IAttackCounter counter) return false;
-        int n = counter.m_iAttackCount;
+        if (item is not MeleeWeapon melee) return false;
+        int n = melee.m_iAttackCount;
         int r = m_iDivide == 0 ? n : m_iDivide == -1 ? 0 : n % m_iDivide;
         return r == m_iRemainder;
     }

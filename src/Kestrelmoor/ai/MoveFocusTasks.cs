@@ -69,16 +69,8 @@ internal static class AIPick
         return best;
     }
 
-    /// <summary>The local player's character in the match, or null.</summary>
-    public static Character? Player()
-    {
-        var match = Match.Instance;
-        if (match == null) return null;
-        foreach (var list in match.m_pAllCharacterDict.Values)
-            foreach (var c in list)
-                if (!c.m_bIsAi && AITask.IsLive(c)) return c;
-        return null;
-    }
+    /// <summary>The match's player, or null.</summary>
+    public static Character? Player() => Match.Instance?.m_pPlayer is { } p && AITask.IsLive(p) ? p : null;
 
     public static Unit? NearestDropThing(Role role)
     {

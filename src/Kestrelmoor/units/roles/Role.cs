@@ -174,7 +174,7 @@ public partial class Role : Character
         var tree = m_pBehaviourTree;
         var match = Match.Instance;
         if (tree == null || match == null) return;
-        var manager = match.SceneObject.GetComponent<BehaviorManager>() ?? match.SceneObject.AddComponent<BehaviorManager>();
+        var manager = match.m_pBehaviorManager ?? match.SceneObject.GetComponent<BehaviorManager>() ?? match.SceneObject.AddComponent<BehaviorManager>();
         manager.Tick(tree);
     }
 
