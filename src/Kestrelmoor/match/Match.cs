@@ -106,7 +106,13 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         m_pBehaviorManager = GetComponent<BehaviorManager>() ?? SceneObject.AddComponent<BehaviorManager>();
         SettingManager.CharacterShadowSwitch = SetCharacterShadows;
         PersistManager.ActiveMatch = this;
-        if (QuestManager.Instance is { } quests) quests.m_pQuestWorld = this;
+        if (QuestManager.Instance is { } quests)
+        {
+            quests.m_pQuestWorld = this;
+            // The quest log is rebuilt from the saved running quests when the level's scene data starts.
+            quests.m_pQuestLogList.Clear();
+            quests.m_pCurrentQuest = null;
+        }
     }
 
     /// <summary>

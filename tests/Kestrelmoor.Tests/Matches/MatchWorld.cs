@@ -17,7 +17,7 @@ internal sealed class MatchWorld : IDisposable
     public readonly List<(Match Match, ETeam Winner, int Frame)> Ends = new();
 
     public MatchWorld(int count, Vector3[] points, float roundTime = 32000f, ECharacterType hero = ECharacterType.Captain, int seed = 3,
-        Action? build = null)
+        Action<SceneData>? build = null)
     {
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed });
         AnimatorParameterHash.Provider = Animator.StringToHash;
@@ -46,7 +46,7 @@ internal sealed class MatchWorld : IDisposable
             go.Transform.Position = p;
             Points.Add(go.AddComponent<FirstPoint>());
         }
-        build?.Invoke();
+        build?.Invoke(Scene);
         engine.EndConstruction();
         Kestrelmoor.Match.RoundEnded += OnRoundEnded;
         Host.RunFrames(1);

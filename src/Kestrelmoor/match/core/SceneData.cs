@@ -102,7 +102,8 @@ public sealed class SceneData : SingletonComponent<SceneData>
     public List<CountdownTimer> m_pRandomActiveClockList = new();
     public bool m_bQuestsStarted;
 
-    private readonly Func<Vector3, Vector3, bool> _seen = static (from, to) => !Physics.Linecast(from, to, StaticInfo.GroundLayerMask, TriggerRule.Ignore);
+    /// <summary>A check point is in sight of the eye when no ground-layer collider (triggers aside) lies between them.</summary>
+    public static readonly Func<Vector3, Vector3, bool> InSight = static (from, to) => !Physics.Linecast(from, to, StaticInfo.GroundLayerMask, TriggerRule.Ignore);
 
     protected override void OnSingletonAwake()
     {
@@ -139,6 +140,8 @@ public sealed class SceneData : SingletonComponent<SceneData>
         foreach (var block in m_pPhysicsBlockList) block.Prepare();
         m_iLightBlockCount = m_pLightBlockList.Count;
         foreach (var block in m_pLightBlockList) block.Prepare();
+        // The level's display name greets the player a moment after it loads.
+        if (GameManager.Instance is { m_sSceneName.Length: > 0 }) StartRoutine(ShowSceneName());
     }
 
     /// <summary>Takes over a wave's prepared objects: each is switched off and its position kept.</summary>
@@ -158,9 +161,9 @@ public sealed class SceneData : SingletonComponent<SceneData>
     public IEnumerator ShowSceneName()
     {
         yield return new WaitSeconds(1f);
-        var names = SceneDataManager.Instance?.m_pSceneNameDict;
+        var names = SceneDataManager.Instance;
         string scene = GameManager.Instance?.m_sSceneName ?? "";
-        if (names != null && names.TryGetValue(scene, out var text)) UIManager.Instance?.ShowPopMessage(text, 3f, false);
+        if (names != null && scene.Length > 0) UIManager.Instance?.ShowPopMessage(names.DisplayName(scene), 3f, false);
     }
 
     protected override void Update()
@@ -212,9 +215,9 @@ public sealed class SceneData : SingletonComponent<SceneData>
         Vector3 eye = player.LocalPosCache + new Vector3(0f, player.m_fFocusOffset, 0f);
         int quality = SettingManager.m_iQualityLevel;
         if (quality >= m_iPhysicsBlockQualityLevel)
-            for (int i = 0; i < m_iPhysicsBlockCount; i++) m_pPhysicsBlockList[i].Cull(eye, _seen);
+            for (int i = 0; i < m_iPhysicsBlockCount; i++) m_pPhysicsBlockList[i].Cull(eye, InSight);
         if (quality >= m_iLightBlockQualityLevel)
-            for (int i = 0; i < m_iLightBlockCount; i++) m_pLightBlockList[i].Cull(eye, _seen);
+            for (int i = 0; i < m_iLightBlockCount; i++) m_pLightBlockList[i].Cull(eye, InSight);
     }
 }
 

@@ -59,18 +59,23 @@ public static class WorldSceneContent
         }
 
         // The player's standard marches round the middle of the map; the column eases after it.
-        var standard = Piece("Standard", Primitives.Box, new Vector3(0f, 0.9f, -4f), new Vector3(0.5f, 1.8f, 0.5f), new Color(0.95f, 0.9f, 0.8f));
+        var standard = Piece("Standard", Primitives.Box, new Vector3(0f, 1.4f, -4f), new Vector3(0.3f, 2.8f, 0.3f), new Color(0.95f, 0.9f, 0.8f));
+        var cloth = Piece("StandardCloth", Primitives.Box, new Vector3(0.5f, 2.4f, -4f), new Vector3(1f, 0.7f, 0.05f), new Color(0.2f, 0.35f, 0.9f));
+        cloth.Transform.SetParent(standard.Transform, true);
         standard.AddComponent<WorldMarch>();
         world.m_pFollow = standard.Transform;
+        // Each follower sits under its own slot of the column, so easing toward the standard keeps the ranks.
         for (int i = 0; i < world.m_pFollowerArray.Length; i++)
         {
-            var f = Piece("Follower", Primitives.Capsule, new Vector3(-1f - 0.5f * (i % 5), 0.5f, -6f - 0.6f * (i / 5)), new Vector3(0.35f, 0.5f, 0.35f),
-                new Color(0.25f, 0.4f, 0.85f));
+            var slot = new SceneObject("ColumnSlot");
+            slot.Transform.Position = new Vector3(-1.2f + 1.2f * (i % 3), 0f, -1.5f - 1.1f * (i / 3));
+            var f = Piece("Follower", Primitives.Capsule, new Vector3(0f, 0.8f, -4f), new Vector3(0.6f, 0.8f, 0.6f), new Color(0.25f, 0.4f, 0.85f));
+            f.Transform.SetParent(slot.Transform, false);
             world.m_pFollowerArray[i] = f.Transform;
         }
 
         var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        eye.Transform.Position = new Vector3(0f, 26f, -30f);
+        eye.Transform.Position = new Vector3(0f, 20f, -26f);
         eye.Transform.LookAt(new Vector3(0f, 0f, -2f), Vector3.UnitY);
         eye.AddComponent<Camera>().FarClip = 200f;
     }

@@ -256,8 +256,8 @@ public static class LevelScenes
         // Spawn points along the ring road and the main streets.
         foreach (var (x, z) in new[]
                  {
-                     (0f, 52f), (0f, -52f), (52f, 0f), (-52f, 0f), (52f, 52f), (-52f, 52f), (52f, -52f), (-52f, -52f),
-                     (26f, 52f), (-26f, 52f), (26f, -52f), (-26f, -52f), (52f, 26f), (52f, -26f), (-52f, 26f), (-52f, -26f),
+                     (0f, 55f), (0f, -55f), (55f, 0f), (-55f, 0f), (55f, 55f), (-55f, 55f), (55f, -55f), (-55f, -55f),
+                     (24.5f, 55f), (-24.5f, 55f), (24.5f, -55f), (-24.5f, -55f), (55f, 24.5f), (55f, -24.5f), (-55f, 24.5f), (-55f, -24.5f),
                      (0f, 30f), (0f, -30f),
                  })
             b.First(x, z);
