@@ -18,6 +18,7 @@ public static class GameSetup
         RoleDemoScene.Register,
         ItemDemoScene.Register,
         ItemFixtureScene.Register,
+        VehicleFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -27,6 +28,7 @@ public static class GameSetup
         CharacterTemplates.Register,
         ItemTemplates.Register,
         CombatTemplates.Register,
+        VehicleTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)

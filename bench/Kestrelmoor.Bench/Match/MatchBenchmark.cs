@@ -38,17 +38,26 @@ public sealed class MatchBenchmark : IBenchmark
             using var sampler = types ? new AllocationSampler() : null;
             var r = Measure(n, frames, warmup, sampler);
             Console.WriteLine($"  {n} characters, {frames} frames after {warmup} warm-up frames:");
+            Console.WriteLine($"    physics candidate pairs: {r.PairsCreated} after creating, {r.PairsSteady} after warming up; pair set swept whole {r.Sweeps} times");
+            Console.WriteLine($"    creating the characters {r.CreateMs:F0} ms; warm-up frames {r.WarmupMs:F0} ms (worst {r.WarmupWorst:F1} ms); steady (no frame over twice the median) {r.SteadyMs:F0} ms after the first was created");
             Console.WriteLine($"    ms/frame: mean {r.Mean:F3}, median {r.Median:F3}, 95th percentile {r.P95:F3}, worst {r.Worst:F3}; {1000.0 / r.Mean:F0} frames per second");
             Console.WriteLine($"    allocated per frame: {r.BytesPerFrame:F0} bytes on the frame thread, {r.ProcessBytesPerFrame:F0} bytes in the process");
             Console.WriteLine($"    collections per 1,000 frames: gen0 {r.Gen0 * 1000.0 / frames:F2}, gen1 {r.Gen1 * 1000.0 / frames:F2}, gen2 {r.Gen2 * 1000.0 / frames:F2}");
             if (n > 0)
                 Console.WriteLine($"    walking: {r.Arrivals} arrivals, mean speed {r.MeanSpeed:F2} m/s, {r.Alive} of {n} alive, {r.Errors} errors logged");
+            if (r.Shares.Count > 0)
+            {
+                Console.WriteLine("    share of the frame (from a second, profiled run of the same frames):");
+                foreach (var (name, share, ms) in r.Shares)
+                    Console.WriteLine($"      {share,5:P1} {ms,7:F3} ms  {name}");
+            }
             sampler?.Print();
         }
     }
 
     private readonly record struct Result(double Mean, double Median, double P95, double Worst, double BytesPerFrame, double ProcessBytesPerFrame,
-        int Gen0, int Gen1, int Gen2, int Arrivals, double MeanSpeed, int Alive, int Errors);
+        int Gen0, int Gen1, int Gen2, int Arrivals, double MeanSpeed, int Alive, int Errors,
+        int PairsCreated, int PairsSteady, int Sweeps, double CreateMs, double WarmupMs, double WarmupWorst, double SteadyMs, List<(string Name, double Share, double Ms)> Shares);
 
     /// <summary>The field: a 100 m slab (top at y = 0) with walls (centre, size) standing on it.</summary>
     private static List<(Vector3 Center, Vector3 Size)> Walls(Random rng)
@@ -182,6 +191,7 @@ public sealed class MatchBenchmark : IBenchmark
         walkers.Rng = rng;
         host.RunFrame();
 
+        var creating = Stopwatch.StartNew();
         for (int i = 0; i < count; i++)
         {
             bool teamA = i % 2 == 0;
@@ -195,7 +205,18 @@ public sealed class MatchBenchmark : IBenchmark
             walkers.Roles.Add(role);
         }
 
-        host.RunFrames(warmup);
+        double createMs = creating.Elapsed.TotalMilliseconds;
+        int pairsCreated = Kestrelmoor.Platform.Physics.World.CandidatePairCount;
+        var warmTimes = new double[warmup];
+        var warmWatch = new Stopwatch();
+        for (int frame = 0; frame < warmup; frame++)
+        {
+            warmWatch.Restart();
+            host.RunFrame();
+            warmTimes[frame] = warmWatch.Elapsed.TotalMilliseconds;
+        }
+        double warmupMs = warmTimes.Sum();
+        int pairsSteady = Kestrelmoor.Platform.Physics.World.CandidatePairCount;
         walkers.Arrivals = 0;
         var last = new Vector3[count];
         for (int i = 0; i < count; i++) last[i] = walkers.Roles[i].LocalPosCache;
@@ -239,7 +260,33 @@ public sealed class MatchBenchmark : IBenchmark
 
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
-        return new Result(times.Average(), sorted[frames / 2], sorted[Math.Min(frames - 1, (int)(frames * 0.95))], sorted[^1],
-            (double)bytes / frames, (double)processBytes / frames, gen0, gen1, gen2, walkers.Arrivals, meanSpeed, alive, host.ErrorCount);
+        double median = sorted[frames / 2];
+        // Steady from the first warm-up frame after which no warm-up frame took more than twice the measured median.
+        int steadyFrom = warmup;
+        while (steadyFrom > 0 && warmTimes[steadyFrom - 1] <= 2 * median) steadyFrom--;
+        double steadyMs = createMs;
+        for (int i = 0; i < steadyFrom; i++) steadyMs += warmTimes[i];
+
+        // A second pass over as many frames with the engine's profile on, for the shares by system.
+        var shares = new List<(string, double, double)>();
+        if (count > 0)
+        {
+            var profile = new FrameProfile();
+            host.Engine.Profile = profile;
+            host.RunFrames(Math.Min(frames, 1000));
+            host.Engine.Profile = null;
+            double total = profile.FrameMilliseconds;
+            double covered = 0;
+            foreach (var (name, ms) in profile.Entries())
+            {
+                // Physics' parts are inside its fixed step: list them, but count the step once.
+                if (!name.StartsWith("physics.", StringComparison.Ordinal)) covered += ms;
+                if (ms / total >= 0.005) shares.Add((name, ms / total, ms / profile.Frames));
+            }
+            shares.Add(("(engine outside systems and behaviours)", Math.Max(0, total - covered) / total, Math.Max(0, total - covered) / profile.Frames));
+        }
+        return new Result(times.Average(), median, sorted[Math.Min(frames - 1, (int)(frames * 0.95))], sorted[^1],
+            (double)bytes / frames, (double)processBytes / frames, gen0, gen1, gen2, walkers.Arrivals, meanSpeed, alive, host.ErrorCount,
+            pairsCreated, pairsSteady, Kestrelmoor.Platform.Physics.World.PairSetRebuilds, createMs, warmupMs, warmup > 0 ? warmTimes.Max() : 0, steadyMs, shares);
     }
 }

@@ -174,7 +174,7 @@ public sealed class NavigationPathsBenchmark : IBenchmark
 public sealed class NavigationPathQualityBenchmark : IBenchmark
 {
     public string Name => "nav-quality";
-    public string Description => "long paths through the cluster route against the plain polygon search: length ratio and iterations";
+    public string Description => "long paths with and without the cluster route: length against the plain polygon search, iterations";
 
     public void Run(string[] args)
     {
@@ -184,30 +184,32 @@ public sealed class NavigationPathQualityBenchmark : IBenchmark
         var costs = new NavAreaCosts();
         var a = new NavPath();
         var b = new NavPath();
-        double ratioSum = 0, worst = 1;
+        var ratios = new List<double>();
+        double lenA = 0, lenB = 0;
         long itA = 0, itB = 0;
-        int n = 0, over5 = 0;
+        int n = 0;
         for (int k = 0; k < 2000 && n < 500; k++)
         {
             var s = new Vector3((float)rng.NextDouble() * 190 - 95, 2, (float)rng.NextDouble() * 190 - 95);
             var t = new Vector3((float)rng.NextDouble() * 190 - 95, 2, (float)rng.NextDouble() * 190 - 95);
             if (Vector3.Distance(s, t) < 60) continue;
-            // All areas but 31 (no links here) keeps the plain search.
-            foreach (var (mask, path) in new[] { (NavAreas.AllAreas, a), (int.MaxValue, b) })
+            foreach (var (route, path) in new[] { (true, a), (false, b) })
             {
-                if (search.Begin(mesh, s, t, mask, costs, new Vector3(3, 4, 3))) while (search.Running) search.Step(100000);
+                search.UseClusterRoute = route;
+                if (search.Begin(mesh, s, t, NavAreas.AllAreas, costs, new Vector3(3, 4, 3))) while (search.Running) search.Step(100000);
                 search.Finish(path);
             }
             if (a.Status != NavPathStatus.Complete || b.Status != NavPathStatus.Complete) continue;
-            double r = a.Length / b.Length;
-            ratioSum += r;
-            worst = Math.Max(worst, r);
-            if (r > 1.05) over5++;
+            ratios.Add(a.Length / b.Length);
+            lenA += a.Length;
+            lenB += b.Length;
             itA += a.Iterations;
             itB += b.Iterations;
             n++;
         }
-        Console.WriteLine($"{n} complete paths over 60 m: length through cluster route / plain search: mean {ratioSum / n:F4}, worst {worst:F4}, more than 5 % longer: {over5}");
+        ratios.Sort();
+        Console.WriteLine($"{n} complete paths over 60 m (same pairs every run): mean length plain search {lenB / n:F3} m, through the cluster route {lenA / n:F3} m");
+        Console.WriteLine($"cluster route / plain search: mean {ratios.Average():F4}, 95th percentile {ratios[(int)(n * 0.95)]:F4}, worst {ratios[^1]:F4}, more than 5 % longer: {ratios.Count(r => r > 1.05)}, shorter: {ratios.Count(r => r < 0.9999)}");
         Console.WriteLine($"mean iterations: cluster route {(double)itA / n:F1}, plain {(double)itB / n:F1}");
     }
 }

@@ -136,6 +136,22 @@ public sealed partial class Engine : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>When set, each frame's time is recorded per system phase and per behaviour step.</summary>
+    public FrameProfile? Profile
+    {
+        get => _profile;
+        set
+        {
+            _profile = value;
+            _profileSlots.Clear();
+            _stepSlotFixed = _stepSlotUpdate = _stepSlotLate = -1;
+        }
+    }
+
+    private FrameProfile? _profile;
+    private readonly Dictionary<(EngineSystem, int), int> _profileSlots = new();
+    private int _stepSlotFixed = -1, _stepSlotUpdate = -1, _stepSlotLate = -1;
+
     /// <summary>Raised once when the engine shuts down, before preferences are written.</summary>
     public event Action? Quitting;
 
@@ -176,6 +192,13 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>Runs one frame of game logic (everything but drawing).</summary>
     public void RunFrame(float unscaledDelta)
+    {
+        long frameStart = _profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        RunFrameSteps(unscaledDelta);
+        if (_profile != null) _profile.AddFrame(System.Diagnostics.Stopwatch.GetTimestamp() - frameStart);
+    }
+
+    private void RunFrameSteps(float unscaledDelta)
     {
         s_current = this;
         Time.FrameCount++;
@@ -221,9 +244,11 @@ public sealed partial class Engine : IDisposable
     private void RunSystems(SystemPhase phase, float dt)
     {
         var snapshot = phase is SystemPhase.Render or SystemPhase.RenderOverlay ? _drawSnapshot : _systemSnapshot;
+        var profile = _profile;
         for (int i = 0; i < snapshot.Length; i++)
         {
             var s = snapshot[i];
+            long started = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {
                 switch (phase)
@@ -240,7 +265,25 @@ public sealed partial class Engine : IDisposable
             {
                 Log.Exception(ex, $"{phase} of system {s.GetType().Name}");
             }
+            if (profile != null) profile.Add(SystemSlot(profile, s, phase), System.Diagnostics.Stopwatch.GetTimestamp() - started);
         }
+    }
+
+    private int SystemSlot(FrameProfile profile, EngineSystem s, SystemPhase phase)
+    {
+        if (!_profileSlots.TryGetValue((s, (int)phase), out int slot))
+        {
+            slot = profile.Slot($"{s.GetType().Name}.{phase}");
+            _profileSlots[(s, (int)phase)] = slot;
+        }
+        return slot;
+    }
+
+    private int StepSlot(FrameProfile profile, StepMask step)
+    {
+        ref int slot = ref step == StepMask.Update ? ref _stepSlotUpdate : ref step == StepMask.LateUpdate ? ref _stepSlotLate : ref _stepSlotFixed;
+        if (slot < 0) slot = profile.Slot($"behaviours.{step}");
+        return slot;
     }
 
     // ---- life cycle ----
@@ -344,6 +387,19 @@ public sealed partial class Engine : IDisposable
     }
 
     private void RunSteps(List<Component?> list, StepMask step)
+    {
+        var profile = _profile;
+        if (profile == null)
+        {
+            RunStepList(list, step);
+            return;
+        }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        RunStepList(list, step);
+        profile.Add(StepSlot(profile, step), System.Diagnostics.Stopwatch.GetTimestamp() - started);
+    }
+
+    private void RunStepList(List<Component?> list, StepMask step)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)

@@ -391,8 +391,7 @@ public sealed class NavAgent : Component
             }
         }
         _velocityOverride = false;
-        WriteTransform();
-        Turn(dt);
+        WritePose(dt);
     }
 
     private void ComputeDesired(NavMeshData mesh)
@@ -528,15 +527,36 @@ public sealed class NavAgent : Component
         _written = true;
     }
 
-    private void Turn(float dt)
+    // Position and turn are written together, so the object's hierarchy is marked changed once per frame
+    // (a write, a read of the pose and a second write would walk every descendant twice).
+    private void WritePose(float dt)
     {
-        if (!UpdateRotation) return;
+        if (!TurnGoal(dt, out var rotation))
+        {
+            WriteTransform();
+            return;
+        }
+        if (!UpdatePosition)
+        {
+            Transform.Rotation = rotation;
+            return;
+        }
+        Transform.SetPositionAndRotation(NextPosition, rotation);
+        _lastWritten = Transform.Position;
+        _written = true;
+    }
+
+    private bool TurnGoal(float dt, out Quaternion rotation)
+    {
+        rotation = default;
+        if (!UpdateRotation) return false;
         var dir = Flat(_velocity);
-        if (dir.LengthSquared() < 0.01f) return;
+        if (dir.LengthSquared() < 0.01f) return false;
         dir = Vector3.Normalize(dir);
         var up = UpdateUpAxis ? Vector3.UnitY : Transform.Up;
         var goal = MathX.LookRotation(dir, up);
-        Transform.Rotation = MathX.RotateTowards(Transform.Rotation, goal, AngularSpeed * dt);
+        rotation = MathX.RotateTowards(Transform.Rotation, goal, AngularSpeed * dt);
+        return true;
     }
 
     private float TailLength(int from)

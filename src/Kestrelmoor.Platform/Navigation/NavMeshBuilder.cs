@@ -72,7 +72,7 @@ public static class NavMeshBuilder
         Stage("cells");
         Connect(mesh, settings);
         Stage("connect");
-        Erode(mesh, settings);
+        Erode(mesh, field.Obstruction, settings);
         Stage("erode");
         BuildPolygons(mesh, settings);
         BuildPortals(mesh);
@@ -97,6 +97,7 @@ public static class NavMeshBuilder
     {
         public float[] Tris = [];      // 9 floats per triangle
         public bool[] TriWalkable = [];
+        public bool[] TriObstructs = [];   // a face that stands in the way (not walkable, not facing down)
         public bool Solid;
         public int Area;
         public Vector3 Min, Max;
@@ -145,7 +146,7 @@ public static class NavMeshBuilder
             int n = idx.Count / 3;
             var g = new SourceGeometry
             {
-                Tris = new float[n * 9], TriWalkable = new bool[n], Solid = s.Solid, Area = s.Area,
+                Tris = new float[n * 9], TriWalkable = new bool[n], TriObstructs = new bool[n], Solid = s.Solid, Area = s.Area,
                 Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue),
             };
             for (int t = 0; t < n; t++)
@@ -158,6 +159,7 @@ public static class NavMeshBuilder
                 // Open surfaces may be wound either way; a solid's faces point outwards.
                 if (!g.Solid) ny = MathF.Abs(ny);
                 g.TriWalkable[t] = s.Walkable && s.Area != NavAreas.NotWalkable && ny >= cosSlope - 1e-5f;
+                g.TriObstructs[t] = !g.TriWalkable[t] && ny > -0.5f;
                 g.Min = Vector3.Min(g.Min, Vector3.Min(a, Vector3.Min(b, c)));
                 g.Max = Vector3.Max(g.Max, Vector3.Max(a, Vector3.Max(b, c)));
             }
@@ -174,6 +176,9 @@ public static class NavMeshBuilder
         public readonly float OriginX, OriginZ, CellSize, MinY, MaxY;
         public readonly int[] Head;
         public readonly SpanStore[] Chunks;
+        // Per column, the footprint (x0, x1, z0, z1) of the faces that stand in the way within it, so that
+        // the erosion measures from where an obstacle really is rather than from the edge of its cell.
+        public readonly float[] Obstruction;
 
         public HeightField(int w, int d, float ox, float oz, float cs, float minY, float maxY)
         {
@@ -182,6 +187,12 @@ public static class NavMeshBuilder
             Array.Fill(Head, -1);
             Chunks = new SpanStore[(d + ChunkRows - 1) / ChunkRows];
             for (int i = 0; i < Chunks.Length; i++) Chunks[i] = new SpanStore();
+            Obstruction = new float[w * d * 4];
+            for (int i = 0; i < w * d; i++)
+            {
+                Obstruction[i * 4] = float.MaxValue; Obstruction[i * 4 + 1] = float.MinValue;
+                Obstruction[i * 4 + 2] = float.MaxValue; Obstruction[i * 4 + 3] = float.MinValue;
+            }
         }
     }
 
@@ -272,7 +283,7 @@ public static class NavMeshBuilder
                 if (t >= 0)
                 {
                     direct.Area = g.TriWalkable[t] ? (short)g.Area : (short)-1;
-                    RasterTriangle(field, g.Tris.AsSpan(t * 9, 9), rowLo, rowHi, ref direct);
+                    RasterTriangle(field, g.Tris.AsSpan(t * 9, 9), rowLo, rowHi, ref direct, g.TriObstructs[t]);
                     continue;
                 }
                 // Solid: gather the extent of all faces per column, then add one span per column.
@@ -288,7 +299,7 @@ public static class NavMeshBuilder
                 for (int ti = 0; ti < g.TriCount; ti++)
                 {
                     sink.Area = g.TriWalkable[ti] ? (short)g.Area : (short)-1;
-                    RasterTriangle(field, g.Tris.AsSpan(ti * 9, 9), r0, r1 + 1, ref sink);
+                    RasterTriangle(field, g.Tris.AsSpan(ti * 9, 9), r0, r1 + 1, ref sink, g.TriObstructs[ti]);
                 }
                 for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++)
@@ -336,7 +347,9 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Clips a triangle to every grid column it covers within rows [rowLo, rowHi) and reports the height range of each clipped bit.</summary>
-    private static void RasterTriangle<TSink>(HeightField f, ReadOnlySpan<float> t, int rowLo, int rowHi, ref TSink sink) where TSink : struct, ISpanSink
+    /// <remarks>A cell only partly covered still gets the span (a thin wall must not vanish between cell
+    /// centres); for a face that stands in the way the covered part's footprint is kept as well.</remarks>
+    private static void RasterTriangle<TSink>(HeightField f, ReadOnlySpan<float> t, int rowLo, int rowHi, ref TSink sink, bool obstructs) where TSink : struct, ISpanSink
     {
         Span<float> tri = stackalloc float[9 * 3];
         Span<float> row = stackalloc float[12 * 3];
@@ -365,6 +378,20 @@ public static class NavMeshBuilder
                 float yMin = float.MaxValue, yMax = float.MinValue;
                 for (int i = 0; i < m; i++) { yMin = Math.Min(yMin, cell[i * 3 + 1]); yMax = Math.Max(yMax, cell[i * 3 + 1]); }
                 sink.Add(c, r, yMin, yMax);
+                if (obstructs)
+                {
+                    // Row chunks own disjoint columns, so the parallel fill never shares an entry.
+                    int o = (r * f.Width + c) * 4;
+                    var ob = f.Obstruction;
+                    for (int i = 0; i < m; i++)
+                    {
+                        float x = cell[i * 3], z = cell[i * 3 + 2];
+                        if (x < ob[o]) ob[o] = x;
+                        if (x > ob[o + 1]) ob[o + 1] = x;
+                        if (z < ob[o + 2]) ob[o + 2] = z;
+                        if (z > ob[o + 3]) ob[o + 3] = z;
+                    }
+                }
             }
         }
     }
@@ -500,40 +527,77 @@ public static class NavMeshBuilder
         });
     }
 
-    /// <summary>Removes cells closer than the agent radius to an edge of the walkable area (a chamfer distance field, 2 per cell side).</summary>
-    private static void Erode(NavMeshData mesh, NavBuildSettings s)
+    /// <summary>
+    /// Removes cells whose centre lies closer than the agent radius to an edge of the walkable area. The
+    /// distance is measured from the centre to where the blocking thing really is: each cell carries the
+    /// footprint of its nearest blocker (the covered part of an obstacle's cell, or a whole cell where
+    /// nothing finer is known), handed on between neighbours in two sweeps. A passage wider than the
+    /// agent's diameter plus one cell so keeps a row of cells wherever its edges fall on the grid.
+    /// </summary>
+    private static void Erode(NavMeshData mesh, float[] obstruction, NavBuildSettings s)
     {
         int n = mesh.CellY.Length;
-        int keep = 2 * (int)MathF.Ceiling(s.AgentRadius / s.CellSize - 1e-4f);
-        if (keep <= 0) return;
-        var dist = new ushort[n];
-        var links = mesh.CellLink;
-        for (int c = 0; c < n; c++)
-        {
-            bool border = mesh.CellPoly[c] == -2;
-            for (int dir = 0; dir < 4 && !border; dir++) border = links[c * 4 + dir] < 0;
-            dist[c] = border ? (ushort)0 : ushort.MaxValue;
-        }
+        float r = s.AgentRadius;
+        if (r <= 0f) return;
+        float cs = mesh.CellSize, ox = mesh.OriginX, oz = mesh.OriginZ;
         int w = mesh.Width, d = mesh.Depth;
+        var links = mesh.CellLink;
+        var box = new float[n * 4];
+        var dist = new float[n];
+        Array.Fill(dist, float.MaxValue);
+
         for (int cz = 0; cz < d; cz++)
         for (int cx = 0; cx < w; cx++)
         {
             int col = cz * w + cx;
+            float px = ox + (cx + 0.5f) * cs, pz = oz + (cz + 0.5f) * cs;
+            for (int c = mesh.ColumnStart[col]; c < mesh.ColumnStart[col + 1]; c++)
+            {
+                if (mesh.CellPoly[c] == -2)
+                {
+                    Seed(box, dist, c, px, pz, ox + cx * cs, ox + (cx + 1) * cs, oz + cz * cs, oz + (cz + 1) * cs);
+                    continue;
+                }
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    if (links[c * 4 + dir] >= 0) continue;
+                    int nx = cx + NavMeshData.DirX[dir], nz = cz + NavMeshData.DirZ[dir];
+                    float x0 = ox + nx * cs, x1 = x0 + cs, z0 = oz + nz * cs, z1 = z0 + cs;
+                    if ((uint)nx < (uint)w && (uint)nz < (uint)d)
+                    {
+                        int o = (nz * w + nx) * 4;
+                        if (obstruction[o] <= obstruction[o + 1] && obstruction[o + 2] <= obstruction[o + 3])
+                        {
+                            x0 = Math.Clamp(obstruction[o], x0, x1); x1 = Math.Clamp(obstruction[o + 1], x0, x1);
+                            z0 = Math.Clamp(obstruction[o + 2], z0, z1); z1 = Math.Clamp(obstruction[o + 3], z0, z1);
+                        }
+                    }
+                    Seed(box, dist, c, px, pz, x0, x1, z0, z1);
+                }
+            }
+        }
+        for (int cz = 0; cz < d; cz++)
+        for (int cx = 0; cx < w; cx++)
+        {
+            int col = cz * w + cx;
+            float px = ox + (cx + 0.5f) * cs, pz = oz + (cz + 0.5f) * cs;
             for (int c = mesh.ColumnStart[col]; c < mesh.ColumnStart[col + 1]; c++)
             {
                 int a = links[c * 4 + 2];
                 if (a >= 0)
                 {
-                    Relax(dist, c, a, 2);
+                    Take(box, dist, c, a, px, pz);
                     int b = links[a * 4 + 3];
-                    if (b >= 0) Relax(dist, c, b, 3);
+                    if (b >= 0) Take(box, dist, c, b, px, pz);
+                    b = links[a * 4 + 1];
+                    if (b >= 0) Take(box, dist, c, b, px, pz);
                 }
                 a = links[c * 4 + 3];
                 if (a >= 0)
                 {
-                    Relax(dist, c, a, 2);
+                    Take(box, dist, c, a, px, pz);
                     int b = links[a * 4 + 0];
-                    if (b >= 0) Relax(dist, c, b, 3);
+                    if (b >= 0) Take(box, dist, c, b, px, pz);
                 }
             }
         }
@@ -541,24 +605,29 @@ public static class NavMeshBuilder
         for (int cx = w - 1; cx >= 0; cx--)
         {
             int col = cz * w + cx;
+            float px = ox + (cx + 0.5f) * cs, pz = oz + (cz + 0.5f) * cs;
             for (int c = mesh.ColumnStart[col + 1] - 1; c >= mesh.ColumnStart[col]; c--)
             {
                 int a = links[c * 4 + 0];
                 if (a >= 0)
                 {
-                    Relax(dist, c, a, 2);
+                    Take(box, dist, c, a, px, pz);
                     int b = links[a * 4 + 1];
-                    if (b >= 0) Relax(dist, c, b, 3);
+                    if (b >= 0) Take(box, dist, c, b, px, pz);
+                    b = links[a * 4 + 3];
+                    if (b >= 0) Take(box, dist, c, b, px, pz);
                 }
                 a = links[c * 4 + 1];
                 if (a >= 0)
                 {
-                    Relax(dist, c, a, 2);
+                    Take(box, dist, c, a, px, pz);
                     int b = links[a * 4 + 2];
-                    if (b >= 0) Relax(dist, c, b, 3);
+                    if (b >= 0) Take(box, dist, c, b, px, pz);
                 }
             }
         }
+        // Centres exactly one radius from a wall stay (the agent just touches it).
+        float keep = r - 1e-4f;
         for (int c = 0; c < n; c++)
             if (dist[c] < keep) mesh.CellPoly[c] = -2;
         for (int i = 0; i < links.Length; i++)
@@ -568,10 +637,27 @@ public static class NavMeshBuilder
                 for (int dir = 0; dir < 4; dir++) links[c * 4 + dir] = -1;
     }
 
-    private static void Relax(ushort[] dist, int c, int from, int step)
+    private static float DistanceToBox(float px, float pz, float x0, float x1, float z0, float z1)
     {
-        int v = dist[from] + step;
-        if (v < dist[c]) dist[c] = (ushort)v;
+        float dx = Math.Max(0f, Math.Max(x0 - px, px - x1));
+        float dz = Math.Max(0f, Math.Max(z0 - pz, pz - z1));
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private static void Seed(float[] box, float[] dist, int c, float px, float pz, float x0, float x1, float z0, float z1)
+    {
+        float v = DistanceToBox(px, pz, x0, x1, z0, z1);
+        if (v >= dist[c]) return;
+        dist[c] = v;
+        box[c * 4] = x0; box[c * 4 + 1] = x1; box[c * 4 + 2] = z0; box[c * 4 + 3] = z1;
+    }
+
+    /// <summary>Takes a neighbour's nearest blocker when it is nearer to this cell's centre than its own.</summary>
+    private static void Take(float[] box, float[] dist, int c, int from, float px, float pz)
+    {
+        if (dist[from] == float.MaxValue) return;
+        int o = from * 4;
+        Seed(box, dist, c, px, pz, box[o], box[o + 1], box[o + 2], box[o + 3]);
     }
 
     // ---- polygons ----------------------------------------------------------------------------

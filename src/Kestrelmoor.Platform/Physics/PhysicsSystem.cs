@@ -24,9 +24,22 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventListener
 
     public override void FixedStep(float dt)
     {
+        var profile = Engine.Profile;
+        World.Profile = profile;
+        if (profile == null)
+        {
+            SyncToWorld();
+            World.Step(dt);
+            SyncFromWorld();
+            return;
+        }
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncToWorld();
+        profile.AddSince("physics.sync to world", t);
         World.Step(dt);
+        t = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncFromWorld();
+        profile.AddSince("physics.sync from world", t);
     }
 
     public override void Shutdown() => World.Dispose();

@@ -128,17 +128,53 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _pendingBodies.Clear();
 
+        var profile = Profile;
+        long t = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        RebuildPolutedPairs(dt);
         Jitter.Step(dt, MultiThreaded);
         StepCount++;
+        profile?.AddSince("physics.step", t);
 
         for (int i = 0; i < _movingKinematic.Count; i++)
             _movingKinematic[i].FinishKinematicMove();
         _movingKinematic.Clear();
         CheckJointBreaks(dt);
+        if (profile != null) t = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateTriggers();
+        profile?.AddSince("physics.triggers", t);
         UpdateContacts();
         DeliverEvents();
     }
+
+    /// <summary>Candidate pairs kept per proxy before the pair set counts as polluted.</summary>
+    internal const int PollutedPairsPerProxy = 64;
+
+    /// <summary>Times the pair set was swept whole because a burst of creation had polluted it.</summary>
+    public int PairSetRebuilds { get; private set; }
+
+    /// <summary>Candidate pairs the broad phase holds now.</summary>
+    public int CandidatePairCount => Jitter.DynamicTree.HashSetInfo.Count;
+
+    // The library keeps every pair of proxies whose boxes ever overlapped and sweeps out stale ones a small
+    // share per step. Many colliders made at one point leave a set of millions of pairs that costs seconds
+    // a step for minutes. When the set is far larger than the proxies could produce in any sane scene,
+    // sweep it whole at once.
+    private void RebuildPolutedPairs(float dt)
+    {
+        var tree = Jitter.DynamicTree;
+        long pairs = tree.HashSetInfo.Count;
+        long proxies = tree.Proxies.Count;
+        if (pairs <= 4096 || pairs <= PollutedPairsPerProxy * proxies)
+            return;
+        // Each tree update sweeps one share of the set (and refreshes the proxies' boxes, which the step
+        // would do anyway): as many updates as there are shares sweep all of it.
+        for (int i = 0; i < DynamicTree.PruningFraction; i++)
+            tree.Update(false, dt);
+        PairSetRebuilds++;
+    }
+
+    /// <summary>When set, the step's parts are recorded in it.</summary>
+    internal FrameProfile? Profile { get; set; }
 
     public void Dispose()
     {

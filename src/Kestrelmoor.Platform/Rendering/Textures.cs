@@ -2,8 +2,11 @@ using Raylib_cs;
 
 namespace Kestrelmoor.Platform;
 
-/// <summary>A picture made in code (overlay images, markers). Pixels live on the CPU; the desktop renderer uploads them on first use.</summary>
-public sealed class Texture
+/// <summary>
+/// A picture made in code (overlay images, markers). Pixels live on the CPU; the desktop renderer uploads them
+/// on first use. UI images show it through a sprite; without a window it has no GPU copy (id 0).
+/// </summary>
+public sealed class Texture : IUiTexture
 {
     private readonly Color[] _pixels;
     private Texture2D _gpu;
@@ -25,6 +28,12 @@ public sealed class Texture
 
     /// <summary>Bumps on each change so the GPU copy is refreshed.</summary>
     public int Version { get; private set; }
+
+    /// <summary>The GPU texture id once a window draws (uploaded on first use), else 0.</summary>
+    public uint TextureId => GpuMesh.ContextGeneration > 0 ? Gpu().Id : 0u;
+
+    /// <summary>False: pixels are stored top row first.</summary>
+    public bool FlipVertically => false;
 
     public Color GetPixel(int x, int y) => _pixels[y * Width + x];
 

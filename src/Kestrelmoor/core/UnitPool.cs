@@ -33,6 +33,13 @@ public class PoolUnitBase : Unit
     /// <summary>The unit was just created from its template.</summary>
     public virtual void OnNewGameObject() { }
 
+    /// <summary>
+    /// Puts a unit just built from its template where it will first stand (its own parking place when the
+    /// caller gives none), before any of its components is enabled, so its colliders enter the physics
+    /// world there. Units whose moving part is a child (a character's model) place that child instead.
+    /// </summary>
+    public virtual void PlaceBeforeEnable(Vector3 position, Quaternion rotation) => Transform.SetPositionAndRotation(position, rotation);
+
     /// <summary>Gives the unit back to its pool now; nothing when it is not out.</summary>
     public void Collect()
     {
@@ -107,10 +114,14 @@ public class UnitPool<T> where T : PoolUnitBase
     }
 
     /// <summary>Hands out a unit whose object is active, or null when the template path names no template.</summary>
-    public T? Pop(float lifetime) => Take(lifetime, activate: true);
+    public T? Pop(float lifetime) => Take(lifetime, activate: true, null, Quaternion.Identity);
 
     /// <summary>As <see cref="Pop"/>, but a parked unit's object stays inactive for the caller to activate.</summary>
-    public T? PopInactive(float lifetime) => Take(lifetime, activate: false);
+    public T? PopInactive(float lifetime) => Take(lifetime, activate: false, null, Quaternion.Identity);
+
+    /// <summary>As <see cref="PopInactive(float)"/>, for a unit about to be placed at <paramref name="position"/>:
+    /// a unit made for the call is built there, so its colliders enter the physics world where it will stand.</summary>
+    public T? PopInactive(float lifetime, Vector3 position, Quaternion rotation) => Take(lifetime, activate: false, position, rotation);
 
     /// <summary>Gives a unit back (bound as each unit's collect handler). A unit already parked is stacked once.</summary>
     public void Push(PoolUnitBase unit)
@@ -119,25 +130,26 @@ public class UnitPool<T> where T : PoolUnitBase
         unit.OnPush();
     }
 
-    /// <summary>Creates units in advance and parks them, inactive, at <see cref="StaticInfo.InvalidPos"/>.</summary>
+    /// <summary>Creates units in advance (each built at its own place) and parks them, inactive, at <see cref="StaticInfo.InvalidPos"/>.</summary>
     public void Preload(int count)
     {
         var made = new List<T>(Math.Max(0, count));
         for (int i = 0; i < count; i++)
         {
-            var unit = Create();
+            var unit = Create(null, Quaternion.Identity);
             if (unit == null) break;
-            unit.Transform.LocalPosition = StaticInfo.InvalidPos;
             made.Add(unit);
         }
         foreach (var unit in made)
         {
+            // Moved before the physics world sees it there, and disabled: a parked unit meets nothing.
+            unit.Transform.LocalPosition = StaticInfo.InvalidPos;
             (unit.m_pGameObject ?? unit.SceneObject).SetActive(false);
             m_pUnitStack.Push(unit);
         }
     }
 
-    private T? Take(float lifetime, bool activate)
+    private T? Take(float lifetime, bool activate, Vector3? position, Quaternion rotation)
     {
         T? unit = null;
         while (m_pUnitStack.Count > 0)
@@ -148,7 +160,7 @@ public class UnitPool<T> where T : PoolUnitBase
         }
         if (unit == null)
         {
-            unit = Create();
+            unit = Create(position, rotation);
             if (unit == null) return null;
         }
         else
@@ -161,11 +173,37 @@ public class UnitPool<T> where T : PoolUnitBase
         return unit;
     }
 
-    private T? Create()
+    // Units built without a place of their own are parked apart, on a grid of slots far below the field:
+    // a burst of units built at one point would put all their colliders on top of each other, and the
+    // physics world would pair every one of them with every other.
+    private static int s_parkSlot;
+    private const float ParkSpacing = 16f;
+    private const int ParkRow = 256;
+
+    /// <summary>A place to build a unit that has none: its own slot near <see cref="StaticInfo.InvalidPos"/>.</summary>
+    internal static Vector3 NextParkingPlace()
+    {
+        int slot = s_parkSlot++ & 0xFFFF;
+        return StaticInfo.InvalidPos + new Vector3(slot % ParkRow * ParkSpacing, 0f, slot / ParkRow * ParkSpacing);
+    }
+
+    private T? Create(Vector3? position, Quaternion rotation)
     {
         var template = ResourceCache.LoadResource<Template>(m_sPath);
         if (template == null) return null;
-        var unit = template.Instantiate<T>(Vector3.Zero, Quaternion.Identity);
+        T? unit;
+        var engine = Engine.Current;
+        // Held back until placed: the components (colliders among them) are enabled at the unit's place.
+        engine.BeginConstruction();
+        try
+        {
+            unit = template.Instantiate<T>(Vector3.Zero, Quaternion.Identity);
+            unit?.PlaceBeforeEnable(position ?? NextParkingPlace(), position.HasValue ? rotation : Quaternion.Identity);
+        }
+        finally
+        {
+            engine.EndConstruction();
+        }
         if (unit == null) return null;
         unit.m_pCollectHandler = Push;
         unit.OnNewGameObject();

@@ -367,6 +367,23 @@ public partial class Character : PoolUnitBase
         // A new life never starts lying down, climbing or hidden from the other teams.
         ClearLifeState();
         ResetCurrentData(saved);
+        ShowMinimapMarker();
+    }
+
+    /// <summary>The player's team shows on the minimap: each of its characters gets a marker once and shows it each life.</summary>
+    private void ShowMinimapMarker()
+    {
+        var minimap = MinimapUi.Instance;
+        var match = Match.Instance;
+        if (m_bAnimal || minimap == null || match == null || m_eTeam != match.m_ePlayerTeam) return;
+        CharacterBlip? blip = m_pCharacterBlipGO?.GetComponent<CharacterBlip>();
+        if (blip == null)
+        {
+            blip = minimap.CreateCharacterBlip();
+            m_pCharacterBlipGO = blip.SceneObject;
+        }
+        blip.Setup(this);
+        m_pCharacterBlipGO!.SetActive(true);
     }
 
     /// <summary>Aim solver iterations: 4 for the local player, 1 for others.</summary>
@@ -377,6 +394,17 @@ public partial class Character : PoolUnitBase
 
     /// <summary>The player id of the profile: the local player's character has it.</summary>
     protected virtual int PlayerProfileId() => StaticInfo.PlayerId;
+
+    /// <summary>Places the model, and the hit boxes on its bones, before the new character is enabled.</summary>
+    public override void PlaceBeforeEnable(Vector3 position, Quaternion rotation)
+    {
+        if (m_pModel == null) return;
+        m_pModel.SetPositionAndRotation(position, rotation);
+        // The hit boxes follow their bones only after the first animated frame; until then they would all
+        // stand at the template's origin.
+        foreach (var zone in m_pHitZoneList)
+            if (zone.m_pBone != null) zone.Transform.SetPositionAndRotation(zone.m_pBone.Position, zone.m_pBone.Rotation);
+    }
 
     public override void OnPop()
     {

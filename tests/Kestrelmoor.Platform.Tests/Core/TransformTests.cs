@@ -92,4 +92,33 @@ public class TransformTests
         Near(-Vector3.UnitX, root.Transform.Forward);
         Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(hand.Transform));
     }
+
+    [Fact]
+    public void A_moved_hierarchy_is_marked_once_and_its_world_poses_are_right()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid");
+        var leaf = new SceneObject("leaf");
+        mid.Transform.SetParent(root.Transform, false);
+        leaf.Transform.SetParent(mid.Transform, false);
+        mid.Transform.LocalPosition = new Vector3(0, 1, 0);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 2);
+        Near(new Vector3(0, 1, 2), leaf.Transform.Position);
+
+        int midVersion = mid.Transform.Version, leafVersion = leaf.Transform.Version;
+        root.Transform.SetPositionAndRotation(new Vector3(5, 0, 0), MathX.Euler(0, 90, 0));
+
+        // One walk down the hierarchy for the position and the turn together.
+        Assert.Equal(midVersion + 1, mid.Transform.Version);
+        Assert.Equal(leafVersion + 1, leaf.Transform.Version);
+        Near(new Vector3(5, 1, 0), mid.Transform.Position);
+        Near(new Vector3(7, 1, 0), leaf.Transform.Position);
+        Assert.True(MathX.Angle(MathX.Euler(0, 90, 0), leaf.Transform.Rotation) < 0.01f);
+
+        // Read and moved again: marked again, and the poses follow.
+        root.Transform.Position = new Vector3(5, 0, 3);
+        Assert.Equal(leafVersion + 2, leaf.Transform.Version);
+        Near(new Vector3(7, 1, 3), leaf.Transform.Position);
+    }
 }

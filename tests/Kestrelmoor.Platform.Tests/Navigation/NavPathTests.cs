@@ -5,9 +5,9 @@ namespace Kestrelmoor.Platform.Tests.Navigation;
 
 public class NavPathTests
 {
-    private static NavPath Calculate(NavMeshData mesh, Vector3 a, Vector3 b, NavAreaCosts? costs = null, int mask = NavAreas.AllAreas)
+    private static NavPath Calculate(NavMeshData mesh, Vector3 a, Vector3 b, NavAreaCosts? costs = null, int mask = NavAreas.AllAreas, bool clusterRoute = false)
     {
-        var search = new NavPathSearch();
+        var search = new NavPathSearch { UseClusterRoute = clusterRoute };
         var path = new NavPath();
         if (search.Begin(mesh, a, b, mask, costs ?? new NavAreaCosts(), NavPathSearch.DefaultQueryExtents))
             while (search.Running) search.Step(1000);
@@ -180,7 +180,7 @@ public class NavPathTests
         var mesh = NavMeshBuilder.Build(sources, NavFixtures.Settings);
         var a = new Vector3(ax, 0, az);
         var b = new Vector3(bx, 0, bz);
-        var viaClusters = Calculate(mesh, a, b);
+        var viaClusters = Calculate(mesh, a, b, clusterRoute: true);
         // Leaving out area 31 (absent here) keeps the plain polygon search.
         var plain = Calculate(mesh, a, b, mask: int.MaxValue);
         Assert.Equal(NavPathStatus.Complete, viaClusters.Status);

@@ -74,6 +74,39 @@ public sealed class PhysicsComponentTests
     }
 
     [Fact]
+    public void A_trigger_carried_by_a_moving_character_reports_enter_stay_and_exit_once_each()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
+        Ground();
+        // A post standing still, and a character whose whole-body trigger capsule moves with it past the post.
+        var post = new SceneObject("Post");
+        post.Transform.Position = new Vector3(0, 1, 0);
+        post.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2, 0.5f);
+        var postLog = post.AddComponent<TriggerLog>();
+        var character = new SceneObject("Character");
+        character.Transform.Position = new Vector3(-6, 0, 0.3f);
+        character.AddComponent<Rigidbody>().IsKinematic = true;
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(character.Transform, false);
+        body.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.8f;
+        capsule.IsTrigger = true;
+        var bodyLog = body.AddComponent<TriggerLog>();
+        host.RunFrames(2);
+
+        for (int i = 0; i < 120; i++)
+        {
+            character.Transform.Position += new Vector3(0.1f, 0, 0);
+            host.RunFrames(1);
+        }
+
+        AssertOnceEachInOrder(postLog.Events, "Body");
+        AssertOnceEachInOrder(bodyLog.Events, "Post");
+    }
+
+    [Fact]
     public void DeactivatingTheOtherObjectSendsExit()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });

@@ -192,4 +192,87 @@ public class UnitPoolTests
         double chi = counts.Values.Sum(c => (c - expected) * (c - expected) / expected);
         Assert.True(chi < 13.8, $"clip counts {string.Join(", ", counts)} are not even (chi-square {chi:F1})");
     }
+
+    private sealed class TriggerCount : Component, ITriggerReceiver
+    {
+        public int Enters, Stays;
+        public void OnTriggerEnter(Collider other) => Enters++;
+        public void OnTriggerStay(Collider other) => Stays++;
+        public void OnTriggerExit(Collider other) { }
+    }
+
+    /// <summary>A unit whose root is what moves: it stands where the pool first puts it.</summary>
+    private sealed class PlacedUnit : PoolUnitBase
+    {
+        public bool EnabledWhenPlaced;
+        public override void PlaceBeforeEnable(Vector3 position, Quaternion rotation)
+        {
+            EnabledWhenPlaced = SceneObject.GetComponent<SphereCollider>()!.IsActiveAndEnabled;
+            Transform.SetPositionAndRotation(position, rotation);
+        }
+    }
+
+    private static (HeadlessHost host, UnitPool<PlacedUnit> pool) StartWithBodies()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Templates.Register("Test/PooledBody", root =>
+        {
+            root.AddComponent<PlacedUnit>();
+            root.AddComponent<SphereCollider>().Radius = 0.5f;
+            root.AddComponent<Rigidbody>().IsKinematic = true;
+        });
+        GameManager.CreatePersistent();
+        host.RunFrames(1);
+        return (host, new UnitPool<PlacedUnit>("Test/PooledBody"));
+    }
+
+    [Fact]
+    public void Units_made_in_a_burst_stand_apart_or_where_they_are_placed_so_the_physics_world_never_pairs_them_all()
+    {
+        var (host, pool) = StartWithBodies();
+        using var _ = host;
+        var made = new List<PlacedUnit>();
+        for (int i = 0; i < 40; i++) made.Add(pool.Pop(100f)!);
+        var placed = pool.PopInactive(100f, new Vector3(3f, 1f, 4f), Quaternion.Identity)!;
+        host.RunFrames(2);
+
+        Assert.Equal(new Vector3(3f, 1f, 4f), placed.Transform.Position);
+        Assert.All(made, u => Assert.False(u.EnabledWhenPlaced));
+        for (int i = 0; i < made.Count; i++)
+        for (int j = i + 1; j < made.Count; j++)
+            Assert.True(Vector3.Distance(made[i].Transform.Position, made[j].Transform.Position) > 2f, $"units {i} and {j} share a place");
+        // 41 spheres one apart from another: no candidate pairs to speak of (40 at one point would make 780).
+        Assert.True(Kestrelmoor.Platform.Physics.World.CandidatePairCount < 20, $"{Kestrelmoor.Platform.Physics.World.CandidatePairCount} candidate pairs");
+    }
+
+    [Fact]
+    public void A_parked_unit_neither_collides_nor_triggers()
+    {
+        var (host, pool) = StartWithBodies();
+        using var _ = host;
+        pool.Preload(2);
+        var parked = (PlacedUnit)pool.m_pUnitStack.Peek();
+        var at = parked.Transform.Position;
+        Assert.False(parked.SceneObject.ActiveInHierarchy);
+
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = at;
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 4f, 4f);
+        box.IsTrigger = true;
+        var log = zone.AddComponent<TriggerCount>();
+        host.RunFrames(5);
+
+        Assert.Equal(0, log.Enters);
+        Assert.Equal(0, log.Stays);
+        Assert.Empty(Kestrelmoor.Platform.Physics.OverlapSphere(at, 1f, triggers: TriggerRule.Ignore));
+
+        // Handed out again, the same unit is met where it is put.
+        var again = pool.Pop(10f)!;
+        Assert.Same(parked, again);
+        again.Transform.Position = at + new Vector3(0.5f, 0f, 0f);
+        host.RunFrames(3);
+        Assert.Equal(1, log.Enters);
+        Assert.Contains(Kestrelmoor.Platform.Physics.OverlapSphere(at, 1f, triggers: TriggerRule.Ignore), c => c.SceneObject == again.SceneObject);
+    }
 }

@@ -82,7 +82,7 @@ public class LookWeaponTests
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 3, DataDirectory = Path.Combine(Path.GetTempPath(), "lookweapons") });
         Assert.True(GameSetup.Configure(host.Engine, CharacterDemoScene.Name, out var problem), problem);
         host.RunFrames(60);
-        var fighters = host.Engine.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<Role>()).OfType<Role>().ToList();
+        var fighters = host.Engine.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<Role>()).OfType<Role>().Where(r => !r.m_bAnimal).ToList();
         Assert.NotEmpty(fighters);
         foreach (var f in fighters)
         {

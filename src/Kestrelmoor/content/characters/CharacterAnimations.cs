@@ -386,7 +386,7 @@ public static class CharacterAnimations
         .Key(QuadrupedSkeleton.Neck, 0f, 0, 0, 0).Key(QuadrupedSkeleton.Neck, 1f, 30, 0, 0)
         .RootKey(0f, Vector3.Zero).RootKey(1f, new Vector3(0, -0.9f, 0));
 
-    /// <summary>The horse's controller: gaits over "MovementZ" (0 stand, 1 walk, 4 gallop), the hit reaction and death.</summary>
+    /// <summary>The horse's controller: gaits over "MovementZ", its speed as a share of the top speed (0 stand, 0.25 walk, 1 gallop), the hit reaction and death.</summary>
     public static AnimatorController Horse()
     {
         lock (s_lock)
@@ -400,7 +400,7 @@ public static class CharacterAnimations
             c.AddTrigger("MoveToJump").AddTrigger("AnyStateToBeHit");
             var b = c.AddLayer("Base");
             var move = b.AddState(nameof(ECharacterState.Move),
-                new BlendTree1D("Gaits", "MovementZ").Add(0f, s_horseIdle).Add(1f, s_horseWalk).Add(4f, s_horseGallop));
+                new BlendTree1D("Gaits", "MovementZ").Add(0f, s_horseIdle).Add(0.25f, s_horseWalk).Add(1f, s_horseGallop));
             b.DefaultState = move;
             var die = b.AddState(nameof(ECharacterState.Die), s_horseDie);
             b.AddAnyStateTransition(die).If("Die").Over(0.15f).CanTransitionToSelf = false;

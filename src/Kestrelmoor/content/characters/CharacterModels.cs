@@ -132,8 +132,26 @@ public static class CharacterModels
         lod.Transform.SetParent(model.Transform, false);
         lod.SetActive(false);
 
-        var c = root.AddComponent<Character>();
-        c.m_bAnimal = true;
+        var c = root.AddComponent<Horse>();
+        c.m_pRidePos = saddle;
+        c.m_vRidePosOffset = new Vector3(0f, -0.55f, 0f);
+        // The saddle is a seat: a role looking at it within reach mounts. The front area rams while running.
+        var seat = new SceneObject("Seat") { Layer = GameLayers.Seat };
+        seat.Transform.SetParent(model.Transform, false);
+        seat.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
+        var seatBox = seat.AddComponent<BoxCollider>();
+        seatBox.Size = new Vector3(0.9f, 0.9f, 1.6f);
+        seatBox.IsTrigger = true;
+        seat.AddComponent<Seat>().m_pHorse = c;
+        var front = new SceneObject("FrontDamageArea") { Layer = GameLayers.Vehicle };
+        front.Transform.SetParent(model.Transform, false);
+        front.Transform.LocalPosition = new Vector3(0f, 1.1f, 1.1f);
+        var frontBox = front.AddComponent<BoxCollider>();
+        frontBox.Size = new Vector3(1.0f, 1.2f, 0.6f);
+        frontBox.IsTrigger = true;
+        front.AddComponent<VehicleDamageArea>().m_pHorse = c;
+        front.SetActive(false);
+        c.m_pFrontVehicleDamageArea = front;
         c.m_pModel = model.Transform;
         c.m_pAnimator = new CharacterAnimator(animator);
         c.m_pSkinnedMeshRenderer = figure;

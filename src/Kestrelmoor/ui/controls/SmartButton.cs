@@ -7,7 +7,10 @@ namespace Kestrelmoor;
 /// The HUD's own on-screen button. It reports the moment it is pressed, every frame while it is held and
 /// the moment it is released. A key bound to the button holds it exactly as a finger does, so the
 /// keyboard and the touch raise the same events. While the control layout is being edited the button
-/// raises nothing: a press selects it for the layout editor and a drag moves it.
+/// raises nothing: a press selects it for the layout editor (and places the scale slider above it) and a
+/// drag moves it. A button that becomes unusable while held is released at once, so it never goes on
+/// raising held events for a press that can no longer end. Only the primary pointer presses it: the mouse
+/// reaches the UI as pointer 0 with its left button alone, so other mouse buttons raise nothing.
 /// </summary>
 public class SmartButton : Selectable, IDragHandler, ILayoutControl
 {
@@ -44,7 +47,14 @@ public class SmartButton : Selectable, IDragHandler, ILayoutControl
         return m_pRectTransform;
     }
 
-    private bool IsUsable() => IsInteractable();
+    /// <summary>
+    /// The HUD's slider that scales the selected button while the layout is edited, or null when the HUD
+    /// has none; the HUD sets it.
+    /// </summary>
+    public static Slider? CustomInputScaleSlider { get; set; }
+
+    /// <summary>Active in the hierarchy and interactable.</summary>
+    public bool IsUsable() => SceneObject.ActiveInHierarchy && Enabled && IsInteractable();
 
     private static bool Editing => SettingManager.m_bCustomInputEditing;
 
@@ -53,9 +63,10 @@ public class SmartButton : Selectable, IDragHandler, ILayoutControl
         if (Editing)
         {
             SettingManager.Instance.m_pSelectedControl = this;
+            PlaceScaleSlider(true);
             return;
         }
-        Hold(HolderBit(e.PointerId));
+        if (Hold(HolderBit(e.PointerId))) OnHeldByPointer(e);
         base.OnPointerDown(e);
     }
 
@@ -63,10 +74,10 @@ public class SmartButton : Selectable, IDragHandler, ILayoutControl
     {
         base.OnPointerUp(e);
         if (Editing) return;
-        Release(HolderBit(e.PointerId));
+        if (Release(HolderBit(e.PointerId))) OnReleasedByPointer(e);
     }
 
-    public void OnDrag(PointerEventData e)
+    public virtual void OnDrag(PointerEventData e)
     {
         if (!Editing) return;
         var rect = GetRectTransform();
@@ -75,27 +86,61 @@ public class SmartButton : Selectable, IDragHandler, ILayoutControl
         if (scale <= 0f) scale = 1f;
         // Screen pixels count downward, canvas units upward.
         rect.AnchoredPosition += new Vector2(e.Delta.X, -e.Delta.Y) / scale;
+        PlaceScaleSlider(false);
+    }
+
+    /// <summary>A pointer took hold of the button (the penetrating kind passes it on to the touch pad).</summary>
+    protected virtual void OnHeldByPointer(PointerEventData e) { }
+
+    /// <summary>A pointer let go of the button.</summary>
+    protected virtual void OnReleasedByPointer(PointerEventData e) { }
+
+    /// <summary>
+    /// Shows the scale slider above the button: at the button's x and at its y plus its height times its
+    /// scale plus 10; on selection the slider also takes the button's scale as its value.
+    /// </summary>
+    public void PlaceScaleSlider(bool takeValue)
+    {
+        var slider = CustomInputScaleSlider;
+        var rect = GetRectTransform();
+        if (slider == null || rect == null) return;
+        slider.SceneObject.SetActive(true);
+        float scale = Transform.LocalScale.X;
+        var at = Transform.Position;
+        slider.Transform.Position = new Vector3(at.X, at.Y + rect.SizeDelta.Y * scale + 10f, 1f);
+        if (takeValue) slider.Value = scale;
     }
 
     private static int HolderBit(int pointerId) => 1 << Math.Clamp(pointerId, 0, 29);
 
-    private void Hold(int bit)
+    private bool Hold(int bit)
     {
-        if (!IsUsable() || (m_iHolderMask & bit) != 0) return;
+        if (!IsUsable() || (m_iHolderMask & bit) != 0) return false;
         bool first = m_iHolderMask == 0;
         m_iHolderMask |= bit;
-        if (!first) return;
+        if (!first) return true;
         m_OnDown.Invoke();
         m_bPressed = true;
+        return true;
     }
 
-    private void Release(int bit)
+    private bool Release(int bit)
     {
-        if (!IsUsable() || (m_iHolderMask & bit) == 0) return;
+        if ((m_iHolderMask & bit) == 0) return false;
         m_iHolderMask &= ~bit;
-        if (m_iHolderMask != 0) return;
-        m_OnUp.Invoke();
+        if (m_iHolderMask != 0) return true;
         m_bPressed = false;
+        m_OnUp.Invoke();
+        return true;
+    }
+
+    /// <summary>Lets go of every holder at once and raises the release when the button was held.</summary>
+    public void ForceRelease()
+    {
+        if (m_iHolderMask == 0 && !m_bPressed) return;
+        m_iHolderMask = 0;
+        m_bPressed = false;
+        m_OnUp.Invoke();
     }
 
     protected override void Update()
@@ -106,7 +151,19 @@ public class SmartButton : Selectable, IDragHandler, ILayoutControl
             if (Input.GetActionDown(m_sKeyAction)) Hold(KeyHolderBit);
             else if (Input.GetActionUp(m_sKeyAction)) Release(KeyHolderBit);
         }
+        if (m_bPressed && !IsUsable())
+        {
+            ForceRelease();
+            return;
+        }
         if (m_bPressed) m_OnPressed.Invoke();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // A hidden button cannot see its release: let go now so its user does not stay held.
+        if (m_bPressed) ForceRelease();
     }
 
     // ---- the layout editor's view of the button ----
@@ -121,5 +178,26 @@ public class SmartButton : Selectable, IDragHandler, ILayoutControl
     {
         get => Transform.LocalScale;
         set => Transform.LocalScale = value;
+    }
+}
+
+/// <summary>
+/// An on-screen button that also passes its touches on to the touch pad: a finger that holds it and slides
+/// turns the view, and its release releases the pad too.
+/// </summary>
+public class SmartButtonPenetratePad : SmartButton
+{
+    protected override void OnHeldByPointer(PointerEventData e) => TouchPad.Instance?.OnPointerDown(e);
+
+    protected override void OnReleasedByPointer(PointerEventData e) => TouchPad.Instance?.OnPointerUp(e);
+
+    public override void OnDrag(PointerEventData e)
+    {
+        if (SettingManager.m_bCustomInputEditing)
+        {
+            base.OnDrag(e);
+            return;
+        }
+        TouchPad.Instance?.OnDrag(e);
     }
 }

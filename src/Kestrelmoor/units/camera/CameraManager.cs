@@ -69,7 +69,8 @@ public sealed class CameraManager : SingletonComponent<CameraManager>
         }
         m_pNormalCMV ??= MakeView("NormalView", new ThirdPersonBody { CameraDistance = 4f, ShoulderOffset = new Vector3(0.6f, 0.1f, 0f) }, 60f);
         m_pAimCMV ??= MakeView("AimView", new ThirdPersonBody { CameraDistance = 1.6f, ShoulderOffset = new Vector3(0.7f, 0.15f, 0f) }, 40f);
-        m_pVehicleCMV ??= MakeView("VehicleView", new OrbitalBody { FollowOffset = new Vector3(0f, 4f, -9f), MinHeight = 2f, MaxHeight = 8f }, 60f);
+        // Vehicles move fast: the vehicle view keeps up within a fifth of a second.
+        m_pVehicleCMV ??= MakeView("VehicleView", new OrbitalBody { FollowOffset = new Vector3(0f, 4f, -9f), MinHeight = 2f, MaxHeight = 8f, Damping = new Vector3(0.2f, 0.2f, 0.2f) }, 60f);
         m_pNormalCMV.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         m_pOrbitalBody = m_pNormalCMV.Orbital;
         m_pThirdPersonBody = m_pNormalCMV.ThirdPerson;
@@ -176,10 +177,11 @@ public sealed class CameraManager : SingletonComponent<CameraManager>
         if (m_pOrbitalBody != null && m_pFollowTrans != null)
         {
             m_pFollowTrans.Position = player.OffsetHeadPos();
-            m_pOrbitalBody.HeadingAxisValue += h * s;
-            var offset = m_pOrbitalBody.FollowOffset;
-            m_pOrbitalBody.FollowOffset = offset with { Y = MathX.Clamp(offset.Y - v * s, 2f, 8f) };
+            Orbit(m_pOrbitalBody, h * s, v * s);
         }
+        // The vehicle view orbits the vehicle by the same drag, so a driver can look around.
+        if (m_pVehicleCMV is { Orbital: { } vehicleOrbit } && m_pVehicleCMV.SceneObject.ActiveSelf && vehicleOrbit != m_pOrbitalBody)
+            Orbit(vehicleOrbit, h * s, v * s);
         if (m_pThirdPersonBody == null || m_pFollowTrans == null) return;
 
         float pitch;
@@ -211,6 +213,14 @@ public sealed class CameraManager : SingletonComponent<CameraManager>
         m_vFollowLocalPos = new Vector3(0f, FocusHeight(player), z);
         m_pFollowTrans.LocalPosition = m_vFollowLocalPos;
         m_pFollowTrans.Rotation = rotation;
+    }
+
+    /// <summary>Turns an orbital body's heading by <paramref name="yaw"/> and moves its height by -<paramref name="rise"/>, kept in [2, 8].</summary>
+    public static void Orbit(OrbitalBody body, float yaw, float rise)
+    {
+        body.HeadingAxisValue += yaw;
+        var offset = body.FollowOffset;
+        body.FollowOffset = offset with { Y = MathX.Clamp(offset.Y - rise, 2f, 8f) };
     }
 
     protected override void OnDestroy()

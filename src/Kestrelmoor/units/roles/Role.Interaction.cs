@@ -12,6 +12,9 @@ public partial class Role
     public const float EyeReach = 2.5f;
     public const float CameraReach = 4.5f;
 
+    /// <summary>Layers the last interaction ray looked at.</summary>
+    public int m_iInteractLayerMask;
+
     /// <summary>
     /// The interaction ray toward the look-at point (sensing only, or acting on button K): a mate to cure
     /// or help up, or an item to pick up. The local player's button K shows what pressing it would do.
@@ -27,11 +30,24 @@ public partial class Role
         float reach = fromCamera ? CameraReach : EyeReach;
         var direction = m_vLookAtPos - origin;
         if (direction.LengthSquared() < 1e-6f) return;
-        int mask = StaticInfo.WholeBodyLayerMask | StaticInfo.ItemLayerMask;
+        // Seats and vehicles are looked for too: looking at a usable seat within reach gets in. A computer
+        // role that only senses looks for nothing else.
+        int mask = m_bIsAi && senseOnly
+            ? StaticInfo.SeatVehicleLayerMask
+            : StaticInfo.SeatVehicleLayerMask | StaticInfo.WholeBodyLayerMask | StaticInfo.ItemLayerMask;
+        m_iInteractLayerMask = mask;
         if (!Physics.Raycast(origin, Vector3.Normalize(direction), out var hit, reach, mask, TriggerRule.Collide)) return;
         var root = hit.Collider.Transform.Root.SceneObject;
         int bit = 1 << hit.Collider.SceneObject.Layer;
-        if ((StaticInfo.WholeBodyLayerMask & bit) != 0)
+        if ((StaticInfo.SeatVehicleLayerMask & bit) != 0)
+        {
+            if (m_pDrivable == null && !m_bIsCrouch && m_pJClock.IsExpired() && m_bIsGrounded)
+            {
+                var drivable = root.GetComponent<IDrivable>() ?? hit.Collider.SceneObject.GetComponentInParent<IDrivable>();
+                if (drivable != null && drivable.IsUsable()) drivable.DriverEnter(this);
+            }
+        }
+        else if ((StaticInfo.WholeBodyLayerMask & bit) != 0)
         {
             var mate = root.GetComponent<Character>() ?? hit.Collider.SceneObject.GetComponentInParent<Character>();
             if (mate != null) MateInteractive(mate, senseOnly);

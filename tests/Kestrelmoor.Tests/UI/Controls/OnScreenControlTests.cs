@@ -86,6 +86,30 @@ public class TouchPadTests
     }
 
     [Fact]
+    public void A_steady_drag_turns_on_every_frame_and_several_drags_of_one_frame_add_up()
+    {
+        using var f = new ControlsFixture();
+        var pad = f.Pad;
+        f.Host.Input.PointerDown(1, ControlsFixture.PadPoint);
+        f.Host.RunFrame();
+        for (int i = 1; i <= 4; i++)
+        {
+            f.Host.Input.PointerMove(1, ControlsFixture.PadPoint + new Vector2(10 * i, 0));
+            f.Host.RunFrame();
+            Assert.Equal(10 * TouchPad.PixelScale, pad.HorizontalValue, 5);
+            Assert.Equal(0f, pad.HorizontalValue);
+        }
+        // Two fingers moving in one frame: both deltas count, once.
+        f.Host.Input.PointerDown(2, new Vector2(600, 500));
+        f.Host.RunFrame();
+        f.Host.Input.PointerMove(1, ControlsFixture.PadPoint + new Vector2(60, 0));
+        f.Host.Input.PointerMove(2, new Vector2(625, 500));
+        f.Host.RunFrame();
+        Assert.Equal(45 * TouchPad.PixelScale, pad.HorizontalValue, 5);
+        Assert.Equal(0f, pad.HorizontalValue);
+    }
+
+    [Fact]
     public void A_pad_that_cannot_be_hit_by_the_pointer_says_so()
     {
         var f = new ControlsFixture(padRaycast: false);
@@ -167,19 +191,91 @@ public class SmartButtonTests
         Assert.Equal(30f / scale, moved.Y, 2);
     }
 
-    [Fact]
-    public void A_button_made_unusable_while_held_stays_held_and_keeps_reporting()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_button_made_unusable_while_held_releases_at_once_and_stops_reporting(bool hide)
     {
         using var f = new ControlsFixture();
         f.Host.Input.PressKey(ControlsFixture.ButtonKey);
         f.Host.RunFrame();
-        f.Button.Interactable = false;
-        f.Host.Input.ReleaseKey(ControlsFixture.ButtonKey);
+        Assert.True(f.Button.m_bPressed);
+        if (hide) f.Button.SceneObject.SetActive(false);
+        else f.Button.Interactable = false;
         f.Host.RunFrame();
+        Assert.Equal(1, f.Ups);
+        Assert.False(f.Button.m_bPressed);
         int presses = f.Presses;
+        f.Host.Input.ReleaseKey(ControlsFixture.ButtonKey);
         f.Host.RunFrames(3);
-        Assert.Equal(0, f.Ups);
-        Assert.Equal(presses + 3, f.Presses);
+        Assert.Equal(presses, f.Presses);
+        Assert.Equal(1, f.Ups);
+    }
+
+    [Fact]
+    public void A_secondary_mouse_button_raises_nothing()
+    {
+        using var f = new ControlsFixture();
+        f.Host.Input.MoveMouse(f.ButtonCentre);
+        f.Host.Input.SetMouseButton(MouseButton.Right, true);
+        f.Host.RunFrames(3);
+        f.Host.Input.SetMouseButton(MouseButton.Right, false);
+        f.Host.RunFrame();
+        Assert.Equal((0, 0, 0), (f.Downs, f.Presses, f.Ups));
+        Assert.False(f.Button.m_bPressed);
+    }
+
+    [Fact]
+    public void A_penetrating_button_held_and_dragged_turns_the_view_and_its_release_clears_the_pad()
+    {
+        using var f = new ControlsFixture();
+        var penetrating = f.Button.SceneObject;
+        f.Button.Destroy();
+        f.Host.RunFrame();
+        var button = penetrating.AddComponent<SmartButtonPenetratePad>();
+        int downs = 0, presses = 0, ups = 0;
+        button.onDown.AddListener(() => downs++);
+        button.onPressed.AddListener(() => presses++);
+        button.onUp.AddListener(() => ups++);
+        var at = button.GetRectTransform()!.ScreenRect.Center;
+        f.Host.Input.PointerDown(1, at);
+        f.Host.RunFrame();
+        Assert.True(f.Pad.IsPressed);
+        f.Host.Input.PointerMove(1, at + new Vector2(30, 0));
+        f.Host.RunFrame();
+        Assert.Equal(30 * TouchPad.PixelScale, f.Pad.HorizontalValue, 5);
+        Assert.True(presses >= 2);
+        f.Host.Input.PointerUp(1);
+        f.Host.RunFrame();
+        Assert.Equal((1, 1), (downs, ups));
+        Assert.False(f.Pad.IsPressed);
+        Assert.Equal(0f, f.Pad.m_fHorizontalValue);
+    }
+
+    [Fact]
+    public void While_the_layout_is_edited_a_press_puts_the_scale_slider_above_the_button()
+    {
+        using var f = new ControlsFixture();
+        var canvas = f.Button.GetRectTransform()!.Canvas!;
+        var slider = UiFactory.Slider(canvas.SceneObject.GetComponent<RectTransform>()!, "Scale", 0.5f, 2f, 1f);
+        slider.SceneObject.SetActive(false);
+        SmartButton.CustomInputScaleSlider = slider;
+        try
+        {
+            SettingManager.m_bCustomInputEditing = true;
+            f.Button.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+            f.Host.Input.PointerDown(0, f.ButtonCentre);
+            f.Host.RunFrame();
+            Assert.True(slider.SceneObject.ActiveSelf);
+            Assert.Equal(1.5f, slider.Value, 4);
+            var rect = f.Button.GetRectTransform()!;
+            Assert.Equal(f.Button.Transform.Position.Y + rect.SizeDelta.Y * 1.5f + 10f, slider.Transform.Position.Y, 3);
+            Assert.Equal(f.Button.Transform.Position.X, slider.Transform.Position.X, 3);
+        }
+        finally
+        {
+            SmartButton.CustomInputScaleSlider = null;
+        }
     }
 
     [Fact]

@@ -92,6 +92,26 @@ public class CameraManagerTests
     }
 
     [Fact]
+    public void The_orbital_height_never_leaves_two_to_eight_metres_whatever_the_drag()
+    {
+        using var rig = new Rig();
+        var orbit = rig.Cameras.m_pVehicleCMV!.Orbital!;
+        rig.Cameras.m_pOrbitalBody = orbit;
+        float heading = orbit.HeadingAxisValue;
+        rig.Drag(new Vector2(100, 0));
+        Assert.Equal(24.4f, orbit.HeadingAxisValue - heading, 3);
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Drag(new Vector2(0, -900));
+            Assert.InRange(orbit.FollowOffset.Y, 2f, 8f);
+        }
+        // Dragging up the screen lowers the view, dragging down raises it.
+        Assert.Equal(2f, orbit.FollowOffset.Y, 3);
+        for (int i = 0; i < 4; i++) rig.Drag(new Vector2(0, 900));
+        Assert.Equal(8f, orbit.FollowOffset.Y, 3);
+    }
+
+    [Fact]
     public void A_hit_shake_rolls_up_over_the_first_half_back_over_the_second_and_pushes_only_in_the_second()
     {
         using var rig = new Rig();
