@@ -18,7 +18,9 @@ public static class GameSetup
         RoleDemoScene.Register,
         ItemDemoScene.Register,
         ItemFixtureScene.Register,
+        HudFixtureScene.Register,
         VehicleFixtureScene.Register,
+        CombatFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -27,8 +29,9 @@ public static class GameSetup
         UITemplates.Register,
         CharacterTemplates.Register,
         ItemTemplates.Register,
-        CombatTemplates.Register,
+        HudTemplates.Register,
         VehicleTemplates.Register,
+        CombatTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)

@@ -270,7 +270,7 @@ public sealed class Arrow : Projectile
         }
         if (hit.LayerIn(StaticInfo.VehicleLayerMask))
         {
-            var vehicle = hit.OnRoot<IVehicleTarget>();
+            var vehicle = hit.OnRoot<Vehicle>();
             if (vehicle == null) return;
             vehicle.BeHit(m_fShotAttack / 5f);
             Collect();

@@ -33,7 +33,8 @@ public class Explosion : PoolUnitBase
         m_pStruck.Clear();
         if (radius > 0f)
         {
-            int count = Physics.OverlapSphereNonAlloc(center, radius, m_pOverlapBuffer, StaticInfo.VehicleWholeBodyLayerMask, TriggerRule.Ignore);
+            // A character's movement capsule is a trigger while its agent carries it, so triggers count here.
+            int count = Physics.OverlapSphereNonAlloc(center, radius, m_pOverlapBuffer, StaticInfo.VehicleWholeBodyLayerMask, TriggerRule.Collide);
             for (int i = 0; i < count; i++)
             {
                 var shape = m_pOverlapBuffer[i];
@@ -69,10 +70,10 @@ public class Explosion : PoolUnitBase
 
     private void StrikeVehicle(Collider shape, float damage)
     {
-        var vehicle = shape.Transform.Root.SceneObject.GetComponent<IVehicleTarget>();
-        if (vehicle is not Component c || m_pStruck.Contains(c)) return;
-        m_pStruck.Add(c);
-        var driver = vehicle.VehicleDriver;
+        var vehicle = shape.Transform.Root.SceneObject.GetComponent<Vehicle>();
+        if (vehicle == null || m_pStruck.Contains(vehicle)) return;
+        m_pStruck.Add(vehicle);
+        var driver = vehicle.m_pOwner;
         bool mate = driver != null && m_pOwner != null && driver.m_eTeam == m_pOwner.m_eTeam;
         vehicle.BeHit(mate ? 0.3f * damage : damage);
     }

@@ -181,7 +181,7 @@ public sealed class HealBall : Projectile
         }
         if (hit.LayerIn(StaticInfo.VehicleLayerMask))
         {
-            hit.OnRoot<IVehicleTarget>()?.BeHit(m_fShotAttack / 5f);
+            hit.OnRoot<Vehicle>()?.BeHit(m_fShotAttack / 5f);
             PlayImpactEffect(3);
             Collect();
             return;

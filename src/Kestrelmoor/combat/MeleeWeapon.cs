@@ -256,8 +256,8 @@ public class MeleeWeapon : Item
         }
         if (hit.LayerIn(StaticInfo.VehicleLayerMask))
         {
-            var vehicle = hit.OnRoot<IVehicleTarget>();
-            if (vehicle is not Component c || !m_pStruckObjectSet.Add(c)) return;
+            var vehicle = hit.OnRoot<Vehicle>();
+            if (vehicle == null || !m_pStruckObjectSet.Add(vehicle)) return;
             m_iResolvedHitCount++;
             vehicle.BeHit(MaxAttack() / 5f);
             ConsumeEndure();

@@ -3,16 +3,6 @@ using Kestrelmoor.Platform;
 
 namespace Kestrelmoor;
 
-/// <summary>What a projectile or a blast needs of a vehicle: its damage and its driver.</summary>
-public interface IVehicleTarget
-{
-    /// <summary>Lowers the vehicle's health by <paramref name="damage"/>.</summary>
-    void BeHit(float damage);
-
-    /// <summary>The character driving it, or null.</summary>
-    Character? VehicleDriver { get; }
-}
-
 /// <summary>
 /// The pooled flying missile: taken from a match pool with a lifetime, placed, then <see cref="Shot"/>. It
 /// moves itself every frame, tests the line it covered for hits (nearest first) and resolves them by the
@@ -148,7 +138,7 @@ public class Projectile : PoolUnitBase
         }
         if (hit.LayerIn(StaticInfo.VehicleLayerMask))
         {
-            hit.OnRoot<IVehicleTarget>()?.BeHit(m_fShotAttack / 5f);
+            hit.OnRoot<Vehicle>()?.BeHit(m_fShotAttack / 5f);
             PlayImpactEffect(3);
             Collect();
             return;

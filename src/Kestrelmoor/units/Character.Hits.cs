@@ -74,7 +74,10 @@ public partial class Character
         record.m_iKillCount++;
         var match = Match.Instance;
         if (attacker.IsLocalPlayer() && match != null && match.m_ePlayerTeam != m_eTeam)
+        {
             UIManager.Instance?.ShowPopMessage(TextFormatter.Format(LanguageManager.DefeatFormat, record.m_iKillCount), 2f, false);
+            if (head) InGamePanel.Instance?.HeadHit();
+        }
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public enum ERagdollForceType : byte
     Item = 3,
 }
 
-/// <summary>Order given by the player to the partners.</summary>
+/// <summary>Squad order the player gives the team mates; the mates' behaviour reads it.</summary>
 public enum ECommand : byte
 {
     None = 0,

@@ -10,7 +10,9 @@ internal sealed class CombatWorld : IDisposable
     public readonly HeadlessHost Host;
     public readonly Match Match;
 
-    public CombatWorld(int seed = 7)
+    public readonly UIManager? Ui;
+
+    public CombatWorld(int seed = 7, bool withUi = false)
     {
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed });
         GameDataFixture.Build();
@@ -22,6 +24,12 @@ internal sealed class CombatWorld : IDisposable
         CharacterTemplates.Register(Host.Engine);
         ItemTemplates.Register(Host.Engine);
         CombatTemplates.Register(Host.Engine);
+        if (withUi)
+        {
+            UITemplates.Register(Host.Engine);
+            UITemplates.CreateUIRoot();
+            Ui = new SceneObject(nameof(UIManager)).AddComponent<UIManager>();
+        }
         Match = new SceneObject("Match").AddComponent<Match>();
         Match.m_eMatchState = EMatchState.Start;
         CameraView.Set(new Vector3(0f, 6f, -8f), Vector3.Normalize(new Vector3(0f, -0.5f, 1f)));
@@ -58,6 +66,22 @@ internal sealed class CombatWorld : IDisposable
         role.OnPressedA();
         Host.RunFrames(1);
         role.OnTouchUpA();
+    }
+
+    /// <summary>A hit on the character's first volume of the body part, at its middle.</summary>
+    public static CombatHit HitOn(Character c, EHitZonePart part)
+    {
+        var zone = c.m_pHitZoneList.First(z => z.m_ePart == part);
+        return new CombatHit { Zone = zone, Layer = zone.SceneObject.Layer, Point = zone.WorldCenter, Normal = -Vector3.UnitZ };
+    }
+
+    /// <summary>A role holding a fresh item of the kind.</summary>
+    public T Arm<T>(Role role, EItemType type) where T : Item
+    {
+        var stack = Give(role, type);
+        Hold(role, stack);
+        Host.RunFrames(2);
+        return Assert.IsAssignableFrom<T>(role.m_pAcitveItem);
     }
 
     public void Dispose() => Host.Dispose();

@@ -72,8 +72,13 @@ internal sealed class LogCapture : IDisposable
     private readonly Action<LogLevel, string> _previous;
     public readonly List<string> Lines = new();
 
+    private readonly bool _wasEnabled;
+
     public LogCapture()
     {
+        // The loading scene switches info and warnings off for the rest of the process; a capture needs them.
+        _wasEnabled = Log.Enabled;
+        Log.Enabled = true;
         _previous = Log.Sink;
         Log.Sink = (level, message) =>
         {
@@ -82,5 +87,9 @@ internal sealed class LogCapture : IDisposable
         };
     }
 
-    public void Dispose() => Log.Sink = _previous;
+    public void Dispose()
+    {
+        Log.Sink = _previous;
+        Log.Enabled = _wasEnabled;
+    }
 }

@@ -61,6 +61,9 @@ public partial class Role : Character
 
     private static Engine? s_pInfoUIWarnedEngine;
 
+    /// <summary>The head label's component, or null without a label.</summary>
+    public InfoUI? m_pInfoUI;
+
     /// <summary>Resource path of the head label's template.</summary>
     public const string InfoUIPath = "UI/InfoUI";
 
@@ -70,7 +73,7 @@ public partial class Role : Character
     /// </summary>
     private void CreateInfoUI()
     {
-        var root = RoleControls.Instance?.m_pCharacterHeadUIRoot;
+        var root = InGamePanel.Instance?.m_pCharacterHeadUIRoot ?? RoleControls.Instance?.m_pCharacterHeadUIRoot;
         if (root == null || m_pInfoUIGO != null) return;
         var template = Engine.Templates.Contains(InfoUIPath) ? ResourceCache.LoadResource<Template>(InfoUIPath) : null;
         if (template == null)
@@ -85,6 +88,12 @@ public partial class Role : Character
         }
         var label = template.Instantiate(root.Transform);
         m_pInfoUIGO = label;
+        m_pInfoUI = label.GetComponent<InfoUI>();
+        if (m_pInfoUI != null)
+        {
+            m_pInfoUI.Init(this);
+            m_pInfoUI.SetRandomName();
+        }
         m_bActiveInfoUIGO = label.ActiveSelf;
         ActiveInfoUIGO = false;
     }
@@ -138,6 +147,7 @@ public partial class Role : Character
             // The local player's view follows it and its buttons are bound to it.
             CameraManager.Instance?.FollowCharacter(this);
             RoleControls.Instance?.Bind(this);
+            InGamePanel.Instance?.SetInPutListener(this);
             m_fCameraSqrDistance = 0f;
             SwitchCMV(true);
         }
