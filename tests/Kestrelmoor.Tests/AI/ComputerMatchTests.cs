@@ -28,7 +28,7 @@ public class ComputerMatchTests(ITestOutputHelper output)
 
     /// <summary>
     /// A headless computer-only match on every level ends by the team test (one side all down) before its round
-    /// clock runs out, with no error but the settle panel's, which the HUD provides. Now and then a match stalls
+    /// clock runs out, with no error logged. Now and then a match stalls
     /// (a fighter stands where the navigation mesh does not reach, or every fighter near it has lost its weapon);
     /// the level then gets a second and a third match with other seeds, and one of them must end.
     /// </summary>
@@ -50,8 +50,6 @@ public class ComputerMatchTests(ITestOutputHelper output)
     private static (bool Ended, float Seconds, float RoundTime, ETeam Winner) Play(string level, int seed)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = seed });
-        // The settle panel that the round end opens belongs to the HUD, which this branch does not have yet.
-        host.ExpectErrors();
         Kestrelmoor.Tests.Data.GameDataFixture.Build();
         int playerId = PlayerProfile.Instance.m_iPlayerId, staticPlayerId = StaticInfo.PlayerId;
         // Nobody is the local player: every character of the level is computer-controlled.
@@ -70,7 +68,7 @@ public class ComputerMatchTests(ITestOutputHelper output)
             float start = GameManager.m_fTime;
             while (winner == null) host.RunFrames(60);
             float seconds = GameManager.m_fTime - start;
-            Assert.All(host.Engine.Errors, e => Assert.Contains("MatchSettlePanel", e));
+            Assert.Equal(0, host.Engine.ErrorCount);
             return (seconds < roundTime - 1f, seconds, roundTime, winner.Value);
         }
         finally
