@@ -97,12 +97,14 @@ public sealed class TurretFixtureDirector : Component
         m_pHelicopter = Spawn<Helicopter>(templates, EVehicleType.Helicopter, new Vector3(-6f, 0.1f, 0f));
         m_pGunner = (Role)match.CreateCharacter(31, ECharacterType.Captain, ETeam.TeamA, new Vector3(0f, 0f, -3f), Quaternion.Identity)!;
         m_pGunner.m_bIsAi = true;
+        Scripted(m_pGunner);
         m_pGunner.m_vAIDestination = m_pGunner.LocalPosCache;
         for (int i = 0; i < 4; i++)
         {
             var at = new Vector3(-6f + i * 4f, 0f, 24f);
             var rival = (Role)match.CreateCharacter(41 + i, ECharacterType.Captain, ETeam.TeamB, at, MathX.Euler(0f, 180f, 0f))!;
             rival.m_bIsAi = true;
+            Scripted(rival);
             rival.m_vAIDestination = at;
             m_pTargets.Add(rival);
             m_fStartHealth += rival.m_pCurrentData.m_fHealth;
@@ -112,6 +114,15 @@ public sealed class TurretFixtureDirector : Component
             m_pCrates.Add(unit);
         }
         m_fStepStart = GameManager.m_fTime;
+    }
+
+    /// <summary>A role that this director moves and aims: no behaviour tree of its own thinks for it.</summary>
+    public static void Scripted(Role role)
+    {
+        if (role.m_pBehaviourTree != null) role.m_pBehaviourTree.Enabled = false;
+        role.m_pBehaviourTree = null;
+        role.m_pCalculateFocusPos = null;
+        role.m_pCalculateMovePos = null;
     }
 
     private static T? Spawn<T>(TemplateRegistry templates, EVehicleType type, Vector3 at) where T : Vehicle

@@ -124,22 +124,12 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         Match.AliveCountRefreshed += OnAliveCount;
         Match.RoundEnded += OnRoundEnded;
         Match.MatchReadied += OnMatchReadied;
-        // An engine shut down without unloading its scene leaves no listener on the static events behind.
-        Engine.Quitting += LeaveStaticEvents;
     }
 
     protected override void Start() => m_bInit = false;
 
     protected override void OnDestroy()
     {
-        LeaveStaticEvents();
-        RemoveAllInPutListener();
-        base.OnDestroy();
-    }
-
-    private void LeaveStaticEvents()
-    {
-        Engine.Quitting -= LeaveStaticEvents;
         ItemHud.ControlsChanged -= OnItemControls;
         ItemHud.CrosshairChanged -= OnCrosshair;
         ItemHud.SlotChanged -= RefreshInfoSlot;
@@ -153,6 +143,8 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         Match.AliveCountRefreshed -= OnAliveCount;
         Match.RoundEnded -= OnRoundEnded;
         Match.MatchReadied -= OnMatchReadied;
+        RemoveAllInPutListener();
+        base.OnDestroy();
     }
 
     /// <summary>The local player's role: the role the HUD is bound to, else the match's player; null when neither is on the field.</summary>

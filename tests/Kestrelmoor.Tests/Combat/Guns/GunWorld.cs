@@ -54,7 +54,13 @@ internal sealed class GunWorld : IDisposable
     public static ItemData MachineGunRecord(float frequency = 0.2f, int mag = 50) => Gun(EItemType.M2Browning, mag, EItemType.Ammo762, 40f, 2f,
         frequency: frequency, root: ERootItemType.Deploy);
 
-    public Role Spawn(int id, ETeam team, Vector3 at, float yaw = 0f) => Combat.Spawn(id, team, at, yaw: yaw);
+    /// <summary>A role that the test moves, aims and presses buttons for: no behaviour tree thinks for it.</summary>
+    public Role Spawn(int id, ETeam team, Vector3 at, float yaw = 0f)
+    {
+        var role = Combat.Spawn(id, team, at, yaw: yaw);
+        TurretFixtureDirector.Scripted(role);
+        return role;
+    }
 
     /// <summary>Puts <paramref name="count"/> of a kind into backpack slot <paramref name="slot"/> (no live object: ammunition).</summary>
     public static StackItem Stack(Role role, int slot, EItemType type, int count)
