@@ -19,6 +19,7 @@ public static class GameSetup
         ItemDemoScene.Register,
         ItemFixtureScene.Register,
         VehicleFixtureScene.Register,
+        HudFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -28,6 +29,8 @@ public static class GameSetup
         CharacterTemplates.Register,
         ItemTemplates.Register,
         VehicleTemplates.Register,
+        LobbyTemplates.Register,
+        HudTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)

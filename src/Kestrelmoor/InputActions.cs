@@ -13,6 +13,10 @@ public static class InputActions
     public const string MoveLeft = "MoveLeft";
     public const string MoveRight = "MoveRight";
 
+    // HUD buttons that are not role buttons.
+    public const string Backpack = "Backpack";
+    public const string CommandMenu = "CommandMenu";
+
     /// <summary>The action that holds the on-screen button of a letter ("ButtonA" .. "ButtonAD").</summary>
     public static string ButtonAction(ERoleButton letter) => s_buttonActions[(int)letter];
 
@@ -60,5 +64,7 @@ public static class InputActions
         input.DefineAction(MoveLeft, Key.A, Key.Left);
         input.DefineAction(MoveRight, Key.D, Key.Right);
         foreach (var (letter, keys) in ButtonDefaults) input.DefineAction(ButtonAction(letter), keys);
+        input.DefineAction(Backpack, Key.Tab);
+        input.DefineAction(CommandMenu, Key.V);
     }
 }

@@ -139,7 +139,7 @@ public sealed class GameManager : Component
     {
         CopyClock();
         SetTimeframeFlags(m_iTimeframeCount);
-        if (RuntimePlatforms.BackKeyAsksToQuit(m_eRuntimePlatform) && Engine.Input.BackPressed) AskToQuit();
+        if (RuntimePlatforms.BackKeyAsksToQuit(m_eRuntimePlatform) && Engine.Input.BackPressed && UIManager.Instance?.HandleBackKey() != true) AskToQuit();
     }
 
     /// <summary>The back key's quit question: yes quits, no closes the question and play goes on.</summary>

@@ -406,6 +406,8 @@ public partial class Character
         float max = MaxStamina();
         if (data.m_fStamina > max) data.m_fStamina = max;
         else if (data.m_fStamina < 0f) data.m_fStamina = 0f;
+        // The local player sees its stamina while it is not full.
+        if (max > 0f && data.m_fStamina != max && IsLocalPlayer()) StaminaToast.Instance?.Play(3f, data.m_fStamina / max);
     }
 
     // ---- ground and IK ----

@@ -67,14 +67,17 @@ public partial class Character
 
     private void CountDefeat(Character attacker, bool head)
     {
-        var gm = GameManager.Instance;
-        if (gm == null || !gm.m_pMatchSettleDataDict.TryGetValue(attacker.m_iId, out var record)) return;
+        var record = MatchSettleData.Of(attacker);
+        if (record == null) return;
         if (head) record.m_iHeadShotCount++;
-        if (attacker.m_eTeam != m_eTeam) record.m_iRivalDefeatCount++;
-        record.m_iDefeatStreak++;
+        if (attacker.m_eTeam != m_eTeam) record.m_iRivalKillCount++;
+        record.m_iKillCount++;
         var match = Match.Instance;
         if (attacker.IsLocalPlayer() && match != null && match.m_ePlayerTeam != m_eTeam)
-            UIManager.Instance?.ShowPopMessage(TextFormatter.Format(LanguageManager.DefeatFormat, record.m_iDefeatStreak), 2f, false);
+        {
+            UIManager.Instance?.ShowPopMessage(TextFormatter.Format(LanguageManager.DefeatFormat, record.m_iKillCount), 2f, false);
+            if (head) InGamePanel.Instance?.HeadHit();
+        }
     }
 
     /// <summary>

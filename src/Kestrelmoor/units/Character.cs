@@ -14,13 +14,17 @@ public enum ERagdollForceType : byte
     Item = 3,
 }
 
-/// <summary>Order given by the player to the partners.</summary>
+/// <summary>Squad order the player gives the team mates; the mates' behaviour reads it.</summary>
 public enum ECommand : byte
 {
     None = 0,
-    Follow = 1,
-    Wait = 2,
-    Attack = 3,
+    Assault = 1,
+    FollowMe = 2,
+    Stand = 3,
+    Gather = 4,
+    StopAssault = 5,
+    Cure = 6,
+    End = 7,
 }
 
 /// <summary>

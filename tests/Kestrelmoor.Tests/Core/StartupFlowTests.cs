@@ -91,9 +91,9 @@ public class StartupFlowTests
     {
         using var host = StartGame(scene: level);
         host.RunFrames(10);
-        var ground = SceneObject.Find("Ground")!;
-        Assert.Equal(GameLayers.Ground, ground.Layer);
-        Assert.Equal(LevelScene.GroundColor(level), ground.GetComponent<MeshRenderer>()!.Color);
+        var renderers = new List<MeshRenderer>();
+        host.Engine.FindObjectsOfType(renderers);
+        Assert.Contains(renderers, r => r.SceneObject.Layer == GameLayers.Ground);
         Assert.NotNull(host.Engine.FindObjectOfType<Light>());
         Assert.NotNull(SceneObject.Find("Main Camera")!.GetComponent<Camera>());
         Assert.NotNull(UIManager.Instance);

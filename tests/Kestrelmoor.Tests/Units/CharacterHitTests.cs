@@ -75,13 +75,13 @@ public class CharacterHitTests
         GameManager.Instance!.m_pMatchSettleDataDict[0] = record;
 
         target.BeHit(player, 100f, layer);
-        Assert.Equal(0, record.m_iRivalDefeatCount);
+        Assert.Equal(0, record.m_iRivalKillCount);
         target.BeHit(player, 10000f, layer);
         target.BeHit(player, 10000f, layer);
         target.BeHit(player, 10000f, GameLayers.HeadTeamB);
 
-        Assert.Equal(1, record.m_iRivalDefeatCount);
-        Assert.Equal(1, record.m_iDefeatStreak);
+        Assert.Equal(1, record.m_iRivalKillCount);
+        Assert.Equal(1, record.m_iKillCount);
         Assert.Equal(headShots, record.m_iHeadShotCount);
     }
 

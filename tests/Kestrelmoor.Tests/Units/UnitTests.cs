@@ -25,7 +25,7 @@ public class UnitTests
         generator.m_fMaxGenerateTime = max;
         generator.m_fGenerateTime = -1f;
         var unit = new SceneObject("Unit").AddComponent<Unit>();
-        generator.AddGenerated(unit);
+        generator.AddToGenerator(unit);
 
         unit.RemoveFromGenerator();
         Assert.Empty(generator.m_pGeneratedHashSet);

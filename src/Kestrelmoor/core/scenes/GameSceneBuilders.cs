@@ -6,11 +6,12 @@ namespace Kestrelmoor;
 /// <summary>Objects every scene with UI holds: the "UIRoot" panels are placed under, the UI manager and the path resolver.</summary>
 internal static class SceneUi
 {
-    public static void Add()
+    public static Canvas Add()
     {
-        UITemplates.CreateUIRoot();
+        var root = UITemplates.CreateUIRoot();
         new SceneObject(nameof(UIManager)).AddComponent<UIManager>();
         new SceneObject(nameof(AssetPathTool)).AddComponent<AssetPathTool>();
+        return root;
     }
 }
 
@@ -25,16 +26,10 @@ public static class LoadingScene
     }
 }
 
-/// <summary>The lobby scene.</summary>
-public static class LobbyScene
-{
-    public static void Build(Scene scene) => SceneUi.Add();
-}
-
 /// <summary>The world scene, which chooses and loads a level.</summary>
 public static class WorldScene
 {
-    public static void Build(Scene scene) { }
+    public static void Build(Scene scene) => WorldSceneContent.Build(scene);
 }
 
 /// <summary>The celebration scene, which returns to the lobby after its show.</summary>
@@ -43,31 +38,14 @@ public static class CelebrateScene
     public static void Build(Scene scene) => new SceneObject(nameof(Celebrate)).AddComponent<Celebrate>();
 }
 
-/// <summary>A level scene: until its content is placed, a lit ground plane in the level's own colour under a sun, seen from above.</summary>
+/// <summary>A level scene: one of the four places to fight in, with its UI.</summary>
 public static class LevelScene
 {
-    /// <summary>Width and depth of the ground, in metres.</summary>
-    public const float GroundSize = 200f;
-
     public static void Build(Scene scene, string name)
     {
         SceneUi.Add();
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 1f;
-
-        var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
-        ground.Transform.LocalScale = new Vector3(GroundSize, 1f, GroundSize);
-        var renderer = ground.AddComponent<MeshRenderer>();
-        renderer.Mesh = Primitives.Plane;
-        renderer.Color = GroundColor(name);
-        renderer.CastShadows = false;
-
-        var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        eye.Transform.Position = new Vector3(0f, 18f, -30f);
-        eye.Transform.LookAt(Vector3.Zero, Vector3.UnitY);
-        eye.AddComponent<Camera>().FarClip = 500f;
+        InGamePanel.Create();
+        LevelScenes.Build(scene, name);
     }
 
     /// <summary>Sand for the arena, snow for the winter level, grass for the far east and moss for the forest.</summary>

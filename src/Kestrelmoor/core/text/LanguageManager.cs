@@ -323,4 +323,11 @@ public sealed class LanguageManager : DataSingleton<LanguageManager>
     public static string NotYetOpenText => Pick("暂未开放", "Not open yet");
     public static string ClientVersionTooLowText => Pick("客户端版本过低，请重新下载", "The client version is too old. Please download it again.");
     public static string AccountIdResetText => Pick("账号id重置", "Account id reset");
+
+    // The in-match HUD and its panels.
+    public static string ResetText => Pick("重置", "Reset");
+    public static string VictoryText => Pick("胜利", "Victory");
+    public static string FailText => Pick("失败", "Defeat");
+    public static string TreasureBoxText => Pick("宝箱", "Treasure box");
+    public static string PickUpAllText => Pick("全部拾取", "Take all");
 }

@@ -125,13 +125,7 @@ public partial class Role
     {
         var match = Match.Instance;
         if (match == null) return;
-        match.StartRoutine(ReviveRoutine(match, m_iId, m_eCharacterType, m_eTeam, LocalPosCache, m_qReviveRotation));
-    }
-
-    private static IEnumerator ReviveRoutine(Match match, int id, ECharacterType type, ETeam team, Vector3 at, Quaternion rotation)
-    {
-        yield return new WaitSeconds(ReviveDelay);
-        if (match.IsDestroyed) yield break;
-        match.CreateCharacter(id, type, team, at, rotation, revive: true);
+        // The role comes back at one of the level's spawn points, not where it fell.
+        match.StartRoutine(match.Revive(m_iId, m_eCharacterType, m_eTeam, m_qReviveRotation, ReviveDelay, null, LocalPosCache));
     }
 }

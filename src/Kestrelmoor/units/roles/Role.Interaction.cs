@@ -356,10 +356,6 @@ public partial class Role
         m_bPressA = false;
     }
 
-    private static MatchSettleData? SettleOf(Character c)
-    {
-        var gm = GameManager.Instance;
-        return gm != null && gm.m_pMatchSettleDataDict.TryGetValue(c.m_iId, out var r) ? r : null;
-    }
+    private static MatchSettleData? SettleOf(Character c) => MatchSettleData.Of(c);
 }
 

@@ -13,6 +13,8 @@ public partial class Role
     public override bool BeHit(Character? attacker, float attack, int hitLayer)
     {
         float h0 = m_pCurrentData.m_fHealth, m0 = MaxHealth();
+        // A role already lying down is not knocked down again: its fall and a head shot count once.
+        bool wasFallen = m_bIsFallen;
         bool head = base.BeHit(attacker, attack, hitLayer);
         // A body that was dead before the hit counts nothing more.
         if (h0 <= 0f) return head;
@@ -20,13 +22,13 @@ public partial class Role
         var count = RoleLifeRules.CountHit(h0, m0, m_pCurrentData.m_fHealth, MaxHealth(), headLayer);
         if (!count.Falls) return head;
         var mine = SettleOf(this);
-        if (mine != null) mine.m_iFallenCount++;
+        if (mine != null && !wasFallen) mine.m_iFallenCount++;
         var theirs = attacker != null ? SettleOf(attacker) : null;
         if (theirs != null)
         {
-            if (count.KnockDown) theirs.m_iKnockDownCount++;
-            // The killing hit is counted as a head shot with the defeat already; one hit is one head shot.
-            if (count.HeadShot && !IsDie()) theirs.m_iHeadShotCount++;
+            if (count.KnockDown) theirs.m_iDefeatCount++;
+            // The killing hit is counted as a head shot with the kill already; one knock-down is one head shot.
+            if (count.HeadShot && !wasFallen && !IsDie()) theirs.m_iHeadShotCount++;
         }
         Fallen(true);
         return head;
@@ -91,12 +93,15 @@ public partial class Role
         var mine = SettleOf(this);
         if (mine != null)
         {
-            if (IsLocalPlayer()) mine.m_iDefeatStreak = 0;
+            if (IsLocalPlayer()) mine.m_iKillCount = 0;
             mine.m_iDeathCount++;
         }
         // The round runs out shortly after the local player's death, never later than it would have.
         if (IsLocalPlayer() && Match.Instance is { } match)
+        {
             match.m_fRoundEndTime = RoleRules.RoundTimeAfterPlayerDeath(match.m_fRoundEndTime);
+            match.RemoveSelectedRole();
+        }
         if (m_bRevive) StartRevive();
         base.SetToInactive();
     }

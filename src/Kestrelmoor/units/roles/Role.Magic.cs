@@ -48,9 +48,12 @@ public partial class Role
     /// <summary>The settle record of this role for the match; a role that comes back keeps its record.</summary>
     public void SetMatchSettleData()
     {
+        m_pInfoUI?.SetTeamColor(m_eTeam);
         var gm = GameManager.Instance;
         if (gm == null || m_eCharacterType == ECharacterType.Horse || gm.m_pMatchSettleDataDict.ContainsKey(m_iId)) return;
-        gm.m_pMatchSettleDataDict[m_iId] = new MatchSettleData(m_iId, m_eTeam, m_pInitialData?.m_sName ?? m_eCharacterType.ToString());
+        // The record carries the name over the head (a player-like name) when the role has a label.
+        string name = m_pInfoUI != null && m_pInfoUI.m_sName.Length > 0 ? m_pInfoUI.m_sName : m_pInitialData?.m_sName ?? m_eCharacterType.ToString();
+        gm.m_pMatchSettleDataDict[m_iId] = new MatchSettleData(m_iId, m_eTeam, name);
     }
 
     /// <summary>

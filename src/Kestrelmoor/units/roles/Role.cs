@@ -60,6 +60,9 @@ public partial class Role : Character
 
     private static Engine? s_pInfoUIWarnedEngine;
 
+    /// <summary>The head label's component, or null without a label.</summary>
+    public InfoUI? m_pInfoUI;
+
     /// <summary>Resource path of the head label's template.</summary>
     public const string InfoUIPath = "UI/InfoUI";
 
@@ -69,7 +72,7 @@ public partial class Role : Character
     /// </summary>
     private void CreateInfoUI()
     {
-        var root = RoleControls.Instance?.m_pCharacterHeadUIRoot;
+        var root = InGamePanel.Instance?.m_pCharacterHeadUIRoot ?? RoleControls.Instance?.m_pCharacterHeadUIRoot;
         if (root == null || m_pInfoUIGO != null) return;
         var template = Engine.Templates.Contains(InfoUIPath) ? ResourceCache.LoadResource<Template>(InfoUIPath) : null;
         if (template == null)
@@ -84,6 +87,12 @@ public partial class Role : Character
         }
         var label = template.Instantiate(root.Transform);
         m_pInfoUIGO = label;
+        m_pInfoUI = label.GetComponent<InfoUI>();
+        if (m_pInfoUI != null)
+        {
+            m_pInfoUI.Init(this);
+            m_pInfoUI.SetRandomName();
+        }
         m_bActiveInfoUIGO = label.ActiveSelf;
         ActiveInfoUIGO = false;
     }
@@ -133,9 +142,11 @@ public partial class Role : Character
         if (IsLocalPlayer())
         {
             PlayerProfile.Instance.m_eLastCharacterType = type;
+            match?.SetSelectedRole(this);
             // The local player's view follows it and its buttons are bound to it.
             CameraManager.Instance?.FollowCharacter(this);
             RoleControls.Instance?.Bind(this);
+            InGamePanel.Instance?.SetInPutListener(this);
             m_fCameraSqrDistance = 0f;
             SwitchCMV(true);
         }
@@ -143,8 +154,8 @@ public partial class Role : Character
         m_eCommand = FollowMeCommand;
     }
 
-    /// <summary>The order a role starts each life with: follow the player (2).</summary>
-    private const ECommand FollowMeCommand = (ECommand)2;
+    /// <summary>The order a role starts each life with: follow the player.</summary>
+    private const ECommand FollowMeCommand = ECommand.FollowMe;
 
     /// <summary>Whether the role is listed with its team in the match (mounts are not).</summary>
     protected virtual bool JoinsTeamList => true;
