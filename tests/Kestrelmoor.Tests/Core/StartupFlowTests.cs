@@ -95,6 +95,7 @@ public class StartupFlowTests
         host.Engine.FindObjectsOfType(renderers);
         Assert.Contains(renderers, r => r.SceneObject.Layer == GameLayers.Ground);
         Assert.NotNull(host.Engine.FindObjectOfType<Light>());
+        Assert.NotNull(InGamePanel.Instance);
         Assert.NotNull(SceneObject.Find("Main Camera")!.GetComponent<Camera>());
         Assert.NotNull(UIManager.Instance);
         Assert.NotNull(AssetPathTool.Instance);

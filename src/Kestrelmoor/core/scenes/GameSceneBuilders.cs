@@ -44,7 +44,6 @@ public static class LevelScene
     public static void Build(Scene scene, string name)
     {
         SceneUi.Add();
-        InGamePanel.Create();
         LevelScenes.Build(scene, name);
     }
 

@@ -48,7 +48,9 @@ public sealed class LevelBuilder
         var cameras = cameraObject.AddComponent<CameraManager>();
         cameras.m_fYMinLimit = -30f;
         cameras.m_fYMaxLimit = 60f;
-        RoleControls.Create();
+        // The in-match HUD; a build without its template keeps the bare controls.
+        if (Engine.Current.Templates.Contains(InGamePanel.TemplatePath)) InGamePanel.Create();
+        else RoleControls.Create();
     }
 
     /// <summary>The ground height the points are placed on (the terrain's, or 0 on flat ground).</summary>
