@@ -20,6 +20,7 @@ public static class GameSetup
         ItemFixtureScene.Register,
         VehicleFixtureScene.Register,
         HudFixtureScene.Register,
+        InventoryFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -31,6 +32,7 @@ public static class GameSetup
         VehicleTemplates.Register,
         LobbyTemplates.Register,
         HudTemplates.Register,
+        InventoryTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)
