@@ -267,7 +267,7 @@ public sealed class DepositoryPanel : StackItemContainer
         var list = m_pStackItemList;
         if (ui == null || list == null) return;
         int price = CapacityPrice(list.Count);
-        ui.ShowDialog(TextFormatter.Format(LanguageManager.BuyDepotCapacityQuestion, price), () => BuyCapacity(list, price), null);
+        ui.ShowDialog(TextFormatter.Format(LanguageManager.BuyDepotCapacityQuestion, price), () => BuyCapacity(list, price), () => { });
     }
 
     private void BuyCapacity(List<StackItem> list, int price)
