@@ -21,6 +21,7 @@ public static class GameSetup
         VehicleFixtureScene.Register,
         HudFixtureScene.Register,
         InventoryFixtureScene.Register,
+        CombatFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -33,6 +34,7 @@ public static class GameSetup
         LobbyTemplates.Register,
         HudTemplates.Register,
         InventoryTemplates.Register,
+        CombatTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)
@@ -41,6 +43,7 @@ public static class GameSetup
         foreach (var register in s_registrations) register(engine);
         foreach (var register in s_templates) register(engine);
         AILevelTasks.Register(engine.GetSystem<BehaviorTreeLibrary>().Registry);
+        AITasks.Register(engine.GetSystem<BehaviorTreeLibrary>().Registry);
         InputActions.Define(engine.Input);
         var scenes = engine.Scenes;
         if (startScene != null)

@@ -14,10 +14,10 @@ namespace Kestrelmoor.Bench.Match;
 /// with the fighters. Arguments: [characters] [frames] [warm-up frames] [types]; with "types" the
 /// runtime's allocation samples (one per ~100 KB) are counted by type and the most sampled are listed.
 /// </summary>
-public sealed class MatchBenchmark : IBenchmark
+public sealed partial class MatchBenchmark : IBenchmark
 {
     public string Name => "match";
-    public string Description => "headless match, 100 m field with walls, 60 fighters walking by their paths: ms/frame, fps, bytes/frame, GCs per 1,000 frames (args: characters frames warmup)";
+    public string Description => "headless match, 100 m field with walls, 60 fighters walking by their paths (or with \"fight\" attacking each other with swords, bows and staffs; with \"physics-hitboxes\" every hit volume also carried as a physics trigger that follows its bone, as before the hit-volume change): ms/frame, fps, bytes/frame, GCs per 1,000 frames (args: characters frames warmup [fight] [physics-hitboxes])";
 
     /// <summary>The fighter kinds the teams are made of, in turn.</summary>
     private static readonly ECharacterType[] Kinds =
@@ -32,19 +32,21 @@ public sealed class MatchBenchmark : IBenchmark
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 3000;
         int warmup = args.Length > 2 && int.TryParse(args[2], out int w) ? w : 600;
         bool types = args.Contains("types");
+        bool fight = args.Contains("fight");
+        bool physicsHitBoxes = args.Contains("physics-hitboxes");
         var levels = count == 0 ? new[] { 0 } : new[] { 0, count };
         foreach (int n in levels)
         {
             using var sampler = types ? new AllocationSampler() : null;
-            var r = Measure(n, frames, warmup, sampler);
-            Console.WriteLine($"  {n} characters, {frames} frames after {warmup} warm-up frames:");
+            var r = Measure(n, frames, warmup, sampler, fight, physicsHitBoxes);
+            Console.WriteLine($"  {n} characters{(fight ? " fighting" : " walking")}{(physicsHitBoxes ? ", hit volumes also as physics triggers" : "")}, {frames} frames after {warmup} warm-up frames:");
             Console.WriteLine($"    physics candidate pairs: {r.PairsCreated} after creating, {r.PairsSteady} after warming up; pair set swept whole {r.Sweeps} times");
             Console.WriteLine($"    creating the characters {r.CreateMs:F0} ms; warm-up frames {r.WarmupMs:F0} ms (worst {r.WarmupWorst:F1} ms); steady (no frame over twice the median) {r.SteadyMs:F0} ms after the first was created");
             Console.WriteLine($"    ms/frame: mean {r.Mean:F3}, median {r.Median:F3}, 95th percentile {r.P95:F3}, worst {r.Worst:F3}; {1000.0 / r.Mean:F0} frames per second");
             Console.WriteLine($"    allocated per frame: {r.BytesPerFrame:F0} bytes on the frame thread, {r.ProcessBytesPerFrame:F0} bytes in the process");
             Console.WriteLine($"    collections per 1,000 frames: gen0 {r.Gen0 * 1000.0 / frames:F2}, gen1 {r.Gen1 * 1000.0 / frames:F2}, gen2 {r.Gen2 * 1000.0 / frames:F2}");
             if (n > 0)
-                Console.WriteLine($"    walking: {r.Arrivals} arrivals, mean speed {r.MeanSpeed:F2} m/s, {r.Alive} of {n} alive, {r.Errors} errors logged");
+                Console.WriteLine($"    walking: {r.Arrivals} arrivals, mean speed {r.MeanSpeed:F2} m/s, {r.Alive} of {n} alive, {r.Errors} errors logged{(fight ? $"; {r.Hits} blows landed, {r.Shots} attacks pressed, {r.BodiesTested / Math.Max(1, frames):F1} bodies tested bone by bone per frame" : "")}");
             if (r.Shares.Count > 0)
             {
                 Console.WriteLine("    share of the frame (from a second, profiled run of the same frames):");
@@ -57,7 +59,8 @@ public sealed class MatchBenchmark : IBenchmark
 
     private readonly record struct Result(double Mean, double Median, double P95, double Worst, double BytesPerFrame, double ProcessBytesPerFrame,
         int Gen0, int Gen1, int Gen2, int Arrivals, double MeanSpeed, int Alive, int Errors,
-        int PairsCreated, int PairsSteady, int Sweeps, double CreateMs, double WarmupMs, double WarmupWorst, double SteadyMs, List<(string Name, double Share, double Ms)> Shares);
+        int PairsCreated, int PairsSteady, int Sweeps, double CreateMs, double WarmupMs, double WarmupWorst, double SteadyMs, List<(string Name, double Share, double Ms)> Shares,
+        int Hits = 0, int Shots = 0, long BodiesTested = 0);
 
     /// <summary>The field: a 100 m slab (top at y = 0) with walls (centre, size) standing on it.</summary>
     private static List<(Vector3 Center, Vector3 Size)> Walls(Random rng)
@@ -156,7 +159,7 @@ public sealed class MatchBenchmark : IBenchmark
         }
     }
 
-    private static Result Measure(int count, int frames, int warmup, AllocationSampler? sampler)
+    private static Result Measure(int count, int frames, int warmup, AllocationSampler? sampler, bool fight = false, bool physicsHitBoxes = false)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 21 });
         var rng = new Random(17);
@@ -165,6 +168,7 @@ public sealed class MatchBenchmark : IBenchmark
         GameLayers.ApplyTo(Kestrelmoor.Platform.Physics.Layers);
         CharacterTemplates.Register(host.Engine);
         ItemTemplates.Register(host.Engine);
+        CombatTemplates.Register(host.Engine);
 
         var walls = Walls(rng);
         var sources = new List<NavBuildSource> { NavBuildSource.Box(new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f)) };
@@ -189,6 +193,9 @@ public sealed class MatchBenchmark : IBenchmark
         var walkers = matchObject.AddComponent<Walkers>();
         walkers.Mesh = mesh;
         walkers.Rng = rng;
+        walkers.Enabled = !fight;
+        var fighters = matchObject.AddComponent<Fighters>();
+        fighters.Enabled = fight;
         host.RunFrame();
 
         var creating = Stopwatch.StartNew();
@@ -203,7 +210,21 @@ public sealed class MatchBenchmark : IBenchmark
                 Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau))!;
             role.m_vAIDestination = RandomPoint(mesh, rng);
             walkers.Roles.Add(role);
+            if (physicsHitBoxes) PhysicsHitBox.AddTo(role);
+            if (!fight) continue;
+            var (weapon, ranged) = Loadouts[i / 2 % Loadouts.Length];
+            role.UnLoadAllItem();
+            RoleBackPack.ResetBackPack(role.m_pBackPackDataList, 15);
+            var stack = StackItem.AddToList(role.m_pBackPackDataList, weapon, 1, 0)!;
+            role.MakeLiveItem(stack);
+            if (weapon == EItemType.Bow) StackItem.AddToList(role.m_pBackPackDataList, EItemType.AmmoArrow, 30, 0);
+            role.m_iDesireSlotIndex = stack.m_iIndex;
+            role.SwitchItem();
+            // Driven by the fighters' presses, not by a tree.
+            role.m_bIsAi = true;
+            fighters.Add(role, ranged);
         }
+        if (fight) match.WarmUpArrows(40);
 
         double createMs = creating.Elapsed.TotalMilliseconds;
         int pairsCreated = Kestrelmoor.Platform.Physics.World.CandidatePairCount;
@@ -218,6 +239,9 @@ public sealed class MatchBenchmark : IBenchmark
         double warmupMs = warmTimes.Sum();
         int pairsSteady = Kestrelmoor.Platform.Physics.World.CandidatePairCount;
         walkers.Arrivals = 0;
+        int hits0 = CountHits(walkers.Roles);
+        int presses0 = fighters.Presses;
+        long tested0 = HitQuery.m_lBodiesTested;
         var last = new Vector3[count];
         for (int i = 0; i < count; i++) last[i] = walkers.Roles[i].LocalPosCache;
         double travelled = 0;
@@ -249,6 +273,9 @@ public sealed class MatchBenchmark : IBenchmark
         processBytes = GC.GetTotalAllocatedBytes(precise: true) - processBytes;
         int gen0 = GC.CollectionCount(0) - g0, gen1 = GC.CollectionCount(1) - g1, gen2 = GC.CollectionCount(2) - g2;
 
+        int hits = CountHits(walkers.Roles) - hits0;
+        int shots = fighters.Presses - presses0;
+        long tested = HitQuery.m_lBodiesTested - tested0;
         int alive = 0;
         for (int i = 0; i < count; i++)
         {
@@ -287,6 +314,7 @@ public sealed class MatchBenchmark : IBenchmark
         }
         return new Result(times.Average(), median, sorted[Math.Min(frames - 1, (int)(frames * 0.95))], sorted[^1],
             (double)bytes / frames, (double)processBytes / frames, gen0, gen1, gen2, walkers.Arrivals, meanSpeed, alive, host.ErrorCount,
-            pairsCreated, pairsSteady, Kestrelmoor.Platform.Physics.World.PairSetRebuilds, createMs, warmupMs, warmup > 0 ? warmTimes.Max() : 0, steadyMs, shares);
+            pairsCreated, pairsSteady, Kestrelmoor.Platform.Physics.World.PairSetRebuilds, createMs, warmupMs, warmup > 0 ? warmTimes.Max() : 0, steadyMs, shares,
+            hits, shots, tested);
     }
 }

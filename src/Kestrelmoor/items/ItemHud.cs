@@ -34,6 +34,11 @@ public static class ItemHud
     }
 
     public static void ShowCrosshair(bool aim) => CrosshairChanged?.Invoke(aim);
+
+    /// <summary>Raised when neither crosshair is to be shown (a melee weapon in hand).</summary>
+    public static event Action? CrosshairsHidden;
+
+    public static void HideCrosshairs() => CrosshairsHidden?.Invoke();
     public static void RefreshSlot(StackItem stack) => SlotChanged?.Invoke(stack, stack.m_iIndex);
     public static void RefreshAll() => Refresh?.Invoke();
     public static void RefreshHealth() => HealthChanged?.Invoke();

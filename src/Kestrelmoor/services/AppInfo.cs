@@ -16,8 +16,8 @@ public sealed class AppInfo
     private static AppInfo? s_cached;
     private static Engine? s_cachedEngine;
 
-    public string DisplayName { get; init; } = "Kestrel Moor";
-    public string DeveloperName { get; init; } = "the Kestrel Moor developers";
+    public string DisplayName { get; init; } = "Kestrelmoor";
+    public string DeveloperName { get; init; } = "the Kestrelmoor developers";
     public string ContactAddress { get; init; } = "";
     public string SponsorPageUrl { get; init; } = "";
     public string PolicyEffectiveDate { get; init; } = "";
@@ -66,7 +66,7 @@ public sealed class AppInfo
                 BuildVersion = ReadInt(root, nameof(BuildVersion), defaults.BuildVersion),
             };
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {
             Log.Warning($"App settings '{ContentPath}' could not be read ({ex.Message}); the defaults are used.");
             return defaults;

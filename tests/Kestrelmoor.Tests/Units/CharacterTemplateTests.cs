@@ -39,8 +39,9 @@ public class CharacterTemplateTests
             foreach (var zone in c.m_pHitZoneList)
             {
                 Assert.Equal(HitZone.LayerOf(zone.m_ePart, team), zone.SceneObject.Layer);
-                // The hit box sits on its bone after the animation.
-                Assert.True(Vector3.Distance(zone.m_pBone!.Position, zone.Transform.Position) < 0.01f);
+                // The hit volume is read where its bone stands, and is no physics collider.
+                Assert.True(Vector3.Distance(zone.m_pBone!.Position, zone.WorldCenter) < 0.5f);
+                Assert.Null(zone.SceneObject.GetComponent<Collider>());
             }
             Assert.Equal(ECharacterState.Move, c.CurrentState(StaticInfo.BaseLayer));
             Assert.Equal(ECharacterState.Idle, c.CurrentState(StaticInfo.RightArmLayer));

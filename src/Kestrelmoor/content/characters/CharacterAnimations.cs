@@ -185,14 +185,50 @@ public static class CharacterAnimations
         .Key(LUA, 0f, -50, 0, -20).Key(LUA, 0.3f, -20, 0, -35).Key(LUA, 1f, -50, 0, -20)
         .Key(LLA, 0f, -85, 0, 0).Key(LLA, 0.3f, -105, 0, 0).Key(LLA, 1f, -85, 0, 0);
 
-    /// <summary>A one-handed overhead swing: the blow lands at 0.45 and the swing ends at 0.95.</summary>
-    private static readonly AnimationClip s_skillA = new AnimationClip("SkillA", 0.8f, false)
-        .Key(RUA, 0f, 3, 0, 8).Key(RUA, 0.3f, -165, 0, 15).Key(RUA, 0.55f, -40, 0, -15).Key(RUA, 1f, 3, 0, 8)
-        .Key(RLA, 0f, -16, 0, 0).Key(RLA, 0.3f, -75, 0, 0).Key(RLA, 0.55f, -5, 0, 0).Key(RLA, 1f, -16, 0, 0)
-        .Key(RH, 0f, 0, 0, 0).Key(RH, 0.55f, 25, 0, 0).Key(RH, 1f, 0, 0, 0)
-        .Key(Chest, 0f, 0, 0, 0).Key(Chest, 0.3f, 0, -20, 0).Key(Chest, 0.55f, 10, 25, 0).Key(Chest, 1f, 0, 0, 0)
-        .Event(0.05f, StaticInfo.StartFocusIKEvent).Event(0.1f, StaticInfo.SkillResetAEvent)
-        .Event(0.45f, StaticInfo.SkillStartAEvent).Event(0.95f, StaticInfo.SkillEndAEvent);
+    /// <summary>
+    /// The swings of the eight attack directions as one motion: the animator's "AttackDirection" (an integer
+    /// 0 to 7, set at the start of each use) picks the clip, and the chosen clip's events drive the use.
+    /// </summary>
+    private static BlendTree1D Directions(string name, Func<int, AnimationClip> clip)
+    {
+        var tree = new BlendTree1D(name, "AttackDirection");
+        for (int d = 0; d < 8; d++) tree.Add(d, clip(d));
+        return tree;
+    }
+
+    /// <summary>
+    /// The upper-body use of one direction: side slashes (0 left to right, 1 back-hand), a diagonal cut (2),
+    /// the bow's draw and release (3), a rising strike (4), a smash (5), the overhead chop (6) and a wide
+    /// sweep (7). The blow lands at 0.45 and the use ends at 0.95.
+    /// </summary>
+    private static AnimationClip UpperSwing(int d)
+    {
+        var c = new AnimationClip("SkillA" + d, 0.8f, false);
+        if (d == 3)
+        {
+            c.Key(RUA, 0f, 3, 0, 8).Key(RUA, 0.25f, -85, 0, 10).Key(RUA, 0.42f, -82, 0, 45).Key(RUA, 0.6f, -82, 0, 40).Key(RUA, 1f, 3, 0, 8)
+                .Key(RLA, 0f, -16, 0, 0).Key(RLA, 0.25f, -30, 0, 0).Key(RLA, 0.42f, -135, 0, 0).Key(RLA, 0.5f, -60, 0, 0).Key(RLA, 1f, -16, 0, 0)
+                .Key(RH, 0f, 0, 0, 0).Key(RH, 0.42f, -20, 0, 0).Key(RH, 1f, 0, 0, 0);
+        }
+        else
+        {
+            var (lift, rollFrom, rollTo, bend) = d switch
+            {
+                0 => (-90f, 70f, -25f, -60f),
+                1 => (-90f, -25f, 70f, -60f),
+                2 => (-140f, 35f, -10f, -75f),
+                4 => (-35f, 10f, 15f, -20f),
+                5 => (-175f, 10f, -10f, -90f),
+                6 => (-165f, 15f, -15f, -75f),
+                _ => (-100f, 80f, -40f, -40f),
+            };
+            c.Key(RUA, 0f, 3, 0, 8).Key(RUA, 0.3f, lift, 0, rollFrom).Key(RUA, 0.55f, d == 4 ? -150f : -40f, 0, rollTo).Key(RUA, 1f, 3, 0, 8)
+                .Key(RLA, 0f, -16, 0, 0).Key(RLA, 0.3f, bend, 0, 0).Key(RLA, 0.55f, -5, 0, 0).Key(RLA, 1f, -16, 0, 0)
+                .Key(RH, 0f, 0, 0, 0).Key(RH, 0.55f, 25, 0, 0).Key(RH, 1f, 0, 0, 0);
+        }
+        return c.Event(0.05f, StaticInfo.StartFocusIKEvent).Event(0.1f, StaticInfo.SkillResetAEvent)
+            .Event(0.45f, StaticInfo.SkillStartAEvent).Event(0.95f, StaticInfo.SkillEndAEvent);
+    }
 
     /// <summary>The weapon arm jerked aside by a hit.</summary>
     private static readonly AnimationClip s_beHit = new AnimationClip("BeHit", 0.5f, false)
@@ -232,8 +268,24 @@ public static class CharacterAnimations
         .Key(LUA, 0f, 3, 0, -8).Key(LUA, 0.3f, -45, 0, 15).Key(LUA, 0.5f, -30, 0, 10).Key(LUA, 0.7f, -45, 0, 15).Key(LUA, 1f, 3, 0, -8)
         .Event(0.6f, StaticInfo.MedicineEvent);
 
-    /// <summary>The four steps of a full-body combo: wide slash, back-hand slash, spin, overhead smash.</summary>
-    private static AnimationClip Combo(string name, float length, float chestTurn, float armLift, float spin, float dip)
+    /// <summary>
+    /// One step of the combo in one attack direction: the step's own swing turned into a slash to the right
+    /// (0) or left (1), a diagonal cut (2), a thrust (3), a rising strike (4), a smash (5), the step as it is
+    /// (6) or a spin (7).
+    /// </summary>
+    private static AnimationClip ComboDirection(string name, float length, float chestTurn, float armLift, float spin, float dip, int d) => d switch
+    {
+        0 => ComboClip(name + d, length, 50f, 85f, spin, dip),
+        1 => ComboClip(name + d, length, -50f, 85f, spin, dip),
+        2 => ComboClip(name + d, length, 25f, 130f, spin, dip),
+        3 => ComboClip(name + d, length, 5f, 60f, spin, 0.05f),
+        4 => ComboClip(name + d, length, 0f, 40f, spin, 0.02f),
+        5 => ComboClip(name + d, length, 10f, 175f, spin, 0.2f),
+        7 => ComboClip(name + d, length, chestTurn, armLift, 360f, dip),
+        _ => ComboClip(name + d, length, chestTurn, armLift, spin, dip),
+    };
+
+    private static AnimationClip ComboClip(string name, float length, float chestTurn, float armLift, float spin, float dip)
         => new AnimationClip(name, length, false)
             .Key(Hips, 0f, 0, 0, 0).Key(Hips, 0.5f, 0, spin * 0.6f, 0).Key(Hips, 0.85f, 0, spin, 0).Key(Hips, 1f, 0, spin, 0)
             .Key(Chest, 0f, 0, -chestTurn, 0).Key(Chest, 0.45f, 10, chestTurn, 0).Key(Chest, 1f, 0, 0, 0)
@@ -246,10 +298,9 @@ public static class CharacterAnimations
             .RootKey(0f, Vector3.Zero).RootKey(0.5f, new Vector3(0, -dip, 0)).RootKey(1f, Vector3.Zero)
             .Event(0.05f, StaticInfo.SkillResetAEvent).Event(0.5f, StaticInfo.SkillStartAEvent).Event(0.95f, StaticInfo.SkillEndAEvent);
 
-    private static readonly AnimationClip s_skillD = Combo("SkillD", 0.9f, 40f, 90f, 0f, 0.08f);
-    private static readonly AnimationClip s_skillE = Combo("SkillE", 0.9f, -40f, 70f, 0f, 0.1f);
-    private static readonly AnimationClip s_skillF = Combo("SkillF", 1.1f, 30f, 80f, 360f, 0.14f);
-    private static readonly AnimationClip s_skillG = Combo("SkillG", 1.2f, 10f, 175f, 0f, 0.2f);
+    /// <summary>A step of the full-body combo (wide slash, back-hand slash, spin, overhead smash) in its eight directions.</summary>
+    private static BlendTree1D ComboStep(string name, float length, float chestTurn, float armLift, float spin, float dip)
+        => Directions(name, d => ComboDirection(name, length, chestTurn, armLift, spin, dip, d));
 
     /// <summary>A cast: both hands raised, then thrust forward at 0.5.</summary>
     private static readonly AnimationClip s_skillV = new AnimationClip("SkillV", 1.0f, false)
@@ -306,7 +357,7 @@ public static class CharacterAnimations
 
             var right = c.AddLayer("RightArm", 1f, BoneMask.WithChildren(sk, HumanoidSkeleton.RightUpperArm));
             var rIdle = right.AddState(nameof(ECharacterState.Idle)).AddBehaviour<IdleSMReceiver>();
-            var skillA = right.AddState(nameof(ECharacterState.SkillA), s_skillA).AddBehaviour<SkillASMReceiver>();
+            var skillA = right.AddState(nameof(ECharacterState.SkillA), Directions("SkillA", UpperSwing)).AddBehaviour<SkillASMReceiver>();
             skillA.SpeedParameter = "PressA";
             var beHit = right.AddState(nameof(ECharacterState.BeHit), s_beHit);
             var beBlock = right.AddState(nameof(ECharacterState.BeBlock), s_beBlock);
@@ -328,10 +379,10 @@ public static class CharacterAnimations
 
             var full = c.AddLayer("FullBody", 1f);
             var fIdle = full.AddState(nameof(ECharacterState.Idle)).AddBehaviour<IdleSMReceiver>();
-            var d = full.AddState(nameof(ECharacterState.SkillD), s_skillD).AddBehaviour<SkillDSMReceiver>();
-            var e = full.AddState(nameof(ECharacterState.SkillE), s_skillE).AddBehaviour<SkillESMReceiver>();
-            var f2 = full.AddState(nameof(ECharacterState.SkillF), s_skillF).AddBehaviour<SkillFSMReceiver>();
-            var g = full.AddState(nameof(ECharacterState.SkillG), s_skillG).AddBehaviour<SkillGSMReceiver>();
+            var d = full.AddState(nameof(ECharacterState.SkillD), ComboStep("SkillD", 0.9f, 40f, 90f, 0f, 0.08f)).AddBehaviour<SkillDSMReceiver>();
+            var e = full.AddState(nameof(ECharacterState.SkillE), ComboStep("SkillE", 0.9f, -40f, 70f, 0f, 0.1f)).AddBehaviour<SkillESMReceiver>();
+            var f2 = full.AddState(nameof(ECharacterState.SkillF), ComboStep("SkillF", 1.1f, 30f, 80f, 360f, 0.14f)).AddBehaviour<SkillFSMReceiver>();
+            var g = full.AddState(nameof(ECharacterState.SkillG), ComboStep("SkillG", 1.2f, 10f, 175f, 0f, 0.2f)).AddBehaviour<SkillGSMReceiver>();
             var v = full.AddState(nameof(ECharacterState.SkillV), s_skillV).AddBehaviour<SkillVSMReceiver>();
             foreach (var s in new[] { d, e, f2, g, v }) s.SpeedParameter = "PressA";
             fIdle.AddTransition(d).If("IdleToSkillD").Over(0.1f);

@@ -196,6 +196,16 @@ public static class CharacterModels
         voice.MaxDistance = 40f;
         c.m_pAudioSource = voice;
         c.m_pDeathAudioClip = CharacterTemplates.DeathClip.Value;
+        if (c is Role role)
+        {
+            // Footsteps have their own source at the feet, so a step never cuts a cry short.
+            var feet = model.AddComponent<AudioSource>();
+            feet.SpatialBlend = 1f;
+            feet.MaxDistance = 15f;
+            feet.Volume = 0.5f;
+            role.m_pFootstepAudioSource = feet;
+            role.m_pFootStepAudioClipArray = CharacterTemplates.FootstepClips.Value;
+        }
     }
 
     private static float TableHeight(ECharacterType type, float fallback)
@@ -430,48 +440,39 @@ public static class CharacterModels
 
     // ---- hit boxes and ragdoll ----
 
-    /// <summary>Query-only hit boxes on the head, spine and limb bones; their layers follow the team at each spawn.</summary>
+    /// <summary>Hit volumes on the head, spine and limb bones; their layers follow the team at each spawn.</summary>
     private static void AddHitZones(SceneObject root, Character c, Skeleton skeleton)
     {
         var zones = new SceneObject("HitZones");
         zones.Transform.SetParent(root.Transform, false);
+        float reach = 0.3f;
+        Transform? rootBone = null;
         foreach (var b in skeleton.Definition.Bones)
         {
-            if (!b.Ragdoll) continue;
+            // The ragdoll's bodies, and the spine and neck between them, so that the trunk has no gap.
+            if (!b.Ragdoll && !(b.Shape != BoneShapeKind.None && b.Name is HumanoidSkeleton.Spine or HumanoidSkeleton.Neck)) continue;
             var bone = skeleton[b.Index];
+            rootBone ??= bone;
             var o = new SceneObject(b.Name + "Hit");
             o.Transform.SetParent(zones.Transform, false);
             var part = b.Part switch { BodyPart.Head => EHitZonePart.Head, BodyPart.Limb => EHitZonePart.Limb, _ => EHitZonePart.Spine };
             o.Layer = HitZone.LayerOf(part, ETeam.TeamB);
-            var size = b.ColliderSize ?? b.ShapeSize;
-            Collider col;
-            switch (b.Shape)
-            {
-                case BoneShapeKind.Capsule:
-                    var cap = o.AddComponent<CapsuleCollider>();
-                    cap.Radius = MathF.Max(size.X, size.Z) * 0.5f;
-                    cap.Height = size.Y;
-                    cap.Direction = 1;
-                    col = cap;
-                    break;
-                case BoneShapeKind.Sphere:
-                    col = o.AddComponent<SphereCollider>();
-                    ((SphereCollider)col).Radius = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f;
-                    break;
-                default:
-                    var box = o.AddComponent<BoxCollider>();
-                    box.Size = size;
-                    col = box;
-                    break;
-            }
-            col.Center = b.ColliderCenter ?? b.ShapeCenter;
-            col.IsTrigger = true;
             var zone = o.AddComponent<HitZone>();
             zone.m_pCharacter = c;
             zone.m_pBone = bone;
             zone.m_ePart = part;
+            zone.SetShape(b.Shape, b.ColliderSize ?? b.ShapeSize, b.ColliderCenter ?? b.ShapeCenter);
             c.m_pHitZoneList.Add(zone);
         }
+        // Every volume lies within its bone's distance from the root bone plus its own size, however the limbs are posed.
+        if (rootBone != null)
+            foreach (var zone in c.m_pHitZoneList)
+                reach = MathF.Max(reach, Vector3.Distance(zone.m_pBone!.Position, rootBone.Position)
+                                         + MathF.Max(zone.m_vLocalA.Length(), zone.m_vLocalB.Length()) + zone.m_fRadius);
+        var body = zones.AddComponent<HitBody>();
+        body.m_pCharacter = c;
+        body.m_pRootBone = rootBone;
+        body.m_fReach = reach + 0.1f;
     }
 
     private static void AddPuppet(Character c, Skeleton skeleton, Animator animator, ECharacterType type)

@@ -345,13 +345,13 @@ public sealed class CharacterDemoFighter : Component
         float before = dummy.m_pCurrentData.m_fHealth;
         var direction = Vector3.Normalize(dummy.LocalPosCache - c.LocalPosCache + new Vector3(0, 0.01f, 0));
         bool head = dummy.BeHit(c, _weapon.m_pInitialData!.m_fAttack, zone.SceneObject.Layer);
-        dummy.BeHitEffect(_weapon, false, zone.Transform.Position, direction, head);
+        dummy.BeHitEffect(_weapon, false, zone.WorldCenter, direction, head);
         float max = dummy.MaxHealth();
         bool crossedHalf = before >= max * StaticInfo.FallenPercentage && dummy.m_pCurrentData.m_fHealth < max * StaticInfo.FallenPercentage;
         if (dummy.IsDie())
         {
             dummy.RagdollMuscleAddForce(zone.m_pBone!, direction * GameUtility.GetRagdollHitForce(zone.SceneObject.Layer, _weapon.m_pInitialData.m_fAttack) * 0.05f,
-                zone.Transform.Position, 0.05f);
+                zone.WorldCenter, 0.05f);
         }
         else if (crossedHalf || head && GameUtility.SharedRandom.NextSingle() < 0.3f)
         {

@@ -58,6 +58,7 @@ public static class HudFixtureScene
         cameras.m_fYMinLimit = -30f;
         cameras.m_fYMaxLimit = 60f;
 
+        MinimapCamera.Create(Vector3.Zero, 40f);
         InGamePanel.Create();
     }
 

@@ -52,7 +52,7 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     /// <summary>Folder of the game's own resources and part of behaviour-tree paths.</summary>
     public const string GameName = "Kestrelmoor";
     /// <summary>Display name.</summary>
-    public const string GameNameEN = "Kestrel Moor";
+    public const string GameNameEN = "Kestrelmoor";
 
     // ---- physics layer names ----
 

@@ -66,12 +66,14 @@ public sealed class LevelBuilder
     {
         var center = new Vector3(0f, -0.5f, 0f);
         Solid("Ground", center, new Vector3(size, 1f, size), colour, GameLayers.Ground, walkable: true);
+        MinimapCamera.Create(Vector3.Zero, size);
     }
 
     /// <summary>A height-field ground of the given size, drawn with the colour ramp and baked as walkable.</summary>
     public void Terrain(float size, int cells, float maxHeight, Func<float, float, float> height, HeightColorRamp ramp)
     {
         _height = height;
+        MinimapCamera.Create(Vector3.Zero, size);
         var look = new SceneObject("Terrain") { Layer = GameLayers.Ground };
         var r = look.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Terrain(size, size, cells, cells, height, ramp);

@@ -112,6 +112,8 @@ public static class HudTemplates
         labels.Stretch();
         hud.m_pCharacterHeadUIRoot = labels;
 
+        // The lens overlays (blood, dying) lie over the world and under the controls.
+        LensEffect.Create(rt);
         var container = UiFactory.Object(rt, "RootContainer");
         container.Stretch();
         hud.m_pRootContainer = container.SceneObject;
@@ -135,8 +137,8 @@ public static class HudTemplates
         BuildLayoutEditor(container, hud);
         BuildStaminaToast(container);
 
-        hud.m_pMinimapSlot = UiFactory.Object(container, "MinimapSlot")
-            .Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(200f, 200f), new Vector2(1f, 1f));
+        // The minimap sits in the top-right corner beside the container it hides while it is large.
+        MinimapUi.Create(rt, container.SceneObject);
     }
 
     private static void BuildCenter(RectTransform parent, InGamePanel hud)

@@ -49,8 +49,6 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     public Text? m_pRoundTimeText;
     public RectTransform? m_pCharacterHeadUIRoot;
     public Sprite? m_pJumpSprite, m_pCrouchSprite, m_pVehicleUpSprite, m_pVehicleDownSprite;
-    /// <summary>The slot the minimap panel sits in; the camera manager's minimap is placed under it.</summary>
-    public RectTransform? m_pMinimapSlot;
     /// <summary>Quick-slot icon images, in slot order (Z, Y, X, W, U, T).</summary>
     public readonly Image?[] m_pSlotIconArray = new Image?[6];
 
@@ -387,7 +385,11 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         var player = Player;
         if (player == null || m_pHealthBarImage == null) return;
         bool fallen = player.m_bIsFallen;
-        m_pHealthBarImage.FillAmount = HudRules.HealthFill(player.m_pCurrentData.m_fHealth, player.MaxHealth(), fallen, HudRules.WholeHealthBar(Mode));
+        // While driving a vehicle the bar shows the vehicle's health.
+        if (player.m_pDrivable is Vehicle vehicle && vehicle.m_pInitialData is { m_fHealth: > 0f } initial)
+            m_pHealthBarImage.FillAmount = vehicle.m_pCurrentData.m_fHealth / initial.m_fHealth;
+        else
+            m_pHealthBarImage.FillAmount = HudRules.HealthFill(player.m_pCurrentData.m_fHealth, player.MaxHealth(), fallen, HudRules.WholeHealthBar(Mode));
         if (fallen != m_bFallen)
         {
             m_bFallen = fallen;
@@ -582,10 +584,12 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     /// <summary>Whether a conversation is running (the dialogue system sets it); none runs without one.</summary>
     public static Func<bool> DialogueRunning = static () => false;
 
-    /// <summary>Hides the minimap panel while another panel covers the HUD (the minimap's owner sets it).</summary>
-    public static Action? HideMinimapAction;
+    /// <summary>Hides the minimap panel while another panel covers the HUD.</summary>
+    public static void HideMinimap() => MinimapUi.Instance?.SceneObject.SetActive(false);
 
-    private static void HideMinimap() => HideMinimapAction?.Invoke();
+    /// <summary>The on-screen button of a letter on whichever controls the scene has: the HUD's, else the bare controls'.</summary>
+    public static SmartButton? ButtonOf(ERoleButton letter)
+        => Instance is { } hud ? hud.GetButton(letter) : RoleControls.Instance?.GetButton(letter);
 
     // These modes' buttons do nothing in this game.
     public void OnInfantryButton() { }

@@ -47,7 +47,7 @@ public class MatchSettlePanel : ScrollViewUIBase
             hud.m_pRootContainer?.SetActive(false);
             hud.m_pCharacterHeadUIRoot?.SceneObject.SetActive(false);
         }
-        InGamePanel.HideMinimapAction?.Invoke();
+        InGamePanel.HideMinimap();
         if (m_pAudioSource != null)
         {
             m_pAudioSource.Clip = won ? m_pWinAudioClip : m_pLoseAudioClip;

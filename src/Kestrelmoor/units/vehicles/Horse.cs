@@ -254,7 +254,7 @@ public sealed class Horse : Animal, IDrivable
         m_vDriverOffset = Vector3.Transform(dir, Quaternion.Inverse(LocalQuaternionCache));
         rider.m_pDrivable = this;
         rider.m_bRun = false;
-        if (rider.IsLocalPlayer()) RoleControls.Instance?.GetButton(ERoleButton.J)?.SceneObject.SetActive(true);
+        if (rider.IsLocalPlayer()) InGamePanel.ButtonOf(ERoleButton.J)?.SceneObject.SetActive(true);
         if (rider.m_pAimIK != null) rider.m_pAimIK.ClampWeight = RiderAimClamp;
         rider.SynchronizeTriggerToOthers(ECharacterState.Ride, StaticInfo.BaseLayer);
         rider.EnabledNavMeshAgent = false;
@@ -266,7 +266,7 @@ public sealed class Horse : Animal, IDrivable
     {
         var rider = m_pOwner;
         if (rider == null) return;
-        if (rider.IsLocalPlayer()) RoleControls.Instance?.GetButton(ERoleButton.J)?.SceneObject.SetActive(false);
+        if (rider.IsLocalPlayer()) InGamePanel.ButtonOf(ERoleButton.J)?.SceneObject.SetActive(false);
         if (rider.m_pAimIK != null) rider.m_pAimIK.ClampWeight = StaticInfo.AimIKClampWeight;
         rider.SynchronizeTriggerToOthers(ECharacterState.Move, StaticInfo.BaseLayer);
         rider.m_pDrivable = null;
@@ -353,6 +353,13 @@ public sealed class Horse : Animal, IDrivable
     {
         base.OnPush();
         InactiveImmediateThing();
+    }
+
+    // A horse destroyed with its scene leaves the process-wide registry too.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        VehicleRegistry.Remove(this, m_eTeam);
     }
 
     public bool ActiveFrontVehicleDamageArea

@@ -225,7 +225,7 @@ public class Vehicle : Unit, IDrivable
                 m_pEngineSound.Enabled = true;
                 if (!m_pEngineSound.IsPlaying) m_pEngineSound.Play();
             }
-            RoleControls.Instance?.GetButton(ERoleButton.J)?.SceneObject.SetActive(true);
+            InGamePanel.ButtonOf(ERoleButton.J)?.SceneObject.SetActive(true);
         }
     }
 
@@ -246,7 +246,7 @@ public class Vehicle : Unit, IDrivable
                 m_pEngineSound.Stop();
                 m_pEngineSound.Enabled = false;
             }
-            RoleControls.Instance?.GetButton(ERoleButton.J)?.SceneObject.SetActive(false);
+            InGamePanel.ButtonOf(ERoleButton.J)?.SceneObject.SetActive(false);
         }
         if (driver.IsDie()) driver.SwitchCMV(false);
         else
