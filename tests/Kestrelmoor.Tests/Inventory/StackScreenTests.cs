@@ -228,6 +228,20 @@ public class StackScreenTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_top_screen_as_its_close_button_says()
+    {
+        using var g = new InventoryGame();
+        var (backpack, depository) = OpenDepository(g);
+        var close = InventoryGame.Find(backpack.SceneObject, "CloseButton").Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+        Assert.Equal("Close  [Esc]", close.Value);
+        g.Game.PressBack();
+        g.Settle();
+        Assert.False(backpack.m_bActiveGO);
+        Assert.False(depository.m_bActiveGO);
+        Assert.True(g.Game.Lobby.m_pRootContainer!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_wheel_scrolls_the_grid()
     {
         using var g = new InventoryGame();
