@@ -8,7 +8,7 @@ namespace Kestrelmoor;
 /// deposit, take, equip or unequip, switch to. Each screen has its own box, which acts on that screen's
 /// list; every action that changes stacks or coins redraws the affected screens.
 /// </summary>
-public sealed class ItemDetailSubPanel : Component
+public sealed partial class ItemDetailSubPanel : Component
 {
     public int m_iIndex = -1;
     public ItemData? m_pItemData;
