@@ -139,8 +139,10 @@ public sealed class GameManager : Component
     {
         CopyClock();
         SetTimeframeFlags(m_iTimeframeCount);
+        // The back key answers a question on show, else closes the top panel, else asks whether to quit.
         if (Engine.Input.BackPressed && UIManager.Instance?.AnswerTopDialogWithBack() != true
-            && RuntimePlatforms.BackKeyAsksToQuit(m_eRuntimePlatform) && UIManager.Instance?.HandleBackKey() != true) AskToQuit();
+            && UIManager.Instance?.HandleBackKey() != true
+            && RuntimePlatforms.BackKeyAsksToQuit(m_eRuntimePlatform)) AskToQuit();
         ShowStoredDataNotices();
     }
 

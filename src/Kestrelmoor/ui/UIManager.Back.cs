@@ -35,13 +35,14 @@ public sealed partial class UIManager
     }
 
     /// <summary>
-    /// The back key: with a question on show it is left to the dialog; otherwise the top panel is asked to
+    /// The back key: with a question or a full-screen advert on show it is left to them; otherwise the top panel is asked to
     /// close (a panel may refuse, such as the level select on a locked level). Returns false when nothing
     /// took the key, so the caller asks whether to quit.
     /// </summary>
     public bool HandleBackKey()
     {
         if (CurrentDialog is { IsOpen: true }) return true;
+        if (Engine.TryGetSystem<Kestrelmoor.Platform.Ads.AdvertisingSdk>()?.TakesBackKey == true) return true;
         var top = TopSurface;
         if (top == null) return false;
         top.OnClose();

@@ -147,3 +147,35 @@ public class LobbyTests
         Assert.True(figure.IsDestroyed);
     }
 }
+
+public class AdvertItemInMatchTests
+{
+    [Fact]
+    public void The_match_gives_the_rewarded_item_to_the_player_once_and_then_clears_it()
+    {
+        using var host = new HeadlessHost();
+        try
+        {
+            Assert.True(GameSetup.Configure(host.Engine, GameScenes.Levels[0], out var problem), problem);
+            PlayerProfile.Instance.m_eTrialItemType = LobbyScene.TrialItem;
+            host.RunUntil(() => Match.Instance?.m_eMatchState == EMatchState.Start, 10f);
+            host.RunFrames(2);
+            var player = FindPlayer(host.Engine);
+            Assert.NotNull(player);
+            Assert.True(player!.m_pBackPackDataList.Any(s => s.m_eItemType == LobbyScene.TrialItem), $"profile {PlayerProfile.Instance.m_eTrialItemType} id {player.m_iId} slots {player.m_pBackPackDataList.Count} data {StaticInfo.Instance.GetItemData(LobbyScene.TrialItem) != null} state {Match.Instance?.m_eMatchState}");
+            Assert.Equal(EItemType.None, PlayerProfile.Instance.m_eTrialItemType);
+        }
+        finally
+        {
+            LobbyGame.LeaveLevel(host);
+            LobbyGame.ResetProcessState();
+        }
+    }
+
+    private static Role? FindPlayer(Engine engine)
+    {
+        var roles = new List<Role>();
+        engine.FindObjectsOfType(roles);
+        return roles.FirstOrDefault(r => r.IsLocalPlayer() && r.SceneObject.ActiveInHierarchy);
+    }
+}

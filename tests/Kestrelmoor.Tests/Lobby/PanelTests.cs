@@ -197,6 +197,23 @@ public class BackKeyTests
     }
 
     [Fact]
+    public void Escape_is_left_to_a_full_screen_advert_on_show()
+    {
+        using var game = new LobbyGame();
+        game.WaitForAdverts();
+        var sdk = game.Engine.GetSystem<Kestrelmoor.Platform.Ads.AdvertisingSdk>();
+        sdk.Options.HeadlessShowFrames = 30;
+        game.Lobby.ShowSettingPanel();
+        game.Host.RunFrame();
+        ADManager.Instance!.GetADCoin();
+        game.Host.RunUntil(() => sdk.Showing != null, 1f);
+        game.PressBack();
+        game.Host.RunSeconds(0.5f);
+        Assert.True(game.Ui.GetUIBase<SettingPanel>(EUIType.SettingPanel)!.m_bActiveGO);
+        Assert.Null(game.Ui.CurrentDialog);
+    }
+
+    [Fact]
     public void Escape_leaves_a_locked_level_open()
     {
         using var game = new LobbyGame();

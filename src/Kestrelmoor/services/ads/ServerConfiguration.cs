@@ -45,7 +45,16 @@ public sealed class ServerConfiguration : SingletonComponent<ServerConfiguration
 
     protected override void OnSingletonAwake() => m_pConfig = null;
 
-    protected override void Start() => StartRoutine(LoadWebJsonConfig());
+    /// <summary>Content path of a configuration text shipped with the game; none is shipped, so the gate's
+    /// own record (adverts on, no version demand) is in force unless one is added there.</summary>
+    public const string ConfigPath = "Settings/Configuration";
+
+    protected override void Start()
+    {
+        if (string.IsNullOrEmpty(m_sConfigText) && Engine.Content.Contains(ConfigPath))
+            m_sConfigText = Engine.Content.LoadText(ConfigPath) ?? string.Empty;
+        StartRoutine(LoadWebJsonConfig());
+    }
 
     /// <summary>The build's own version number.</summary>
     public int BuildVersion => AppInfo.Get(Engine).BuildVersion;

@@ -189,9 +189,10 @@ public sealed class Lobby : SingletonComponent<Lobby>
     /// <summary>An advert button is offered only when its reward has something to grant.</summary>
     public void RefreshADButtons()
     {
-        bool trial = m_eTrialCharacterType != ECharacterType.None || m_eTrialItemType != EItemType.None;
+        bool item = m_eTrialItemType != EItemType.None && StaticInfo.Instance.GetItemData(m_eTrialItemType) != null;
+        bool trial = m_eTrialCharacterType != ECharacterType.None || item;
         if (!trial) m_pLobbyADButtonGo?.SetActive(false);
-        if (m_eTrialItemType == EItemType.None) m_pNewItemADButtonGo?.SetActive(false);
+        if (!item) m_pNewItemADButtonGo?.SetActive(false);
     }
 
     // ---- the hero on its spots ----

@@ -16,10 +16,12 @@ public static class LobbyScene
 
     /// <summary>The hero offered by the trial-character advert and the item it brings.</summary>
     public const ECharacterType TrialCharacter = ECharacterType.Demon;
-    public const EItemType TrialItem = EItemType.Katana_Purple;
+    public const EItemType TrialItem = EItemType.DemonSword;
 
     public static void Build(Scene scene)
     {
+        // Started on its own (--scene Lobby) the lobby still needs the game's tables.
+        CharacterDemoScene.EnsureGameData();
         var uiRoot = SceneUi.Add();
         BuildCamp();
         var spot = new SceneObject("HeroSpot");

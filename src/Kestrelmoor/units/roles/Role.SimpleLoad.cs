@@ -2,9 +2,48 @@ using Kestrelmoor.Platform;
 
 namespace Kestrelmoor;
 
-// The lobby figure's item: shown in the hand, worn or hung on the back without a backpack or a match.
+// The lobby figure's item: shown in the hand, worn or hung on the back without a backpack or a match;
+// and the item a rewarded advert granted, which the local player's first loadout of a match takes.
 public partial class Role
 {
+    /// <summary>
+    /// The local player's default loadout takes the item a rewarded advert granted: it goes into the first
+    /// free quick slot and is the one taken out first. The profile's item is cleared once it is in the
+    /// backpack, so it serves one match. With <paramref name="makeLive"/> the item is made and worn or
+    /// chosen at once (a loadout already made); without, the backpack's own set-up makes it.
+    /// </summary>
+    private void TakeAdvertItem(bool makeLive)
+    {
+        if (!IsLocalPlayer()) return;
+        var profile = PlayerProfile.Instance;
+        var type = profile.m_eTrialItemType;
+        if (type == EItemType.None) return;
+        if (StaticInfo.Instance.GetItemData(type) == null)
+        {
+            Log.Warning($"The advert item {type} has no table record; it is not given.");
+            profile.m_eTrialItemType = EItemType.None;
+            return;
+        }
+        for (int i = 0; i < m_pBackPackDataList.Count && i < RoleBackPack.QuickSlotCount; i++)
+        {
+            var stack = m_pBackPackDataList[i];
+            if (!stack.IsEmpty) continue;
+            stack.ItemType = type;
+            var data = stack.m_pItemData;
+            stack.m_iCount = Math.Max(1, data?.m_iPickUpCount ?? 1);
+            stack.m_bEquip = data != null && data.m_eEquipType != EEquipType.None;
+            stack.m_iEndure = stack.EndureInit;
+            if (makeLive)
+            {
+                MakeLiveItem(stack);
+                if (stack.m_bEquip) EquipItem(stack, true);
+                else m_iDesireSlotIndex = i;
+            }
+            profile.m_eTrialItemType = EItemType.None;
+            return;
+        }
+    }
+
     /// <summary>The item kind the lobby figure shows.</summary>
     public EItemType m_eSimpleLoadItem;
     /// <summary>Held in the hand.</summary>
