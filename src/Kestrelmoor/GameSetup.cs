@@ -22,6 +22,7 @@ public static class GameSetup
         HudFixtureScene.Register,
         InventoryFixtureScene.Register,
         CombatFixtureScene.Register,
+        TurretFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -35,6 +36,7 @@ public static class GameSetup
         HudTemplates.Register,
         InventoryTemplates.Register,
         CombatTemplates.Register,
+        GunTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)
