@@ -140,7 +140,7 @@ public sealed partial class MatchBenchmark : IBenchmark
             int at = e.PayloadNames!.IndexOf("TypeName");
             int size = e.PayloadNames.IndexOf("AllocationAmount64");
             string type = at >= 0 ? e.Payload[at]?.ToString() ?? "?" : "?";
-            long bytes = size >= 0 ? Convert.ToInt64(e.Payload[size]) : 0;
+            long bytes = size >= 0 ? Convert.ToInt64(e.Payload[size], System.Globalization.CultureInfo.InvariantCulture) : 0;
             lock (_byType)
             {
                 _byType.TryGetValue(type, out var v);

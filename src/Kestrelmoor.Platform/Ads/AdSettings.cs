@@ -120,7 +120,7 @@ public sealed record AdSettings
 /// <summary>How the stand-in behaves; headless values let tests walk every path.</summary>
 public sealed class AdStandInOptions
 {
-    /// <summary>Frames from <see cref="AdvertisingSdk.Initialize"/> to its completion callback.</summary>
+    /// <summary>Frames from <see cref="AdvertisingSdk.Initialize(Action{AdInitializationStatus})"/> to its completion callback.</summary>
     public int InitializationFrames { get; set; } = 2;
 
     /// <summary>Frames from a load request to its loaded (or failed) report.</summary>

@@ -28,7 +28,7 @@ public sealed class CollectItemQuest : QuestBase
         var data = StaticInfo.Instance.GetItemData(eItemType)
             ?? throw new ArgumentException($"Item kind {eItemType} has no record in the item table.", nameof(eItemType));
         string itemName = data.m_sName ?? eItemType.ToString();
-        m_sName = string.Format(bMake ? LanguageManager.MakeQuestNameFormat : LanguageManager.CollectQuestNameFormat, itemName);
+        m_sName = string.Format(System.Globalization.CultureInfo.InvariantCulture, bMake ? LanguageManager.MakeQuestNameFormat : LanguageManager.CollectQuestNameFormat, itemName);
         m_iMaxCollect = iMaxCollect;
         m_eItemType = eItemType;
         m_pConditionHandler = () => CollectCondition(eItemType, iMaxCollect, eReportCharacterType, itemName);
@@ -45,7 +45,7 @@ public sealed class CollectItemQuest : QuestBase
         bool current = manager.IsCurrentQuest(this);
         bool stride = GameManager.m_bTimeframeCountRemainder8;
         if (stride && current)
-            manager.SetQuestText(string.Format(LanguageManager.CollectProgressFormat, count, iMaxCollect, itemName));
+            manager.SetQuestText(string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageManager.CollectProgressFormat, count, iMaxCollect, itemName));
 
         if (count >= iMaxCollect)
         {

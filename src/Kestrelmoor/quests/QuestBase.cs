@@ -16,6 +16,8 @@ public enum EQuestState
 public delegate EQuestState QuestConditionHandler();
 
 /// <summary>Tells whether a quest reacts to its event (for example a report to a character).</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix",
+    Justification = "The quests' own name for the test of their event; it returns whether the quest reacts, unlike an event handler.")]
 public delegate bool QuestEventHandler();
 
 /// <summary>
