@@ -52,7 +52,7 @@ public sealed class AnimationBenchmark : IBenchmark
     private static Result Measure(int count, int frames, bool cheapOutOfView)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 7 });
-        var rnd = new Random(11);
+        var rnd = SeededRandom.Create(11);
         var controller = AnimationDemoContent.Fighter();
         var def = HumanoidSkeleton.Create();
         var ground = new FlatGround();

@@ -162,7 +162,7 @@ public sealed partial class MatchBenchmark : IBenchmark
     private static Result Measure(int count, int frames, int warmup, AllocationSampler? sampler, bool fight = false, bool physicsHitBoxes = false)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 21 });
-        var rng = new Random(17);
+        var rng = SeededRandom.Create(17);
         CharacterDemoScene.EnsureGameData();
         // The tables outlive the engine: a second run in this process loads none, so give this engine the game's layers.
         GameLayers.ApplyTo(Kestrelmoor.Platform.Physics.Layers);

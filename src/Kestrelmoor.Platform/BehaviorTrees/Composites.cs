@@ -127,7 +127,7 @@ public abstract class RandomOrderComposite : OrderedComposite
     [TaskField]
     public bool UseSeed { get; set; }
 
-    public override void OnWake() => _own = UseSeed ? new Random(Seed) : null;
+    public override void OnWake() => _own = UseSeed ? SeededRandom.Create(Seed) : null;
 
     protected override void FillOrder(List<int> order)
     {

@@ -65,7 +65,7 @@ public sealed class DeviceServices
         }
     }
 
-    public DateTime Now => ClockOverride?.Invoke() ?? DateTime.Now;
+    public DateTime Now => ClockOverride?.Invoke() ?? DeviceClock.Now;
 
     /// <summary>Ends the game after the current frame.</summary>
     public void Quit() => _engine.RequestQuit();

@@ -96,7 +96,7 @@ public sealed partial class Engine : IDisposable
         Options = options ?? new EngineOptions();
         s_current = this;
         Seed = Options.Seed ?? Environment.TickCount;
-        Random = new Random(Seed);
+        Random = SeededRandom.Create(Seed);
         Screen.Set(Options.ScreenWidth, Options.ScreenHeight);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
@@ -159,7 +159,7 @@ public sealed partial class Engine : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Replaces the engine's random generator with a freshly seeded one.</summary>
-    public void Reseed(int seed) => Random = new Random(seed);
+    public void Reseed(int seed) => Random = SeededRandom.Create(seed);
 
     /// <summary>Makes this engine the current one of the calling thread.</summary>
     public void MakeCurrent() => s_current = this;

@@ -117,7 +117,7 @@ public sealed class LevelPreviews : Component
     {
         var ground = LevelScene.GroundColor(level);
         Part(root, "Ground", Primitives.Plane, Vector3.Zero, Vector3.Zero, new Vector3(90f, 1f, 70f), ground);
-        var random = new Random(level.Length * 31 + level[0]);
+        var random = SeededRandom.Create(level.Length * 31 + level[0]);
         switch (level)
         {
             case "ColossalGladiatorArena_60":
