@@ -21,6 +21,7 @@ public static class GameSetup
         HudFixtureScene.Register,
         VehicleFixtureScene.Register,
         CombatFixtureScene.Register,
+        SkillFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
