@@ -72,7 +72,7 @@ public static class SkillTemplates
     private static void BuildEarthshatter(SceneObject root)
     {
         float run = Earthshatter.Speed * Earthshatter.ActiveTime;
-        Part(root, "Crack", Primitives.Box, new Color(0.22f, 0.16f, 0.1f), new Vector3(0f, 0.02f, run * 0.5f), new Vector3(0.35f, 0.04f, run));
+        Part(root, "Crack", Primitives.Box, new Color(0.22f, 0.16f, 0.1f), new Vector3(0f, 0.1f, run * 0.5f), new Vector3(0.35f, 0.08f, run));
         for (int i = 0; i < 7; i++)
         {
             var shard = Part(root, "Shard" + i, Primitives.Wedge, new Color(0.45f, 0.38f, 0.3f), new Vector3((i % 2 == 0 ? 0.35f : -0.35f), 0.15f, 0.9f + i * 1.3f),
@@ -91,7 +91,7 @@ public static class SkillTemplates
     /// <summary>A shock ring on the ground the size of the stomp's reach, with dust in two levels.</summary>
     private static void BuildEchoStomp(SceneObject root)
     {
-        var ring = Part(root, "Shock", Primitives.Ring, new Color(0.95f, 0.85f, 0.6f, 0.7f), new Vector3(0f, 0.05f, 0f),
+        var ring = Part(root, "Shock", Primitives.Ring, new Color(0.95f, 0.85f, 0.6f, 0.7f), new Vector3(0f, 0.12f, 0f),
             new Vector3(EchoStomp.Range * 2f, 1f, EchoStomp.Range * 2f), Material.Effect);
         ring.SceneObject.AddComponent<AutoRotate>().m_fAngle = 90f;
         ParticleEmitter Level(string name, int count)
@@ -124,13 +124,23 @@ public static class SkillTemplates
     private static void BuildShieldingField(SceneObject root)
     {
         var colour = new Color(0.75f, 0.5f, 1f);
-        Part(root, "Outer", Primitives.Ring, colour.WithAlpha(0.8f), new Vector3(0f, 0.05f, 0f), new Vector3(ShieldingField.OuterRadius * 2f, 1f, ShieldingField.OuterRadius * 2f), Material.Effect)
+        Part(root, "Band", Primitives.RingWith(ShieldingField.InnerRadius / (ShieldingField.OuterRadius * 2f), 0.5f, 32), colour.WithAlpha(0.45f), new Vector3(0f, 0.12f, 0f), new Vector3(ShieldingField.OuterRadius * 2f, 1f, ShieldingField.OuterRadius * 2f), Material.Effect)
             .SceneObject.AddComponent<AutoRotate>().m_fAngle = 20f;
-        Part(root, "Inner", Primitives.RingWith(0.47f, 0.5f, 32), colour.WithAlpha(0.8f), new Vector3(0f, 0.06f, 0f),
+        Part(root, "Inner", Primitives.RingWith(0.47f, 0.5f, 32), colour.WithAlpha(0.8f), new Vector3(0f, 0.13f, 0f),
             new Vector3(ShieldingField.InnerRadius * 2f, 1f, ShieldingField.InnerRadius * 2f), Material.Effect);
-        var wall = Part(root, "Barrier", Primitives.CylinderWith(24), colour.WithAlpha(0.15f), new Vector3(0f, 1f, 0f),
-            new Vector3(ShieldingField.OuterRadius * 1.8f, 2f, ShieldingField.OuterRadius * 1.8f), Material.Effect);
-        wall.SceneObject.AddComponent<ShieldingFieldCollider>();
+        // Ground marks sit a little above the feet, which rest a hair below the ground's surface.
+        // The barrier: glowing posts round the band's middle.
+        var barrier = new SceneObject("Barrier");
+        barrier.Transform.SetParent(root.Transform, false);
+        barrier.AddComponent<ShieldingFieldCollider>();
+        const int posts = 20;
+        float middle = (ShieldingField.InnerRadius + ShieldingField.OuterRadius) * 0.5f;
+        for (int i = 0; i < posts; i++)
+        {
+            float a = i * MathF.Tau / posts;
+            Part(barrier, "Post" + i, Primitives.Box, colour.WithAlpha(0.55f), new Vector3(MathF.Sin(a) * middle, 0.6f, MathF.Cos(a) * middle),
+                new Vector3(0.08f, 1.2f, 0.08f), Material.Effect);
+        }
         ParticleEmitter Level(string name, int rate)
         {
             var e = Emitter(root, name, colour, colour.WithAlpha(0f), 0, 0.2f, 0.8f, 0.07f, 1.2f, new Vector3(0f, 0.6f, 0f), 30f, rate: rate, duration: 30f);
@@ -245,7 +255,7 @@ public static class SkillTemplates
     private static void BuildSummon(SceneObject root)
     {
         var colour = new Color(1f, 0.35f, 0.3f);
-        Part(root, "Circle", Primitives.Ring, colour.WithAlpha(0.8f), new Vector3(0f, 0.05f, 0f), new Vector3(2.4f, 1f, 2.4f), Material.Effect)
+        Part(root, "Circle", Primitives.Ring, colour.WithAlpha(0.8f), new Vector3(0f, 0.12f, 0f), new Vector3(2.4f, 1f, 2.4f), Material.Effect)
             .SceneObject.AddComponent<AutoRotate>().m_fAngle = 60f;
         ParticleEmitter Level(string name, int count)
         {
