@@ -7,9 +7,9 @@ namespace Kestrelmoor.Tests.Combat.Skills;
 /// <summary>The skill units' rules, through real characters in a headless match.</summary>
 public class SkillUnitTests
 {
-    private static CombatWorld World()
+    private static CombatWorld World(float frameDelta = 1f / 60f)
     {
-        var w = new CombatWorld();
+        var w = new CombatWorld(frameDelta: frameDelta);
         GunTemplates.Register(w.Host.Engine);
         return w;
     }
@@ -259,7 +259,7 @@ public class SkillUnitTests
     }
 
     [Fact]
-    public void A_push_bomb_bursts_where_it_hits_with_its_shooters_attack_and_a_mate_driven_vehicle_takes_three_tenths()
+    public void A_push_bomb_bursts_where_it_hits_with_the_attack_taken_at_the_shot()
     {
         using var w = World();
         var shooter = Sturdy(w, 1, ETeam.TeamA, new Vector3(0f, 0f, -10f));
@@ -271,6 +271,59 @@ public class SkillUnitTests
         Assert.False(bomb.m_bActiveGo);
         Assert.True(Lost(target) > 0f);
         Assert.True(target.LoseControl());
+    }
+
+    [Theory]
+    [InlineData(ETeam.TeamA, 30f)]
+    [InlineData(ETeam.TeamB, 100f)]
+    public void A_push_bomb_blast_deals_a_vehicle_driven_by_a_mate_three_tenths_and_does_not_push_it(ETeam driverTeam, float loss)
+    {
+        using var g = new Guns.GunWorld();
+        var shooter = Sturdy(g.Combat, 1, ETeam.TeamA, new Vector3(0f, 0f, -10f));
+        var driver = Sturdy(g.Combat, 2, driverTeam, new Vector3(-10f, 0f, 0f));
+        var tank = g.Vehicle<Tank>(EVehicleType.Tank, new Vector3(3f, 0.3f, 0f));
+        tank.m_pOwner = driver;
+        float before = tank.m_pCurrentData.m_fHealth;
+        var blast = g.Match.m_pPushBombHitPool.Pop(3f)!;
+        blast.CastDamage(shooter, new Vector3(1f, 0.5f, 0f), 100f, 5f);
+        Assert.Equal(loss, before - tank.m_pCurrentData.m_fHealth, 2);
+    }
+
+    [Theory]
+    [InlineData(0.34f, true)]
+    [InlineData(0f, false)]
+    public void An_earthshatter_knocks_down_a_living_target_by_three_times_its_rate(float rate, bool knockedDown)
+    {
+        using var w = World();
+        var caster = Sturdy(w, StaticInfo.PlayerId, ETeam.TeamA, Vector3.Zero);
+        var target = Sturdy(w, 2, ETeam.TeamB, new Vector3(0f, 0f, 4f));
+        SkillRecords.Give(target, ESkillGroup.Jet);
+        target.m_pInitialData!.m_fKnockdownRate = rate;
+        var wave = w.Match.m_pEarthshatterPool.Pop(1f)!;
+        wave.Shot(caster, caster.LocalPosCache, Vector3.UnitZ);
+        w.Host.RunSeconds(0.3f);
+        Assert.Equal(1, wave.m_iCharacterHitCount);
+        Assert.Equal(knockedDown, target.m_bActivePuppetMasterGO);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.2f)]
+    public void The_energy_shield_follows_its_caster_by_the_frame_share_of_the_gap(float frameDelta)
+    {
+        using var w = World(frameDelta);
+        var caster = Sturdy(w, 1, ETeam.TeamA, Vector3.Zero);
+        var shield = w.Match.m_pEnergyShieldPool.Pop(30f)!;
+        shield.CastDamage(caster);
+        // The shield is knocked 6 m off its place; it comes back by the frame's share of the gap.
+        shield.Place(shield.LocalPosCache + new Vector3(6f, 0f, 0f));
+        var before = shield.LocalPosCache;
+        w.Host.RunFrames(1);
+        var goal = caster.OffsetHipPos() + caster.ForwardCache * 2f;
+        var expected = EnergyShield.Approach(before, goal, GameManager.m_fDeltaTime);
+        Assert.True(Vector3.Distance(expected, shield.LocalPosCache) < 0.01f, $"{shield.LocalPosCache} vs {expected}");
+        float share = Vector3.Distance(before, shield.LocalPosCache) / Vector3.Distance(before, goal);
+        Assert.Equal(MathX.Clamp01(frameDelta * 5f), share, 2);
     }
 
     [Fact]
@@ -379,5 +432,36 @@ public class SkillUnitTests
         Assert.False(barrage.m_bActiveGo);
         w.Host.RunSeconds(0.3f);
         Assert.Equal(shots, barrage.m_iShotCount);
+    }
+
+    [Fact]
+    public void A_skill_button_casts_its_unit_at_the_cast_moment_and_starts_the_cool_down_of_the_skills_record()
+    {
+        using var w = World();
+        var caster = Sturdy(w, 1, ETeam.TeamA, Vector3.Zero);
+        var enemy = Sturdy(w, 2, ETeam.TeamB, new Vector3(2f, 0f, 0f));
+        SkillRecords.Give(caster, ESkillGroup.AssaultBuff, 8f);
+        var stomp = SkillRecords.Give(caster, ESkillGroup.EchoStomp, 5f);
+        Assert.Equal(1, stomp.m_iIndex);
+        caster.OnTouchDownAB();
+        w.Host.RunSeconds(1f);
+        Assert.Equal(EchoStomp.Damage * enemy.m_fBodyArmor, Lost(enemy), 1);
+        Assert.InRange(stomp.m_fCD - GameManager.m_fTime, 3.5f, 5f);
+        Assert.False(caster.m_pAssaultBuffHolder.IsRunning);
+        caster.OnTouchDownAB();
+        w.Host.RunSeconds(1f);
+        Assert.Equal(EchoStomp.Damage * enemy.m_fBodyArmor, Lost(enemy), 1);
+    }
+
+    [Fact]
+    public void A_summoning_skill_of_a_kind_the_game_lacks_summons_nothing_and_costs_nothing()
+    {
+        using var w = World();
+        var caster = Sturdy(w, 1, ETeam.TeamA, Vector3.Zero);
+        var summon = SkillRecords.Give(caster, ESkillGroup.SummonChupacabra, 5f, 1);
+        caster.m_pMagic = summon;
+        Assert.False(SkillCasting.Cast(caster));
+        Assert.Empty(summon.m_pMagicUnitList!);
+        Assert.Equal(0f, summon.m_fCD);
     }
 }
