@@ -43,6 +43,8 @@ public static class SkillCasting
         var match = Match.Instance;
         if (magic == null || match == null || caster.IsDie()) return false;
         var group = magic.m_eMagic;
+        // Only the role's own live record casts (a record left from an earlier skill or life does not).
+        if (!caster.m_pCurrentMagicDict.TryGetValue(group, out var live) || !ReferenceEquals(live, magic)) return false;
         bool cast = group switch
         {
             ESkillGroup.Earthshatter => Shoot(match.m_pEarthshatterPool, EarthshatterLifetime, caster, caster.LocalPosCache + caster.ForwardCache * 0.5f, Flat(caster.ForwardCache)),

@@ -174,6 +174,16 @@ public static class CharacterModels
         voice.MaxDistance = 40f;
         c.m_pAudioSource = voice;
         c.m_pDeathAudioClip = CharacterTemplates.DeathClip.Value;
+        if (c is Role role)
+        {
+            // Footsteps have their own source at the feet, so a step never cuts a cry short.
+            var feet = model.AddComponent<AudioSource>();
+            feet.SpatialBlend = 1f;
+            feet.MaxDistance = 15f;
+            feet.Volume = 0.5f;
+            role.m_pFootstepAudioSource = feet;
+            role.m_pFootStepAudioClipArray = CharacterTemplates.FootstepClips.Value;
+        }
     }
 
     private static float TableHeight(ECharacterType type, float fallback)

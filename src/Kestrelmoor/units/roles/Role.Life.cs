@@ -138,6 +138,7 @@ public partial class Role
         m_pClickCellStackItem = null;
         m_pDesireInteractiveItem = null;
         m_pDesireInteractiveCharacter = null;
+        ClearAIOnPush();
         UnLoadAllItem();
     }
 

@@ -106,11 +106,13 @@ public class GunWeaponTests
         w.Host.RunFrames(3);
         shooter.OnTouchUpA();
         Assert.Equal(8, GunWorld.Flying<Bullet>());
-        var aim = Vector3.Transform(Vector3.UnitZ, gun.m_pBulletSpawnPoint!.Rotation);
         var bullets = new List<Bullet>();
         Engine.Current!.FindObjectsOfType(bullets);
+        // Each projectile keeps the spawn point's rotation of its launch (the aim may move on afterwards).
+        // The two turns of at most 5 degrees each are about axes that are square only for a level aim, so
+        // a raised or lowered aim can scatter up to their sum.
         foreach (var b in bullets.Where(b => b.m_bActiveGo))
-            Assert.InRange(MathX.Angle(aim, b.m_vDirection), 0f, 7.2f);
+            Assert.InRange(MathX.Angle(Vector3.Transform(Vector3.UnitZ, b.Transform.Rotation), b.m_vDirection), 0f, 10.2f);
         Assert.True(bullets.Select(b => b.m_vDirection).Distinct().Count() > 1);
         // Without scatter every projectile flies along the spawn point's forward direction.
         var q = MathX.Euler(10f, 30f, 0f);
