@@ -19,7 +19,7 @@ public static class SkillCasting
     public const float BarrageLifetime = 2f;
     public const float AbsorbBombLifetime = 6f;
     public const float PushBombLifetime = 4f;
-    public const float JetLifetime = 2.5f;
+    public const float JetLifetime = 1.5f;
     public const float CelerityLifetime = 15f;
     public const float HealCircleLifetime = 10f;
     public const float GroundProbe = 3f;

@@ -149,6 +149,8 @@ public sealed class SkillFixtureDirector : Component
             var rival = (Role)match.CreateCharacter(201 + i, ECharacterType.OrcWarrior, ETeam.TeamB, new Vector3(-4.5f + 3f * i, 0f, 3.5f), MathX.Euler(0f, 180f, 0f))!;
             rival.m_pCurrentData.m_fHealth = RivalHealth;
             rival.m_bIsAi = true;
+            // The director moves everyone here: no behaviour tree takes the rivals off to fight.
+            if (rival.m_pBehaviourTree != null) rival.m_pBehaviourTree.Enabled = false;
             rival.m_vAIDestination = rival.LocalPosCache;
             m_pRivals.Add(rival);
         }
@@ -160,6 +162,7 @@ public sealed class SkillFixtureDirector : Component
         var role = (Role)match.CreateCharacter(id, kind, ETeam.TeamA, at, Quaternion.Identity)!;
         role.UnLoadAllItem();
         role.m_bIsAi = true;
+        if (role.m_pBehaviourTree != null) role.m_pBehaviourTree.Enabled = false;
         role.m_vAIDestination = at;
         m_pCasters.Add(role);
         return role;
