@@ -20,8 +20,30 @@ public sealed class Transform : Component
     private bool _inverseDirty = true;
     private int _version;
 
+    // Lazy change tracking. A write bumps this transform's _localVersion and the stamp of its hierarchy's
+    // top (_root) and nothing else: moving a character with a hundred bones costs the same as moving one
+    // object. A read validates the path from the top down to the transform read: each transform records
+    // the top's stamp it was last checked against, and recomputes only when its own local values or its
+    // parent's world version moved since its matrix was made. Each transform is checked at most once per
+    // change of its hierarchy, however many of its descendants are read.
+    private Transform _root;
+    private int _hierarchyStamp;
+    private int _seenStamp = -1;
+    private int _localVersion;
+    private int _usedLocalVersion = -1;
+    private int _usedParentVersion = -1;
+
+    public Transform() => _root = this;
+
     /// <summary>Bumps whenever this transform's world pose may have changed (its own or an ancestor's change).</summary>
-    public int Version => _version;
+    public int Version
+    {
+        get
+        {
+            Validate();
+            return _version;
+        }
+    }
 
     public Transform? Parent
     {
@@ -29,15 +51,7 @@ public sealed class Transform : Component
         set => SetParent(value, true);
     }
 
-    public Transform Root
-    {
-        get
-        {
-            var t = this;
-            while (t._parent != null) t = t._parent;
-            return t;
-        }
-    }
+    public Transform Root => _root;
 
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -86,6 +100,7 @@ public sealed class Transform : Component
     {
         get
         {
+            Validate();
             if (_dirty) Recompute();
             return _localToWorld;
         }
@@ -95,6 +110,7 @@ public sealed class Transform : Component
     {
         get
         {
+            Validate();
             if (_dirty) Recompute();
             if (_inverseDirty)
             {
@@ -115,6 +131,7 @@ public sealed class Transform : Component
     {
         get
         {
+            Validate();
             if (_dirty) Recompute();
             return _worldRotation;
         }
@@ -238,6 +255,7 @@ public sealed class Transform : Component
         {
             SceneObject.Scene?.AddRoot(SceneObject);
         }
+        SetRootOfSubtree(parent?._root ?? this);
 
         if (worldPositionStays)
         {
@@ -309,26 +327,56 @@ public sealed class Transform : Component
     }
 
     // Bulk pose writes for skeletons: a whole hierarchy of bones is written with SetLocalPoseSilently
-    // (parents first) and then marked once from its top with MarkSubtreeChanged, instead of walking the
-    // subtree again for every bone.
+    // and then marked once with MarkSubtreeChanged, which bumps the hierarchy's stamp a single time.
     internal void SetLocalPoseSilently(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
         _localRotation = rotation;
+        _localVersion++;
     }
 
-    internal void MarkSubtreeChanged() => MarkDirty();
+    internal void MarkSubtreeChanged() => _root._hierarchyStamp++;
 
-    // A dirty transform's descendants are all dirty too (only a recompute, which cleans the ancestors
-    // first, makes one clean again), and their versions already moved when they were marked; so a
-    // second change before anyone reads the pose touches only this transform.
+    /// <summary>Times this transform's world matrix was rebuilt; for tests of the change tracking.</summary>
+    internal int RecomputeCount { get; private set; }
+
+    // One mark per write, whatever the size of the hierarchy below.
     private void MarkDirty()
     {
-        _version++;
-        if (_dirty) return;
-        _dirty = true;
-        _inverseDirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        _localVersion++;
+        _root._hierarchyStamp++;
+    }
+
+    // Brings the dirty flag and the world version up to date with the writes made since the last check.
+    private void Validate()
+    {
+        var root = _root;
+        int stamp = root._hierarchyStamp;
+        if (_seenStamp == stamp) return;
+        int parentVersion = 0;
+        if (_parent != null)
+        {
+            _parent.Validate();
+            parentVersion = _parent._version;
+        }
+        if (_usedLocalVersion != _localVersion || _usedParentVersion != parentVersion)
+        {
+            _usedLocalVersion = _localVersion;
+            _usedParentVersion = parentVersion;
+            _version++;
+            _dirty = true;
+            _inverseDirty = true;
+        }
+        _seenStamp = stamp;
+    }
+
+    // After a reparent: the subtree belongs to a new top, and none of it has been checked against its stamps.
+    private void SetRootOfSubtree(Transform root)
+    {
+        _root = root;
+        _seenStamp = -1;
+        _usedParentVersion = -1;
+        foreach (var c in _children) c.SetRootOfSubtree(root);
     }
 
     private void Recompute()
@@ -346,5 +394,6 @@ public sealed class Transform : Component
         }
         _dirty = false;
         _inverseDirty = true;
+        RecomputeCount++;
     }
 }
