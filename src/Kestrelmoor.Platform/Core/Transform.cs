@@ -20,12 +20,14 @@ public sealed class Transform : Component
     private bool _inverseDirty = true;
     private int _version;
 
-    // Lazy change tracking. A write bumps this transform's _localVersion and the stamp of its hierarchy's
-    // top (_root) and nothing else: moving a character with a hundred bones costs the same as moving one
-    // object. A read validates the path from the top down to the transform read: each transform records
-    // the top's stamp it was last checked against, and recomputes only when its own local values or its
-    // parent's world version moved since its matrix was made. Each transform is checked at most once per
-    // change of its hierarchy, however many of its descendants are read.
+    // Change tracking. A write to the top of a hierarchy (a character's root moved by its agent or its
+    // body) bumps that top's _localVersion and _hierarchyStamp and touches nothing below it: moving a
+    // character with a hundred bones costs the same as moving one object. A read validates the path from
+    // the top down to the transform read: each transform records the top's stamp it was last checked
+    // against and goes dirty only when its own local values or its parent's world version moved since its
+    // matrix was made, so each transform is checked once per move of its hierarchy however many reads
+    // follow. A write inside a hierarchy (a bone turned by inverse kinematics between reads of its
+    // neighbours) marks its own subtree dirty at once instead, so the reads around it stay O(1).
     private Transform _root;
     private int _hierarchyStamp;
     private int _seenStamp = -1;
@@ -340,11 +342,26 @@ public sealed class Transform : Component
     /// <summary>Times this transform's world matrix was rebuilt; for tests of the change tracking.</summary>
     internal int RecomputeCount { get; private set; }
 
-    // One mark per write, whatever the size of the hierarchy below.
     private void MarkDirty()
     {
         _localVersion++;
-        _root._hierarchyStamp++;
+        if (_parent == null)
+        {
+            _hierarchyStamp++;
+            return;
+        }
+        MarkSubtreeDirty();
+    }
+
+    // A dirty transform's descendants are all dirty too (only a recompute, which cleans the ancestors
+    // first, makes one clean again), so a second change before anyone reads touches only this transform.
+    private void MarkSubtreeDirty()
+    {
+        _version++;
+        if (_dirty) return;
+        _dirty = true;
+        _inverseDirty = true;
+        foreach (var c in _children) c.MarkSubtreeDirty();
     }
 
     // Brings the dirty flag and the world version up to date with the writes made since the last check.
