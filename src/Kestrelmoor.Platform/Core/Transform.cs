@@ -20,14 +20,17 @@ public sealed class Transform : Component
     private bool _inverseDirty = true;
     private int _version;
 
-    // Change tracking. A write to the top of a hierarchy (a character's root moved by its agent or its
-    // body) bumps that top's _localVersion and _hierarchyStamp and touches nothing below it: moving a
-    // character with a hundred bones costs the same as moving one object. A read validates the path from
-    // the top down to the transform read: each transform records the top's stamp it was last checked
-    // against and goes dirty only when its own local values or its parent's world version moved since its
-    // matrix was made, so each transform is checked once per move of its hierarchy however many reads
-    // follow. A write inside a hierarchy (a bone turned by inverse kinematics between reads of its
-    // neighbours) marks its own subtree dirty at once instead, so the reads around it stay O(1).
+    // Change tracking. A write to a transform with a large subtree (a character's root or model, moved by
+    // its agent or its body every frame) bumps its own _localVersion and its hierarchy top's stamp and
+    // touches nothing below it: moving a character with a hundred bones costs the same as moving one
+    // object. A read validates the path from the top down to the transform read: each transform records
+    // the top's stamp it was last checked against and goes dirty only when its own local values or its
+    // parent's world version moved since its matrix was made, so each transform is checked once per such
+    // move however many reads follow. A write to a transform with a small subtree (a bone turned by
+    // inverse kinematics between reads of its neighbours) marks that subtree dirty at once instead, so
+    // the reads around it stay O(1).
+    private const int LazySubtreeSize = 16;
+    private int _descendants;
     private Transform _root;
     private int _hierarchyStamp;
     private int _seenStamp = -1;
@@ -244,6 +247,8 @@ public sealed class Transform : Component
         }
 
         var oldParent = _parent;
+        for (var a = oldParent; a != null; a = a._parent) a._descendants -= _descendants + 1;
+        for (var a = parent; a != null; a = a._parent) a._descendants += _descendants + 1;
         if (oldParent != null) oldParent._children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
@@ -318,7 +323,11 @@ public sealed class Transform : Component
         return null;
     }
 
-    internal void ChildrenInternalRemove(Transform child) => _children.Remove(child);
+    internal void ChildrenInternalRemove(Transform child)
+    {
+        if (!_children.Remove(child)) return;
+        for (var a = this; a != null; a = a._parent) a._descendants -= child._descendants + 1;
+    }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
@@ -345,9 +354,9 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         _localVersion++;
-        if (_parent == null)
+        if (_parent == null || _descendants >= LazySubtreeSize)
         {
-            _hierarchyStamp++;
+            _root._hierarchyStamp++;
             return;
         }
         MarkSubtreeDirty();
@@ -365,11 +374,15 @@ public sealed class Transform : Component
     }
 
     // Brings the dirty flag and the world version up to date with the writes made since the last check.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Validate()
     {
-        var root = _root;
-        int stamp = root._hierarchyStamp;
-        if (_seenStamp == stamp) return;
+        if (_seenStamp != _root._hierarchyStamp) ValidateAgainstTop();
+    }
+
+    private void ValidateAgainstTop()
+    {
+        int stamp = _root._hierarchyStamp;
         int parentVersion = 0;
         if (_parent != null)
         {
