@@ -73,8 +73,8 @@ public sealed class LevelPreviews : Component
     {
         for (int i = m_pSitting.Count - 1; i >= 0; i--)
         {
-            var (model, texture, frame) = m_pSitting[i];
-            if (texture.Version > 0 || (Engine.IsHeadless && frame < Time.FrameCount))
+            var (model, texture, _) = m_pSitting[i];
+            if (texture.Served > 0)
             {
                 model.Destroy();
                 m_pSitting.RemoveAt(i);
