@@ -218,7 +218,7 @@ public partial class Item : PoolUnitBase, IStackItemObject, IRoleItem
         var owner = m_pOwner;
         if (owner == null) return;
         owner.m_bStrafe = m_bStrafe;
-        if (owner.IsLocalPlayer()) ItemHud.ShowFor(m_eRootItemType);
+        if (owner.IsLocalPlayer()) ItemHud.Of(Engine).ShowFor(m_eRootItemType);
     }
 
     /// <summary>Into the hand (parented to the left or right hand at the hand offsets) or back into its slot; the per-frame steps run only in the hand.</summary>
@@ -338,13 +338,13 @@ public partial class Item : PoolUnitBase, IStackItemObject, IRoleItem
             }
             RemoveFromStack(-1);
             Collect();
-            if (local) ItemHud.RefreshSlot(stack);
+            if (local) ItemHud.Of(Engine).RefreshSlot(stack);
             return;
         }
         if (!local) return;
         if (result == EWearResult.BadlyDamaged)
             UIManager.Instance?.ShowPopMessage(StackItem.WearMessage(result, m_pInitialData?.m_sName)!, 2f, false);
-        ItemHud.RefreshSlot(stack);
+        ItemHud.Of(Engine).RefreshSlot(stack);
     }
 
     /// <summary>Shows or hides the model (generators call it by visibility).</summary>
