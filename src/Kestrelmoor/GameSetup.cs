@@ -18,8 +18,9 @@ public static class GameSetup
         RoleDemoScene.Register,
         ItemDemoScene.Register,
         ItemFixtureScene.Register,
-        HudFixtureScene.Register,
         VehicleFixtureScene.Register,
+        HudFixtureScene.Register,
+        InventoryFixtureScene.Register,
         CombatFixtureScene.Register,
     };
 
@@ -29,9 +30,10 @@ public static class GameSetup
         UITemplates.Register,
         CharacterTemplates.Register,
         ItemTemplates.Register,
+        VehicleTemplates.Register,
         LobbyTemplates.Register,
         HudTemplates.Register,
-        VehicleTemplates.Register,
+        InventoryTemplates.Register,
         CombatTemplates.Register,
     };
 

@@ -111,6 +111,7 @@ public sealed class ADManager : SingletonComponent<ADManager>
                 break;
             case ERewardType.GetHero:
                 GrantHero();
+                UIManager.Instance?.GetActiveUIBase<HeroPanel>(EUIType.HeroPanel)?.BuyHeroCallBack();
                 break;
             case ERewardType.DoubleDailySign:
                 m_bDoubleDailySign = true;
