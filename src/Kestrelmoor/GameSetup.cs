@@ -34,6 +34,7 @@ public static class GameSetup
         LobbyTemplates.Register,
         HudTemplates.Register,
         InventoryTemplates.Register,
+        TradeTemplates.Register,
         CombatTemplates.Register,
     };
 
