@@ -22,6 +22,8 @@ public static class GameSetup
         HudFixtureScene.Register,
         InventoryFixtureScene.Register,
         CombatFixtureScene.Register,
+        TradeFixtureScene.Register,
+        DevTestScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>

@@ -78,8 +78,9 @@ public sealed class WorkTablePanel : ScrollViewUIBase
         }
     }
 
-    /// <summary>The backpack worked on: the chosen character's.</summary>
-    public static List<StackItem>? BackPack() => StackItem.GetSelectedPartnerBackPack();
+    /// <summary>The backpack worked on: the one shown beside the table, else the chosen character's.</summary>
+    public static List<StackItem>? BackPack()
+        => UIManager.Instance?.GetActiveUIBase<BackPackPanel>(EUIType.BackPackPanel)?.m_pStackItemList ?? StackItem.GetSelectedPartnerBackPack();
 
     /// <summary>
     /// With <paramref name="checkOnly"/> tells whether the product can be made now; otherwise makes it,
