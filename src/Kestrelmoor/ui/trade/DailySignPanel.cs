@@ -283,7 +283,7 @@ public sealed class DailySignCell : IndexGradeCellView
             case ECoinType.Character when reward.m_pCharacterData != null:
                 ShowIcon();
                 Grade = reward.m_pCharacterData.m_eGrade;
-                if (m_pNameText != null) m_pNameText.Value = reward.m_pCharacterData.m_sName ?? string.Empty;
+                if (m_pNameText != null) m_pNameText.Value = reward.m_pCharacterData.m_sName is { Length: > 0 } n ? n : reward.CharacterType.ToString();
                 if (m_pIconImage != null) { m_pIconImage.Sprite = ResourceCache.Instance.GetCharacterIcon(reward.m_pCharacterData.m_eAssetCharacterType); m_pIconImage.Color = UiColor.White; }
                 break;
         }
