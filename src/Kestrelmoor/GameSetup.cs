@@ -24,6 +24,8 @@ public static class GameSetup
         CombatFixtureScene.Register,
         TradeFixtureScene.Register,
         DevTestScene.Register,
+        TurretFixtureScene.Register,
+        SkillFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -38,6 +40,7 @@ public static class GameSetup
         InventoryTemplates.Register,
         TradeTemplates.Register,
         CombatTemplates.Register,
+        GunTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)

@@ -60,8 +60,8 @@ public sealed class CharacterIcons : Component
         var texture = new RenderTexture(Size, Size);
         var camera = NewCamera(figure.Transform);
         // Head and shoulders: the upper quarter of the figure fills the picture.
-        var face = spot + new Vector3(0f, height * 0.82f, 0f);
-        float distance = height * 0.34f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
+        var face = spot + new Vector3(0f, height * 0.78f, 0f);
+        float distance = height * 0.24f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
         camera.Transform.Position = face + new Vector3(0f, height * 0.04f, -distance);
         camera.Transform.LookAt(face, Vector3.UnitY);
         camera.TargetTexture = texture;

@@ -185,11 +185,11 @@ public static class InventoryTemplates
         card.m_pDescriptionText = description;
         card.m_pCoinTypeImage = PayMark(rt, new Vector2(0.5f, 0f), new Vector2(-190f, 150f));
         card.m_pTotalPriceText = Label(rt, "TotalPriceText", string.Empty, new Vector2(0.5f, 0f), new Vector2(30f, 140f), new Vector2(size.X - 160f, 60f), 32, TextAnchor.MiddleCenter);
-        var action = Button(rt, "BuyOrSaleButton", actionLabel, new Vector2(0.5f, 0f), new Vector2(withSelect ? -130f : 0f, 30f), new Vector2(240f, 84f), card.OnBuyOrSale, ActionButton, 32);
+        var action = Button(rt, "BuyOrSaleButton", actionLabel, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(240f, 84f), card.OnBuyOrSale, ActionButton, 32);
         card.m_pBuyOrSaleButtonGo = action.SceneObject;
         if (withSelect)
         {
-            var select = Button(rt, "SelectHeroButton", LanguageManager.SelectText, new Vector2(0.5f, 0f), new Vector2(130f, 30f), new Vector2(240f, 84f), card.OnSelectHero, null, 32);
+            var select = Button(rt, "SelectHeroButton", LanguageManager.SelectText, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(240f, 84f), card.OnSelectHero, null, 32);
             card.m_pSelectHeroButtonGo = select.SceneObject;
             card.m_pSelectHeroText = select.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>();
         }
