@@ -20,10 +20,19 @@ public sealed class TestScript : Unit, ITriggerReceiver, IContactReceiver
         return self + "T" + other.SceneObject.Name + " " + velocity;
     }
 
-    public void OnTriggerEnter(Collider other) => Log.Info(Describe(SceneObject.Name, other));
+    /// <summary>The lines this logger wrote, oldest first.</summary>
+    public readonly List<string> m_pLines = new();
+
+    private void Write(string line)
+    {
+        m_pLines.Add(line);
+        Log.Info(line);
+    }
+
+    public void OnTriggerEnter(Collider other) => Write(Describe(SceneObject.Name, other));
     public void OnTriggerStay(Collider other) { }
     public void OnTriggerExit(Collider other) { }
-    public void OnContactEnter(in Contact contact) => Log.Info("C");
+    public void OnContactEnter(in Contact contact) => Write("C");
     public void OnContactStay(in Contact contact) { }
     public void OnContactExit(in Contact contact) { }
 }
@@ -41,6 +50,9 @@ public sealed class SkinnedMeshCombiner : DataSingleton<SkinnedMeshCombiner>
     /// <summary>The atlas of the last combine and each part's tile in it (x, y, width, height in pixels).</summary>
     public Texture? m_pAtlas;
     public readonly List<(string Part, int X, int Y, int Width, int Height)> m_pTiles = new();
+
+    /// <summary>The line the last combine logged.</summary>
+    public string m_sLastMessage = string.Empty;
 
     /// <summary>
     /// Combines the renderers under <paramref name="skeleton"/> into one renderer on it. With
@@ -81,7 +93,8 @@ public sealed class SkinnedMeshCombiner : DataSingleton<SkinnedMeshCombiner>
         if (old != null) old.DestroyImmediate();
         var merged = skeleton.AddComponent<MeshRenderer>();
         merged.Mesh = builder.Build(skeleton.Name + "Combined");
-        Log.Info("combine " + combine);
+        m_sLastMessage = "combine " + combine;
+        Log.Info(m_sLastMessage);
         return merged;
     }
 }
@@ -209,6 +222,9 @@ public sealed class TransformJobSystemDemo : Component
 {
     private Vector3[] m_pPositions = Array.Empty<Vector3>();
 
+    /// <summary>Jobs completed since the scene started.</summary>
+    public int m_iCompletedJobs;
+
     protected override void OnEnable() => m_pPositions = new[] { Transform.LocalPosition };
 
     protected override void Update()
@@ -218,6 +234,7 @@ public sealed class TransformJobSystemDemo : Component
         var positions = m_pPositions;
         Parallel.For(0, positions.Length, i => positions[i] = job.Execute(positions[i]));
         Transform.LocalPosition = positions[0];
+        m_iCompletedJobs++;
         Log.Info("Transform Job Completed!");
     }
 

@@ -8,11 +8,7 @@ public class DevTestScriptTests
     [Fact]
     public void The_test_scene_combines_its_figure_logs_its_trigger_casts_its_rays_kicks_its_rig_and_drifts_its_cube()
     {
-        var lines = new List<string>();
-        var sink = Log.Sink;
         using var host = new HeadlessHost();
-        Log.Sink = (level, message) => { lock (lines) lines.Add(message); sink(level, message); };
-        try
         {
             Assert.True(GameSetup.Configure(host.Engine, DevTestScene.Name, out var problem), problem);
             host.RunFrames(2);
@@ -22,7 +18,7 @@ public class DevTestScriptTests
             Assert.Equal(5 * Primitives.Box.VertexCount, merged.Mesh!.VertexCount);
             Assert.Equal(512, SkinnedMeshCombiner.Instance.m_pAtlas!.Width);
             Assert.Equal(5, SkinnedMeshCombiner.Instance.m_pTiles.Count);
-            Assert.Contains("combine True", lines);
+            Assert.Equal("combine True", SkinnedMeshCombiner.Instance.m_sLastMessage);
 
             var cube = host.Engine.Find("TransformJobCube")!;
             var start = cube.Transform.Position;
@@ -38,16 +34,12 @@ public class DevTestScriptTests
             var moved = cube.Transform.Position - start;
             Assert.InRange(moved.X, 1.9f, 2.1f);
             Assert.Equal(moved.X, moved.Y, 3);
-            Assert.Contains("Transform Job Completed!", lines);
+            Assert.True(cube.GetComponent<TransformJobSystemDemo>()!.m_iCompletedJobs > 100);
             Assert.Equal(1000, host.Engine.Find(nameof(RaycasExample))!.GetComponent<RaycasExample>()!.m_iLastHitCount);
-            Assert.Contains(lines, l => l.StartsWith("TestScriptTFallingBall ", StringComparison.Ordinal));
+            Assert.Contains(host.Engine.Find("TestScript")!.GetComponent<TestScript>()!.m_pLines, l => l.StartsWith("TestScriptTFallingBall ", StringComparison.Ordinal));
 
             var post = host.Engine.Find("StaticPost")!.GetComponent<Collider>()!;
             Assert.Equal("TestScriptTStaticPost (static collider: no rigidbody)", TestScript.Describe("TestScript", post));
-        }
-        finally
-        {
-            Log.Sink = sink;
         }
     }
 }

@@ -169,4 +169,26 @@ public class ShopTests
         Assert.DoesNotContain(((int)EItemType.Bow_Yellow) + "|", g.Host.Engine.Prefs.GetString(ShopStock.DataKey, ""));
         Assert.Equal(1, StackItem.CountOf(g.Persist.m_pCharacterPersistList[0].m_pBackPackDataList, EItemType.Bow_Yellow));
     }
+
+    [Theory]
+    [InlineData(EUIType.ShopPanel)]
+    [InlineData(EUIType.WorkTablePanel)]
+    public void Beside_a_trading_screen_the_backpacks_box_offers_selling_and_no_throwing(EUIType screen)
+    {
+        using var g = new InventoryGame(coins: 0);
+        var saved = g.Persist.m_pCharacterPersistList[0].m_pBackPackDataList;
+        var stack = StackItem.AddToList(saved, EItemType.Bandage, 4, 0)!;
+        g.PressLobby(screen);
+        g.Host.RunFrame();
+        var backpack = g.Panel<BackPackPanel>(EUIType.BackPackPanel);
+        var box = backpack.m_pItemDetailSubPanel!;
+        box.SceneObject.SetActive(true);
+        box.SetInfo(stack.m_iIndex, backpack, stack);
+        Assert.True(box.m_pSellButtonGo!.ActiveSelf);
+        Assert.False(box.m_pThrowButtonGo!.ActiveSelf);
+        g.Host.RunFrame();
+        g.Press(box, "SellButton");
+        Assert.True(stack.IsEmpty);
+        Assert.Equal(ItemDetailSubPanel.SalePrice(StaticInfo.Instance.GetItemData(EItemType.Bandage)!.m_iPrice, 4), g.Coins);
+    }
 }

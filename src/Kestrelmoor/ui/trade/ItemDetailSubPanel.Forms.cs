@@ -148,8 +148,9 @@ public sealed partial class ItemDetailSubPanel
         m_pDepositButtonGo?.SetActive(false);
         if (shop)
         {
-            // Selling a part of a stack to the shop goes through the count slider and the sale button.
-            m_pSellButtonGo?.SetActive(false);
+            // Selling a part of a stack to the shop goes through the count slider and the sale button; a box
+            // without that button sells the whole stack through its sell button.
+            m_pSellButtonGo?.SetActive(m_pBuyOrSaleButtonGo == null);
             m_pBuyOrSaleButtonGo?.SetActive(true);
             if (m_pBuyOrSaleText != null) m_pBuyOrSaleText.Value = InventoryTexts.SellText;
             m_pEquipButtonGo?.SetActive(ofPartner && wearable);
