@@ -65,7 +65,7 @@ public static class DevTestScene
         rig.AddComponent<WepaonRecoilTest>().m_pNew_Weapon_Recoil_Script = recoil;
 
         // The ray-cast comparison from the origin towards a wall 2 m ahead, and the drifting cube.
-        Box("RayWall", new Vector3(0f, 0.5f, 2f), new Vector3(1.5f, 3f, 0.2f), new Color(0.7f, 0.66f, 0.56f), false);
+        Box("RayWall", new Vector3(0f, 0.2f, 1.5f), new Vector3(1.2f, 1.2f, 0.2f), new Color(0.7f, 0.66f, 0.56f), false);
         new SceneObject(nameof(RaycasExample)).AddComponent<RaycasExample>();
         var drifter = Box("TransformJobCube", new Vector3(-1.5f, 0.3f, 0f), new Vector3(0.3f, 0.3f, 0.3f), new Color(0.9f, 0.8f, 0.2f), true);
         drifter.GetComponent<BoxCollider>()?.DestroyImmediate();
