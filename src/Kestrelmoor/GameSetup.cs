@@ -40,6 +40,7 @@ public static class GameSetup
         foreach (var register in s_registrations) register(engine);
         foreach (var register in s_templates) register(engine);
         AILevelTasks.Register(engine.GetSystem<BehaviorTreeLibrary>().Registry);
+        AITasks.Register(engine.GetSystem<BehaviorTreeLibrary>().Registry);
         InputActions.Define(engine.Input);
         var scenes = engine.Scenes;
         if (startScene != null)

@@ -125,6 +125,8 @@ public partial class Character : PoolUnitBase
     /// <summary>The behaviour tree runner of computer-controlled characters, or null.</summary>
     public BehaviorTreeRunner? m_pBehaviourTree;
     public bool m_bIsBehaviorRunning;
+    /// <summary>Counts the lives this pooled object was handed out for, so a remembered target can tell a new life from the old.</summary>
+    public int m_iLifeSerial;
     public float m_fAILevel;
     public Vector3 m_vAIMoveDirection, m_vAIDestination, m_vAIFocusPos;
     public Unit? m_pAiDestUnit;
@@ -302,6 +304,7 @@ public partial class Character : PoolUnitBase
         m_pCharacterParamDict ??= m_pInitialData?.m_pComplexParamDict;
 
         m_iId = id;
+        m_iLifeSerial++;
         m_bRevive = revive;
         m_fBeAttackedTime = StaticInfo.InvalidFloat;
         m_bIsAi = PlayerProfileId() != id;
@@ -339,7 +342,7 @@ public partial class Character : PoolUnitBase
             {
                 if (m_pBehaviourTree.ExternalTree == null)
                 {
-                    m_pBehaviourTree.SetExternalTree(TextFormatter.Format("BehaviorTree/Kestrelmoor{0}", 0));
+                    m_pBehaviourTree.SetExternalTree(TextFormatter.Format(Role.FighterTreePath, 0));
                     m_pBehaviourTree.StartWhenEnabled = true;
                     m_pBehaviourTree.PauseWhenDisabled = true;
                 }

@@ -47,6 +47,8 @@ internal sealed class ItemWorld : IDisposable
         var role = root.AddComponent<Role>();
         role.m_pModel = model.Transform;
         role.m_fFocusOffset = 1.6f;
+        // The item tests drive the roles by hand: they stand as dummies, without a behaviour tree.
+        role.HoldStill();
         Transform Point(string name, Vector3 at)
         {
             var p = new SceneObject(name);

@@ -77,6 +77,8 @@ public sealed class ItemFixtureDirector : Component
         var match = Match.Instance!;
         m_pPlayer = Spawn(ECharacterType.Captain, StaticInfo.PlayerId, new Vector3(0f, 0f, 0f), 0f);
         m_pMate = Spawn(ECharacterType.Chivalrous, -2, new Vector3(0.75f, 0f, 0.45f), -120f);
+        // The mate is a prop of the yard: it lies down and is helped up, it does not think.
+        m_pMate.HoldStill();
         m_pPlayer.UnLoadAllItem();
         RoleBackPack.ResetBackPack(m_pPlayer.m_pBackPackDataList, 15);
         var axe = StackItem.AddToList(m_pPlayer.m_pBackPackDataList, EItemType.CaptainAxe, 1, 0)!;

@@ -136,6 +136,7 @@ public partial class Role
         m_pClickCellStackItem = null;
         m_pDesireInteractiveItem = null;
         m_pDesireInteractiveCharacter = null;
+        ClearAIOnPush();
         UnLoadAllItem();
     }
 

@@ -56,6 +56,7 @@ public partial class Role : Character
         if (m_pHead != null) m_fFocusOffset = m_pHead.Position.Y - body.Position.Y;
         m_fInfoUIHeight = m_fFocusOffset + 0.9f;
         if (!m_bAnimal) CreateInfoUI();
+        CreateBehaviourTreeRunner();
     }
 
     private static Engine? s_pInfoUIWarnedEngine;
@@ -151,11 +152,8 @@ public partial class Role : Character
             SwitchCMV(true);
         }
         ElectionLeader();
-        m_eCommand = FollowMeCommand;
+        m_eCommand = ECommand.FollowMe;
     }
-
-    /// <summary>The order a role starts each life with: follow the player.</summary>
-    private const ECommand FollowMeCommand = ECommand.FollowMe;
 
     /// <summary>Whether the role is listed with its team in the match (mounts are not).</summary>
     protected virtual bool JoinsTeamList => true;
@@ -186,7 +184,7 @@ public partial class Role : Character
         var tree = m_pBehaviourTree;
         var match = Match.Instance;
         if (tree == null || match == null) return;
-        var manager = match.SceneObject.GetComponent<BehaviorManager>() ?? match.SceneObject.AddComponent<BehaviorManager>();
+        var manager = match.m_pBehaviorManager ?? match.SceneObject.GetComponent<BehaviorManager>() ?? match.SceneObject.AddComponent<BehaviorManager>();
         manager.Tick(tree);
     }
 
@@ -276,6 +274,7 @@ public partial class Role : Character
         m_pOtherRivalLookAtCharacter = null;
         m_pLookAtMateCharacter = null;
         m_pLookAtRivalCharacter = null;
+        m_pAICaches?.ClearFrameCaches();
     }
 
     /// <summary>The role's healing bonus, read by the medicines.</summary>

@@ -59,7 +59,7 @@ internal sealed class RoleWorld : IDisposable
     /// <param name="thirdPerson">Build the characters as third-person roles.</param>
     /// <param name="links">Off-mesh links baked into the mesh.</param>
     public RoleWorld(IEnumerable<(Vector3 Center, Vector3 Size)>? walls = null, bool thirdPerson = false,
-        IReadOnlyList<NavLinkDefinition>? links = null, float difficulty = 3f, bool buildingsHide = false, bool withUi = false, bool plainRoles = false)
+        IReadOnlyList<NavLinkDefinition>? links = null, float difficulty = 3f, bool buildingsHide = false, bool withUi = false, bool plainRoles = false, bool thinking = false)
     {
         Host = new HeadlessHost(new HeadlessOptions { Seed = 11 });
         GameDataFixture.Build();
@@ -80,7 +80,7 @@ internal sealed class RoleWorld : IDisposable
 
         var templates = Host.Engine.Templates;
         for (var type = ECharacterType.Horse; type < ECharacterType.End; type++)
-            templates.Register(AssetPathTool.GetCharacterTypePath(type), root => BuildRole(root, thirdPerson, plainRoles));
+            templates.Register(AssetPathTool.GetCharacterTypePath(type), root => BuildRole(root, thirdPerson, plainRoles, thinking));
         templates.Register(AssetPathTool.GetProjectilePath("HealBuff"), root => root.AddComponent<HealBuff>());
         templates.Register(AssetPathTool.GetProjectilePath("CelerityBuff"), root => root.AddComponent<CelerityBuff>());
         templates.Register(AssetPathTool.GetProjectilePath("PoisonBuff"), root => root.AddComponent<PoisonBuff>());
@@ -110,13 +110,15 @@ internal sealed class RoleWorld : IDisposable
         go.AddComponent<BoxCollider>().Size = size;
     }
 
-    private static void BuildRole(SceneObject root, bool thirdPerson, bool plain)
+    /// <param name="thinking">Whether computer-controlled roles run their behaviour tree; off, they stand as dummies.</param>
+    private static void BuildRole(SceneObject root, bool thirdPerson, bool plain, bool thinking)
     {
         var model = new SceneObject("Model");
         model.Transform.SetParent(root.Transform, false);
         Role role = plain ? root.AddComponent<Role>() : thirdPerson ? root.AddComponent<LadderTPSRole>() : root.AddComponent<LadderRole>();
         role.m_pModel = model.Transform;
         role.m_fFocusOffset = 1.6f;
+        if (!thinking) role.HoldStill();
     }
 
     /// <summary>Takes a role of the kind from the match's pool and runs one frame.</summary>
