@@ -110,8 +110,8 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         {
             quests.m_pQuestWorld = this;
             // The quest log is rebuilt from the saved running quests when the level's scene data starts.
-            quests.m_pQuestLogList.Clear();
-            quests.m_pCurrentQuest = null;
+            quests.m_pPlayerQuestList.Clear();
+            quests.m_pLastQuest = null;
         }
     }
 
@@ -295,6 +295,8 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         foreach (var (team, list) in m_pAllCharacterDict)
         {
             total += list.Count;
+            // Team None holds the level's residents, who take no side in the round.
+            if (team == ETeam.None) continue;
             bool all = true;
             foreach (var c in list)
                 if (!c.m_bIsFallen) { all = false; break; }
