@@ -22,7 +22,9 @@ internal static class QuestRules
     public static EQuestState Reached(QuestBase quest, ECharacterType report)
     {
         if (report == ECharacterType.None) return EQuestState.Complete;
-        if (report != ECharacterType.End && Current(quest) && World?.FindCharacter(report) is { } at) quest.SetTarget(at);
+        // End: handed in to anyone who takes the report, so no mark (not even on the last one defeated).
+        if (report == ECharacterType.End) quest.SetTarget(null);
+        else if (report != ECharacterType.End && Current(quest) && World?.FindCharacter(report) is { } at) quest.SetTarget(at);
         return EQuestState.WaitingReport;
     }
 

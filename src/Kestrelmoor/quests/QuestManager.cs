@@ -164,7 +164,7 @@ public sealed class QuestManager : SingletonComponent<QuestManager>
         var player = m_pQuestWorld?.PlayerRole;
         var hud = InGamePanel.Instance;
         if (player == null) return;
-        var t = target.LocalPosition;
+        var t = target.Position;
         var from = player.LocalPosCache;
         var lifted = t + new Vector3(0f, MarkLift, 0f);
         bool blocked = Physics.Linecast(lifted, player.OffsetHeadPos(), StaticInfo.GroundLayerMask, TriggerRule.Ignore);
