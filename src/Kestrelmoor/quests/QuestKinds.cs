@@ -11,9 +11,11 @@ internal static class QuestRules
     public static bool Current(QuestBase q) => Manager?.IsCurrentQuest(q) ?? false;
     public static bool Stride8 => GameManager.m_bTimeframeCountRemainder8;
 
-    public static string CharacterName(ECharacterType type) => StaticInfo.Instance.GetCharacterData(type)?.m_sName ?? type.ToString();
+    public static string CharacterName(ECharacterType type)
+        => StaticInfo.Instance.GetCharacterData(type)?.m_sName is { Length: > 0 } name ? name : type.ToString();
 
-    public static string ItemName(EItemType type) => StaticInfo.Instance.GetItemData(type)?.m_sName ?? type.ToString();
+    public static string ItemName(EItemType type)
+        => StaticInfo.Instance.GetItemData(type)?.m_sName is { Length: > 0 } name ? name : type.ToString();
 
     /// <summary>
     /// Count reached: report kind None completes at once; End waits for a report with no mark; any other kind
