@@ -119,3 +119,45 @@ public class QuestPlayTests(ITestOutputHelper output)
         Assert.Equal(0, host.Engine.ErrorCount);
     }
 }
+
+public class TransmitTests
+{
+    [Fact]
+    public void Travelling_saves_remembers_the_level_left_and_ends_in_the_chosen_level()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
+        Assert.True(GameSetup.Configure(host.Engine, nameof(ESceneName.ColossalGladiatorArena_60), out var problem), problem);
+        for (int i = 0; i < 30 && QuestPlacement.Current is not { m_bPlaced: true }; i++) host.RunFrames(1);
+        var persist = PersistManager.Instance!;
+        var gm = GameManager.Instance!;
+        gm.m_sSceneName = nameof(ESceneName.ColossalGladiatorArena_60);
+        var ui = UIManager.Instance!;
+
+        // With nowhere to go the list is empty.
+        host.Input.TapKey(Key.T);
+        host.RunFrames(2);
+        var panel = ui.GetActiveUIBase<TransmitPanel>(EUIType.TransmitPanel)!;
+        Assert.NotNull(panel);
+        Assert.Empty(panel.m_pScrollerControl!.ActiveCellViews);
+        Assert.True(panel.m_pEmptyText!.SceneObject.ActiveSelf);
+        panel.OnClose();
+        host.RunFrames(30);
+
+        persist.m_pTransmitScenePersistList.Add(ESceneName.WinterEnvironment_61);
+        host.Input.TapKey(Key.T);
+        host.RunFrames(2);
+        panel = ui.GetActiveUIBase<TransmitPanel>(EUIType.TransmitPanel)!;
+        var row = Assert.Single(panel.m_pScrollerControl!.ActiveCellViews.Cast<TransmitRow>());
+        Assert.Equal(QuestRow.SceneDisplayName(ESceneName.WinterEnvironment_61), row.m_pSceneNameText!.Value);
+        row.OnClick();
+        Assert.Equal(nameof(ESceneName.ColossalGladiatorArena_60), gm.m_sPreSceneName);
+        Assert.Equal(nameof(ESceneName.WinterEnvironment_61), gm.m_sSceneName);
+        for (int i = 0; i < 600 && host.Engine.Scenes.ActiveScene.Name != nameof(ESceneName.WinterEnvironment_61); i++) host.RunFrames(1);
+        Assert.Equal(nameof(ESceneName.WinterEnvironment_61), host.Engine.Scenes.ActiveScene.Name);
+        // The save written on the way holds the travel list.
+        persist.m_pTransmitScenePersistList = new List<ESceneName>();
+        Assert.True(persist.LoadSaveData());
+        Assert.Contains(ESceneName.WinterEnvironment_61, persist.m_pTransmitScenePersistList);
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+}
