@@ -24,6 +24,12 @@ public static class Program
 
     private static int RunDesktop(LaunchOptions options)
     {
+        var display = DesktopHost.DisplayProblem();
+        if (display != null)
+        {
+            Console.Error.WriteLine(display);
+            return 1;
+        }
         using var host = new DesktopHost(options);
         if (!GameSetup.Configure(host.Engine, options.Scene, out var problem))
         {

@@ -26,6 +26,20 @@ public sealed record AdSettings
     /// </summary>
     public static AdSettings Parse(string json, string source, out List<string> problems)
     {
+        try
+        {
+            return ParseText(json, source, out problems);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+        {
+            // JSON whose strings are not text (a lone surrogate escape) reads as no settings.
+            problems = [$"{source}: could not be read: {e.Message}"];
+            return Empty;
+        }
+    }
+
+    private static AdSettings ParseText(string json, string source, out List<string> problems)
+    {
         problems = [];
         JsonDocument document;
         try

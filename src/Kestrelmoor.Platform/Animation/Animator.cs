@@ -447,6 +447,11 @@ public sealed partial class Animator : Component
     /// <summary>Bumps at every state-machine step and pose evaluation: blend trees cache their weights per stamp.</summary>
     internal int EvalStamp;
 
+    // Names this animator to caches shared by many animators (blend trees of process-wide controllers)
+    // without keeping it alive.
+    private static long s_nextEvalId;
+    internal readonly long EvalId = Interlocked.Increment(ref s_nextEvalId);
+
     internal AnimatorController? BoundController => _base;
 
     internal void StepStateMachine(float dt)

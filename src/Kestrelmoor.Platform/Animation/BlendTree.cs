@@ -9,7 +9,8 @@ namespace Kestrelmoor.Platform;
 public abstract class BlendTree : Motion
 {
     private float[] _weights = Array.Empty<float>();
-    private Animator? _cachedFor;
+    // The animator of the cached weights, by its id: a shared tree never keeps a destroyed model alive.
+    private long _cachedFor = -1;
     private int _cachedStamp;
 
     protected BlendTree(string name) : base(name) { }
@@ -20,10 +21,10 @@ public abstract class BlendTree : Motion
     /// </summary>
     private float[] CachedWeights(Animator animator)
     {
-        if (_weights.Length != ChildCount) { _weights = new float[ChildCount]; _cachedFor = null; }
-        if (_cachedFor == animator && _cachedStamp == animator.EvalStamp) return _weights;
+        if (_weights.Length != ChildCount) { _weights = new float[ChildCount]; _cachedFor = -1; }
+        if (_cachedFor == animator.EvalId && _cachedStamp == animator.EvalStamp) return _weights;
         ComputeWeights(animator, _weights);
-        _cachedFor = animator;
+        _cachedFor = animator.EvalId;
         _cachedStamp = animator.EvalStamp;
         return _weights;
     }

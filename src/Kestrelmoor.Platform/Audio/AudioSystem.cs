@@ -49,16 +49,54 @@ public sealed class AudioSystem : EngineSystem
         _deviceTried = true;
         if (Engine.IsHeadless)
             return;
+        // Opening a device that is not there fills the console with the sound libraries' own errors: look
+        // for one first, and say once that sound is off.
+        if (!SoundDeviceLikely())
+        {
+            SayOnce("No sound device found: sound is off.");
+            return;
+        }
         try
         {
             Raylib.InitAudioDevice();
             HasDevice = Raylib.IsAudioDeviceReady();
-            if (!HasDevice)
-                Log.Warning("No sound device: the game runs silent.");
+            if (!HasDevice) SayOnce("The sound device could not be opened: sound is off.");
         }
         catch (DllNotFoundException)
         {
             HasDevice = false;
+            SayOnce("The sound library is missing: sound is off.");
+        }
+    }
+
+    private static bool s_said;
+
+    // Written even while the game has switched its info lines off: the player should know why it is quiet.
+    private static void SayOnce(string text)
+    {
+        if (s_said) return;
+        s_said = true;
+        Log.Sink(LogLevel.Warning, text);
+    }
+
+    /// <summary>
+    /// On Linux, whether a sound server (PulseAudio, PipeWire) or a sound card is present; elsewhere true.
+    /// </summary>
+    internal static bool SoundDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(run)
+            && (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0"))))
+            return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -87,7 +87,16 @@ public sealed class BehaviorTreeAsset
         }
         using (document)
         {
-            var asset = reader.ReadAsset(document.RootElement);
+            BehaviorTreeAsset? asset;
+            try
+            {
+                asset = reader.ReadAsset(document.RootElement);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException)
+            {
+                // Text that parses as JSON but does not read (a lone surrogate escape, a value out of range).
+                throw new BehaviorTreeAssetException(resourcePath, [$"{resourcePath}: could not be read: {e.Message}"]);
+            }
             if (reader.Problems.Count > 0 || asset is null)
             {
                 throw new BehaviorTreeAssetException(resourcePath, reader.Problems);

@@ -597,6 +597,10 @@ public sealed partial class Engine : IDisposable
         s_current = this;
         try { Quitting?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex, "Quitting handler"); }
+        // Every live object gets its destruction steps, as at a scene change, so nothing the objects
+        // registered in process-wide places (events, caches) outlives the engine that made them.
+        DestroyAllObjects(Scenes.ActiveScene);
+        DestroyAllObjects(Scenes.PersistentScene);
         foreach (var s in _systemOrder.ToArray())
         {
             try { s.Shutdown(); }
@@ -604,5 +608,14 @@ public sealed partial class Engine : IDisposable
         }
         Prefs.Save();
         if (s_current == this) s_current = null;
+    }
+
+    private static void DestroyAllObjects(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            try { root.DestroyImmediate(); }
+            catch (Exception ex) { Log.Exception(ex, $"Destroying {root.Name} at shutdown"); }
+        }
     }
 }

@@ -73,6 +73,8 @@ public sealed class InputFrame
     internal readonly bool[] Buttons = new bool[3];
     internal readonly bool[] PointerHeld = new bool[MaxPointers];
     internal readonly Vector2[] PointerPos = new Vector2[MaxPointers];
+    internal readonly bool[] KeyPressed = new bool[MaxKeys];
+    internal readonly bool[] ButtonPressed = new bool[3];
 
     public Vector2 MousePosition { get; set; }
     public float Wheel { get; set; }
@@ -84,6 +86,25 @@ public sealed class InputFrame
     }
 
     public void SetButton(MouseButton b, bool held) => Buttons[(int)b] = held;
+
+    /// <summary>
+    /// Reports that a key went down at some moment since the last poll, even if it is up again now: a tap
+    /// that falls between two frames is then seen as held for one frame.
+    /// </summary>
+    public void LatchKeyPress(Key k)
+    {
+        int i = (int)k;
+        if (i > 0 && i < MaxKeys) KeyPressed[i] = true;
+    }
+
+    /// <summary>Reports that a mouse button went down since the last poll (a quick click or a touchpad tap).</summary>
+    public void LatchButtonPress(MouseButton b) => ButtonPressed[(int)b] = true;
+
+    internal void ClearLatches()
+    {
+        Array.Clear(KeyPressed);
+        Array.Clear(ButtonPressed);
+    }
 
     public void SetPointer(int id, bool held, Vector2 position)
     {
@@ -135,11 +156,51 @@ public sealed class InputSystem
         Array.Copy(_previous.PointerPos, _current.PointerPos, InputFrame.MaxPointers);
         _current.MousePosition = _previous.MousePosition;
         _current.Wheel = 0f;
+        _current.ClearLatches();
         Backend?.Poll(_current);
+        ApplyLatches();
         _injectedPrev.Clear();
         _injectedPrev.UnionWith(_injectedNow);
         _injectedNow.Clear();
         _injectedNow.UnionWith(_injectedHeld);
+    }
+
+    private readonly bool[] _pendingKeys = new bool[InputFrame.MaxKeys];
+    private readonly bool[] _pendingButtons = new bool[3];
+
+    // Every press since the last frame counts. A press and release both between two frames is held for
+    // this frame (down now, up next frame). A release and press again between two frames of a held key
+    // is up this frame and down the next.
+    private void ApplyLatches()
+    {
+        var c = _current;
+        var p = _previous;
+        for (int i = 1; i < InputFrame.MaxKeys; i++)
+            Fold(ref c.Keys[i], p.Keys[i], c.KeyPressed[i], ref _pendingKeys[i]);
+        for (int b = 0; b < 3; b++)
+        {
+            bool wasHeld = c.Buttons[b];
+            Fold(ref c.Buttons[b], p.Buttons[b], c.ButtonPressed[b], ref _pendingButtons[b]);
+            // The left button is also pointer 0: a latched click is a pointer tap at the mouse position.
+            if (b == (int)MouseButton.Left && c.Buttons[b] != wasHeld) c.PointerHeld[0] = c.Buttons[b];
+        }
+    }
+
+    private static void Fold(ref bool held, bool wasHeld, bool pressed, ref bool pending)
+    {
+        if (pending)
+        {
+            pending = false;
+            held = true;
+            return;
+        }
+        if (!pressed) return;
+        if (!held && !wasHeld) held = true;
+        else if (held && wasHeld)
+        {
+            held = false;
+            pending = true;
+        }
     }
 
     public bool GetKey(Key k) => Held(_current, k);

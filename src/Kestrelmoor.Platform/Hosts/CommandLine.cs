@@ -19,6 +19,9 @@ public sealed class LaunchOptions
     public int Height { get; set; } = 720;
     public bool ShowHelp { get; set; }
 
+    /// <summary>The smallest window the game lays out in, and the largest side a window may ask for.</summary>
+    public const int MinWidth = 160, MinHeight = 120, MaxSide = 16384;
+
     public const string Usage = """
         Usage: Kestrelmoor [options]
           --headless            run without a window (use with --frames or --seconds)
@@ -29,7 +32,8 @@ public sealed class LaunchOptions
           --scene NAME          start in the named scene
           --screenshot FILE     write a PNG of the window at --at-frame, then exit
           --at-frame N          frame of the screenshot (default 30)
-          --size WxH            window size (default 1280x720)
+          --size WxH            window size (default 1280x720; 160x120 to 16384x16384,
+                                shrunk to fit the screen)
           --fullscreen          start in fullscreen
           --vsync               wait for vertical sync
           -h, --help            show this text
@@ -55,12 +59,12 @@ public sealed class LaunchOptions
                 case "--vsync": o.VSync = true; break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 case "--frames":
-                    if (!TryInt(Next(), 0, out var f)) { error = "--frames needs a whole number of frames."; return null; }
+                    if (!TryInt(Next(), 0, out var f)) { error = "--frames needs a whole number of frames, 0 or more (e.g. --frames 600)."; return null; }
                     o.Frames = f;
                     break;
                 case "--seconds":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || !float.IsFinite(s))
-                    { error = "--seconds needs a number of seconds."; return null; }
+                    { error = "--seconds needs a number of seconds, 0 or more (e.g. --seconds 10 or 2.5)."; return null; }
                     o.Seconds = s;
                     break;
                 case "--seed":
@@ -80,13 +84,18 @@ public sealed class LaunchOptions
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file name."; return null; }
                     break;
                 case "--at-frame":
-                    if (!TryInt(Next(), 1, out var af)) { error = "--at-frame needs a frame number of 1 or more."; return null; }
+                    if (!TryInt(Next(), 1, out var af)) { error = "--at-frame needs a whole frame number of 1 or more."; return null; }
                     o.ScreenshotFrame = af;
                     break;
                 case "--size":
                     var size = Next()?.Split('x');
-                    if (size is not { Length: 2 } || !TryInt(size[0], 160, out var w) || !TryInt(size[1], 120, out var h))
-                    { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720."; return null; }
+                    if (size is not { Length: 2 } || !TryInt(size[0], MinWidth, out var w) || !TryInt(size[1], MinHeight, out var h)
+                        || w > MaxSide || h > MaxSide)
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels, from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, e.g. 1280x720 " +
+                                "(a window larger than the screen is shrunk to fit it).";
+                        return null;
+                    }
                     o.Width = w;
                     o.Height = h;
                     break;

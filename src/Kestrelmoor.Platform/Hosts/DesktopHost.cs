@@ -44,15 +44,44 @@ public sealed class DesktopHost : IDisposable
 
     private static int s_targetFps = 60;
 
+    /// <summary>
+    /// Why no window can open here, or null: on Linux a desktop window needs an X11 or Wayland display.
+    /// Checked before the window library is touched, which would otherwise stop the process.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set, so no window can open. " +
+               "Start the game from a desktop session, run it under a virtual display (xvfb-run -a), " +
+               "or run it without a window with --headless (e.g. --headless --seconds 10).";
+    }
+
+    // The first window is never larger than this; it grows to the asked size once the screen is known.
+    private const int FirstWidth = 1920, FirstHeight = 1080;
+
     /// <summary>Opens the window and runs until it is closed or the game quits. Returns the exit code.</summary>
     public int Run(Action<Engine>? onWindowReady = null)
     {
+        var display = DisplayProblem();
+        if (display != null)
+        {
+            Console.Error.WriteLine(display);
+            return 1;
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(_options.Width, _options.Height, EngineInfo.ProductName);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(Math.Min(_options.Width, FirstWidth), Math.Min(_options.Height, FirstHeight), EngineInfo.ProductName);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (the display gives no OpenGL 3.3). Run the game with --headless to play without a window.");
+            return 1;
+        }
         _windowOpen = true;
+        FitToScreen(_options.Width, _options.Height);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key.
         Raylib.SetTargetFPS(s_targetFps);
         if (_options.Fullscreen) ToggleFullscreen();
@@ -111,14 +140,47 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // A window asked larger than the screen is shrunk to it (and said once); otherwise it takes the asked size.
+    private static void FitToScreen(int width, int height)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        int w = width, h = height;
+        if (mw > 0 && mh > 0 && (w > mw || h > mh))
+        {
+            w = Math.Max(LaunchOptions.MinWidth, Math.Min(w, mw));
+            h = Math.Max(LaunchOptions.MinHeight, Math.Min(h, mh));
+            Console.Error.WriteLine($"The window size {width}x{height} is larger than the screen ({mw}x{mh}); using {w}x{h}.");
+        }
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        }
+    }
+
+    private static int s_windowedWidth, s_windowedHeight;
+    private static Vector2 s_windowedPosition;
+
+    // Fullscreen takes the monitor's size; leaving it gives the window back its own size and place.
     private static void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            s_windowedWidth = Raylib.GetScreenWidth();
+            s_windowedHeight = Raylib.GetScreenHeight();
+            s_windowedPosition = Raylib.GetWindowPosition();
             int m = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+            return;
         }
         Raylib.ToggleFullscreen();
+        if (s_windowedWidth > 0 && s_windowedHeight > 0)
+        {
+            Raylib.SetWindowSize(s_windowedWidth, s_windowedHeight);
+            Raylib.SetWindowPosition((int)s_windowedPosition.X, (int)s_windowedPosition.Y);
+        }
     }
 
     // Shown when the game has registered nothing that draws: a sign of life that moves.
@@ -144,10 +206,24 @@ public sealed class DesktopHost : IDisposable
     {
         private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
+        private bool _wasTap;
+        private bool _leftWasDown;
+
         public void Poll(InputFrame frame)
         {
             foreach (var k in s_keys)
                 if (Raylib.IsKeyDown((KeyboardKey)(int)k)) frame.SetKey(k, true);
+            // The window queues every key press since the last frame, also those already released.
+            for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+                if (key > 0 && key < InputFrame.MaxKeys) frame.LatchKeyPress((Key)key);
+            // A click shorter than a frame leaves the button up, but the window's tap gesture still starts:
+            // a new tap with the button up now and on the last frame is a click that happened in between.
+            bool leftDown = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+            var gesture = Raylib.GetGestureDetected();
+            bool tap = gesture == Gesture.Tap || gesture == Gesture.DoubleTap;
+            if (tap && !_wasTap && !leftDown && !_leftWasDown) frame.LatchButtonPress(MouseButton.Left);
+            _wasTap = tap;
+            _leftWasDown = leftDown;
             frame.SetButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
             frame.SetButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
             frame.SetButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));

@@ -111,6 +111,8 @@ public sealed class HeadlessInput : IInputBackend
 {
     private readonly HashSet<Key> _keys = new();
     private readonly HashSet<Key> _tapKeys = new();
+    private readonly HashSet<Key> _quickKeys = new();
+    private bool _quickClick;
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _pointerHeld = new bool[InputFrame.MaxPointers];
     private readonly Vector2[] _pointerPos = new Vector2[InputFrame.MaxPointers];
@@ -122,6 +124,20 @@ public sealed class HeadlessInput : IInputBackend
 
     /// <summary>Holds a key for exactly the next frame.</summary>
     public void TapKey(Key k) => _tapKeys.Add(k);
+
+    /// <summary>A key pressed and released again before the next frame, as a quick key stroke between two frames.</summary>
+    public void QuickKey(Key k) => _quickKeys.Add(k);
+
+    /// <summary>A click pressed and released before the next frame (a touchpad tap) at a position.</summary>
+    public void QuickClick(Vector2 position)
+    {
+        _quickClick = true;
+        _mouse = position;
+        _pointerPos[0] = position;
+    }
+
+    /// <summary>A held key released and pressed again before the next frame.</summary>
+    public void QuickRepress(Key k) => _quickKeys.Add(k);
 
     public void SetMouseButton(MouseButton b, bool held) => _buttons[(int)b] = held;
     public void MoveMouse(Vector2 position) => _mouse = position;
@@ -158,6 +174,10 @@ public sealed class HeadlessInput : IInputBackend
         foreach (var k in _keys) frame.SetKey(k, true);
         foreach (var k in _tapKeys) frame.SetKey(k, true);
         _tapKeys.Clear();
+        foreach (var k in _quickKeys) frame.LatchKeyPress(k);
+        _quickKeys.Clear();
+        if (_quickClick) frame.LatchButtonPress(MouseButton.Left);
+        _quickClick = false;
         for (int i = 0; i < 3; i++) frame.SetButton((MouseButton)i, _buttons[i]);
         for (int i = 0; i < InputFrame.MaxPointers; i++) frame.SetPointer(i, _pointerHeld[i], _pointerPos[i]);
         frame.MousePosition = _mouse;

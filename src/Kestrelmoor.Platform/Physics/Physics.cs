@@ -160,6 +160,8 @@ public static class Physics
             if (hits[i].Collider.Owner is Collider c)
                 results[k++] = new RaycastHit { Point = hits[i].Point, Normal = hits[i].Normal, Distance = hits[i].Distance, Collider = c };
         }
+        // The engine's scratch keeps no collider past the query: it would keep a left scene's objects alive.
+        Array.Clear(hits, 0, n);
         return k;
     }
 
@@ -168,6 +170,7 @@ public static class Physics
         var list = new List<Collider>(n);
         for (int i = 0; i < n; i++)
             if (found[i].Owner is Collider c) list.Add(c);
+        Array.Clear(found, 0, n);
         return list.ToArray();
     }
 
@@ -176,6 +179,7 @@ public static class Physics
         int k = 0;
         for (int i = 0; i < n && k < results.Length; i++)
             if (found[i].Owner is Collider c) results[k++] = c;
+        Array.Clear(found, 0, n);
         return k;
     }
 }

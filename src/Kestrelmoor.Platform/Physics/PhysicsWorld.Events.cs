@@ -96,6 +96,8 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+        // The scratch list keeps no shape of this step once the step is done.
+        _triggerCandidates.Clear();
         SweepPairs(_triggerPairs, _triggerOrder, EventKind.Trigger, step);
     }
 
@@ -225,6 +227,9 @@ public sealed partial class PhysicsWorld
             else
             {
                 pairs.Remove(PairKey(p.A, p.B));
+                // A parked record holds no collider, so a destroyed object is not kept alive by the pool.
+                p.A = null!;
+                p.B = null!;
                 _pairPool.Push(p);
             }
         }

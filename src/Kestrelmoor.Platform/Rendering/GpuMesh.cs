@@ -45,6 +45,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private readonly int _generation;
 
+    /// <summary>Whether the buffers belong to the GL context drawing now (only those may be released).</summary>
+    public bool IsCurrentContext => _generation == ContextGeneration;
+
     private GpuMesh(Mesh mesh)
     {
         _generation = ContextGeneration;

@@ -44,6 +44,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         public InstanceData[] Items = new InstanceData[16];
         public int Count;
         public bool Listed;
+        public long LastUsed;
 
         public void Add(in Matrix4x4 world, Color color)
         {
@@ -87,6 +88,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
     public void RenderFrame()
     {
         _stats = default;
+        _frame++;
+        if (_frame % PruneInterval == 0) PruneBatches();
         var quality = _rs.Quality;
 
         // One-shot renders first (for instance an overhead picture taken once), with the settings of their request.
@@ -328,6 +331,51 @@ internal sealed unsafe class GpuRenderer : IDisposable
         _opaque.Sort((a, b) => a.Material.Unlit.CompareTo(b.Material.Unlit));
     }
 
+    private long _frame;
+
+    /// <summary>Frames between prunings; a batch unused for as long is released.</summary>
+    internal const int PruneInterval = 120;
+
+    /// <summary>Batches kept (for tests and statistics).</summary>
+    internal int BatchCount => _batches.Count + _casters.Count;
+
+    // Batches whose mesh or material no live renderer has drawn for a while are dropped, and a mesh that no
+    // batch uses any more gives its GPU buffers back: a scene that makes meshes and materials on every visit
+    // leaves neither memory nor references behind once it is gone.
+    internal void PruneBatches()
+    {
+        long before = _frame - PruneInterval;
+        var released = new List<Mesh>();
+        foreach (var (key, b) in _batches.ToList())
+        {
+            if (b.LastUsed >= before) continue;
+            _batches.Remove(key);
+            released.Add(b.Mesh);
+        }
+        foreach (var (mesh, b) in _casters.ToList())
+        {
+            if (b.LastUsed >= before) continue;
+            _casters.Remove(mesh);
+            released.Add(mesh);
+        }
+        if (released.Count == 0) return;
+        // A mesh that a live renderer still holds (only out of view for now) keeps its buffers.
+        var inUse = new HashSet<Mesh>(_batches.Keys.Select(k => k.Mesh));
+        inUse.UnionWith(_casters.Keys);
+        foreach (var r in _rs.Renderers)
+        {
+            if (r.Mesh != null) inUse.Add(r.Mesh);
+            if (r.FarMesh != null) inUse.Add(r.FarMesh);
+        }
+        foreach (var mesh in released)
+        {
+            if (inUse.Contains(mesh) || mesh.Gpu == null) continue;
+            if (mesh.Gpu.IsCurrentContext) mesh.Gpu.Dispose();
+            mesh.Gpu = null;
+            inUse.Add(mesh);
+        }
+    }
+
     private Batch GetBatch(Mesh mesh, Material material, bool receive)
     {
         var key = new BatchKey(mesh, material, receive);
@@ -336,6 +384,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             batch = new Batch { Mesh = mesh, Material = material, Receive = receive };
             _batches[key] = batch;
         }
+        batch.LastUsed = _frame;
         if (!batch.Listed)
         {
             batch.Listed = true;
@@ -351,6 +400,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             batch = new Batch { Mesh = mesh, Material = Material.Default };
             _casters[mesh] = batch;
         }
+        batch.LastUsed = _frame;
         if (!batch.Listed)
         {
             batch.Listed = true;

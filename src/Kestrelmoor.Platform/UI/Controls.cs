@@ -29,12 +29,47 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic the looks apply to (usually the control's background image).</summary>
     public Graphic? TargetGraphic { get; set; }
 
-    public SelectionTransition Transition { get; set; } = SelectionTransition.ColorTint;
+    /// <summary>How the state shows. Leaving the colour tint gives the graphic back its own colour.</summary>
+    public SelectionTransition Transition
+    {
+        get => _transition;
+        set
+        {
+            if (_transition == value) return;
+            if (_transition == SelectionTransition.ColorTint) RestoreBaseColor();
+            _transition = value;
+            ApplyLook();
+        }
+    }
 
-    public Vector4 NormalColor { get; set; } = UiColor.White;
-    public Vector4 HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f, 1f);
-    public Vector4 PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
-    public Vector4 DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    private SelectionTransition _transition = SelectionTransition.ColorTint;
+
+    // The graphic's own colour, which the tint multiplies; a colour set from outside since the last tint
+    // becomes the new own colour.
+    private Vector4 _baseColor;
+    private Vector4 _appliedColor;
+    private bool _tinted;
+
+    // Until a state colour is set, the states tint the graphic's own colour (a clear click catcher stays
+    // clear, a blue button turns a lighter blue, never white). Once one is set, the four are the colours
+    // the graphic takes in each state.
+    private Vector4 _normalColor = UiColor.White;
+    private Vector4 _highlightedColor = new(0.96f, 0.96f, 0.96f, 1f);
+    private Vector4 _pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    private Vector4 _disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    private bool _colorsSet;
+
+    public Vector4 NormalColor { get => _normalColor; set { _normalColor = value; ColorsSet(); } }
+    public Vector4 HighlightedColor { get => _highlightedColor; set { _highlightedColor = value; ColorsSet(); } }
+    public Vector4 PressedColor { get => _pressedColor; set { _pressedColor = value; ColorsSet(); } }
+    public Vector4 DisabledColor { get => _disabledColor; set { _disabledColor = value; ColorsSet(); } }
+
+    private void ColorsSet()
+    {
+        if (_colorsSet) return;
+        RestoreBaseColor();
+        _colorsSet = true;
+    }
 
     public Sprite? HighlightedSprite { get; set; }
     public Sprite? PressedSprite { get; set; }
@@ -90,6 +125,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         ApplyLook();
     }
 
+    private void RestoreBaseColor()
+    {
+        var g = TargetGraphic;
+        if (!_tinted || g == null || g.IsDestroyed) return;
+        if (g.Color == _appliedColor) g.Color = _baseColor;
+        _tinted = false;
+    }
+
     /// <summary>Shows the current state on the target graphic.</summary>
     protected void ApplyLook()
     {
@@ -99,7 +142,16 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         switch (Transition)
         {
             case SelectionTransition.ColorTint:
-                g.Color = !enabled ? DisabledColor : _pressCount > 0 ? PressedColor : _hoverCount > 0 ? HighlightedColor : NormalColor;
+                var state = !enabled ? DisabledColor : _pressCount > 0 ? PressedColor : _hoverCount > 0 ? HighlightedColor : NormalColor;
+                if (_colorsSet)
+                {
+                    g.Color = state;
+                    break;
+                }
+                if (!_tinted || g.Color != _appliedColor) _baseColor = g.Color;
+                _appliedColor = _baseColor * state;
+                _tinted = true;
+                g.Color = _appliedColor;
                 break;
             case SelectionTransition.SpriteSwap when g is Image img:
                 if (!_normalSpriteTaken) { _normalSprite = img.Sprite; _normalSpriteTaken = true; }

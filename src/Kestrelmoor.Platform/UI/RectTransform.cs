@@ -230,17 +230,29 @@ public sealed class RectTransform : Component
         Invalidate();
     }
 
+    // Counts this rectangle's recomputations; a child that saw another count recomputes, so a change of any
+    // parent's scale, rotation or position (an opening panel's scale tween) reaches every child at once.
+    private int _computeCount;
+    private RectTransform? _parentSeen;
+    private int _parentComputeSeen = -1;
+
     internal void Ensure()
     {
         SyncFromTransform();
-        if (_cacheStamp == s_layoutStamp && _cacheVersion == Transform.Version) return;
+        var parent = ParentRect;
+        parent?.Ensure();
+        if (_cacheStamp == s_layoutStamp && _cacheVersion == Transform.Version
+            && ReferenceEquals(parent, _parentSeen) && (parent == null || parent._computeCount == _parentComputeSeen)) return;
         Compute();
     }
 
     private void Compute()
     {
+        _computeCount++;
         var ownCanvas = SceneObject.GetComponent<Canvas>();
         var parent = ParentRect;
+        _parentSeen = parent;
+        _parentComputeSeen = parent?._computeCount ?? -1;
         UiRect parentRect;
         Matrix3x2 parentToCanvas;
         if (ownCanvas != null && ownCanvas.IsRoot(parent))

@@ -63,6 +63,8 @@ public static class HitQuery
         {
             int n = Physics.RaycastNonAlloc(from, dir, s_rayScratch, length, physicsMask, TriggerRule.Ignore);
             for (int i = 0; i < n && count < results.Length; i++) results[count++] = FromPhysics(s_rayScratch[i]);
+            // The shared scratch keeps no collider past the query (they would outlive their scene).
+            Array.Clear(s_rayScratch, 0, n);
         }
         if ((mask & StaticInfo.CharacterLayerMask) != 0)
         {
@@ -99,6 +101,7 @@ public static class HitQuery
         {
             int n = Physics.BoxCastNonAlloc(center, halfExtents, direction, s_rayScratch, rotation, distance, physicsMask, TriggerRule.Ignore);
             for (int i = 0; i < n && count < results.Length; i++) results[count++] = FromPhysics(s_rayScratch[i]);
+            Array.Clear(s_rayScratch, 0, n);
         }
         if ((mask & StaticInfo.CharacterLayerMask) != 0)
         {

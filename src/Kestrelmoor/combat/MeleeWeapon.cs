@@ -201,12 +201,20 @@ public class MeleeWeapon : Item
         var direction = length > 1e-6f ? d / length : Transform.Forward;
         int n = HitQuery.BoxCast(p - d, m_vPhysicalSize, rotation, direction, 2f * length,
             StaticInfo.CharacterItemVehicleObstaclePropLayerMask, s_hits, owner);
-        for (int i = 0; i < n; i++)
+        try
         {
-            var hit = s_hits[i];
-            if (hit.Collider != null && hit.Collider.SceneObject.GetComponentInParent<Item>() is { } item && ReferenceEquals(item.m_pOwner, owner)) continue;
-            OnCastHit(hit, d);
-            return;
+            for (int i = 0; i < n; i++)
+            {
+                var hit = s_hits[i];
+                if (hit.Collider != null && hit.Collider.SceneObject.GetComponentInParent<Item>() is { } item && ReferenceEquals(item.m_pOwner, owner)) continue;
+                OnCastHit(hit, d);
+                return;
+            }
+        }
+        finally
+        {
+            // The shared scratch keeps no character past the sweep (it would outlive its scene).
+            Array.Clear(s_hits, 0, n);
         }
     }
 

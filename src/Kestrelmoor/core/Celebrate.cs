@@ -5,9 +5,10 @@ namespace Kestrelmoor;
 /// <summary>
 /// The celebration scene's controller: it preloads the lobby with activation held back and lets it in
 /// once 8 s have passed, so the lobby replaces this scene as soon as both the time is up and the load
-/// has finished.
+/// has finished. At creation a missing last played character kind becomes the horse; on the first frame
+/// the role in the scene is sent to its emotion.
 /// </summary>
-public sealed partial class Celebrate : Component
+public sealed class Celebrate : Component
 {
     public const float ShowSeconds = 8f;
 
@@ -30,7 +31,24 @@ public sealed partial class Celebrate : Component
             m_pAsyncOperation.AllowSceneActivation = true;
     }
 
-    // Implemented where the player profile and the hero's animation live.
-    partial void OnCreated();
-    partial void StartEmotion();
+    /// <summary>Animation trigger that sends the celebrating role into its emotion.</summary>
+    public const string EmotionTrigger = "MoveToEmotion";
+
+    private void OnCreated()
+    {
+        var profile = PlayerProfile.Instance;
+        if (profile.m_eLastCharacterType == ECharacterType.None) profile.m_eLastCharacterType = ECharacterType.Horse;
+    }
+
+    private void StartEmotion()
+    {
+        var role = Engine.FindObjectOfType<Role>();
+        var animator = role?.SceneObject.GetComponentInChildren<Animator>();
+        if (animator == null)
+        {
+            Log.Info("The celebration scene holds no role with an animator; no emotion is played.");
+            return;
+        }
+        animator.SetTrigger(EmotionTrigger);
+    }
 }

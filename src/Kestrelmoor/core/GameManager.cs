@@ -139,15 +139,45 @@ public sealed class GameManager : Component
     {
         CopyClock();
         SetTimeframeFlags(m_iTimeframeCount);
-        if (RuntimePlatforms.BackKeyAsksToQuit(m_eRuntimePlatform) && Engine.Input.BackPressed) AskToQuit();
+        // The back key answers a question on show, else closes the top panel, else asks whether to quit.
+        if (Engine.Input.BackPressed && UIManager.Instance?.AnswerTopDialogWithBack() != true
+            && UIManager.Instance?.HandleBackKey() != true
+            && RuntimePlatforms.BackKeyAsksToQuit(m_eRuntimePlatform)) AskToQuit();
+        ShowStoredDataNotices();
+    }
+
+    private int m_iSeenSaveFailures;
+
+    // What the stored-data loaders and saves found wrong is said in the window, each text once.
+    private void ShowStoredDataNotices()
+    {
+        var prefs = Engine.Prefs;
+        if (prefs.SaveFailureCount > m_iSeenSaveFailures)
+        {
+            if (m_iSeenSaveFailures == 0)
+                StoredDataNotices.Report(LanguageManager.ProgressCannotBeSavedText(prefs.Folder), null);
+            m_iSeenSaveFailures = prefs.SaveFailureCount;
+        }
+        if (StoredDataNotices.Pending.Count == 0) return;
+        var ui = UIManager.Instance;
+        if (ui == null) return;
+        // The loading scene of a returning player is left within a few frames: the texts wait for the lobby,
+        // unless the loading scene stays to ask for consent.
+        if (Engine.Scenes.ActiveScene.BuildIndex == GameScenes.LoadingIndex && !ui.UIBaseIsActive(EUIType.PrivacyPolicyPanel)) return;
+        foreach (var text in StoredDataNotices.TakeAll()) ui.ShowPopMessage(text, 6f, false);
     }
 
     /// <summary>The back key's quit question: yes quits, no closes the question and play goes on.</summary>
     private void AskToQuit()
     {
         var ui = UIManager.Instance;
-        if (ui == null) return;
         var device = Engine.Device;
+        // A demonstration scene has no panels to ask with: the back key leaves it, and the game.
+        if (ui == null)
+        {
+            device.Quit();
+            return;
+        }
         ui.ShowDialog(LanguageManager.QuitQuestion, device.Quit, ui.HideDialog);
     }
 

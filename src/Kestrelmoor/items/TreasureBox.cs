@@ -52,6 +52,8 @@ public class TreasureBox : Item
     public override void OnPop()
     {
         base.OnPop();
+        // Putting an item away switches its script off; a box handed out again needs its lifetime step back.
+        EnabledScript = true;
         AddToList();
     }
 
@@ -139,6 +141,16 @@ public class MagnetUnit : PoolUnitBase
     {
         m_eCollectState = ECollectState.Active;
         Transform.Position = position;
+    }
+
+    // A pickup placed in a level, not handed out by a pool, is in play from the start and stays until the
+    // player reaches it.
+    protected override void Start()
+    {
+        base.Start();
+        if (m_pCollectHandler != null || m_bActiveGo) return;
+        m_bActiveGo = true;
+        m_fCollectTime = float.PositiveInfinity;
     }
 
     /// <summary>What reaching the player grants; nothing for the kinds of this game.</summary>

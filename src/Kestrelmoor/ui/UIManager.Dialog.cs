@@ -46,6 +46,28 @@ public sealed partial class UIManager
         ShowNextDialog();
     }
 
+    /// <summary>
+    /// The back key (Escape) over dialogs: the dialog on show takes it first and is answered No (a single
+    /// Confirm box is confirmed); with none on show, the privacy consent is answered No. True when a dialog
+    /// took the key, so nothing under it (the quit question) opens as well.
+    /// </summary>
+    public bool AnswerTopDialogWithBack()
+    {
+        var dialog = CurrentDialog;
+        if (dialog != null && dialog.IsOpen)
+        {
+            if (dialog.m_pNo != null) dialog.No();
+            else dialog.Yes();
+            return true;
+        }
+        if (UIBaseIsActive(EUIType.PrivacyPolicyPanel))
+        {
+            GetUIBase<PrivacyPolicyPanel>(EUIType.PrivacyPolicyPanel)?.OnNo();
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Shows the next waiting question when the dialog is free.</summary>
     internal void ShowNextDialog()
     {

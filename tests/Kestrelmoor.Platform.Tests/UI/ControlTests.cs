@@ -170,4 +170,38 @@ public class ControlTests
         Assert.False(dd.IsExpanded);
         Assert.Equal(new[] { 1 }, changed);
     }
+
+    [Fact]
+    public void An_open_dropdown_keeps_its_full_screen_click_catcher_clear()
+    {
+        using var kit = new UiKit();
+        var dd = UiFactory.Dropdown(kit.Root, "Lang", new[] { "English", "Deutsch" });
+        dd.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(360f, 60f));
+        kit.Host.RunFrame();
+        kit.Click(UiKit.Center(dd));
+        kit.Host.RunFrame();
+        var catcher = SceneObject.Find("Dropdown List")!.GetComponent<Image>()!;
+        Assert.Equal(UiColor.Clear, catcher.Color);
+    }
+
+    [Fact]
+    public void A_button_without_state_colours_tints_its_own_colour_when_hovered_and_pressed()
+    {
+        using var kit = new UiKit();
+        var blue = new Vector4(0.2f, 0.3f, 0.8f, 1f);
+        var img = UiFactory.Image(kit.Root, "Blue", blue);
+        img.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f));
+        var button = img.SceneObject.AddComponent<Button>();
+        Assert.Equal(blue, img.Color);
+        button.OnPointerEnter(null!);
+        Assert.Equal(blue * button.HighlightedColor, img.Color);
+        Assert.NotEqual(UiColor.White.X, img.Color.X);
+        button.OnPointerExit(null!);
+        Assert.Equal(blue, img.Color);
+        // A colour set from outside becomes the button's own colour.
+        var green = new Vector4(0.1f, 0.7f, 0.2f, 1f);
+        img.Color = green;
+        button.OnPointerEnter(null!);
+        Assert.Equal(green * button.HighlightedColor, img.Color);
+    }
 }

@@ -185,4 +185,26 @@ public class ScrollerAndLayoutTests
         Assert.Equal(20f, c.RectTransform.WorldRect.Y - col.WorldRect.Y, 2);
         Assert.Equal(380f, c.RectTransform.WorldRect.Width, 2);
     }
+
+    [Fact]
+    public void A_child_follows_a_change_of_its_grandparents_scale_at_once()
+    {
+        using var kit = new UiKit();
+        var panel = UiFactory.Image(kit.Root, "Panel", UiColor.White);
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 200f));
+        panel.RectTransform.Scale = new Vector2(0.85f, 0.85f);
+        var middle = UiFactory.Image(panel.RectTransform, "Middle", UiColor.White);
+        middle.RectTransform.Stretch();
+        var label = UiFactory.Image(middle.RectTransform, "Label", UiColor.White);
+        label.RectTransform.Stretch();
+        kit.Host.RunFrame();
+        float small = label.RectTransform.ScreenRect.Width;
+        Assert.Equal(small, panel.RectTransform.ScreenRect.Width, 2);
+
+        // The opening animation ends: only the panel's scale changes.
+        panel.RectTransform.Scale = Vector2.One;
+        Assert.Equal(small / 0.85f, label.RectTransform.ScreenRect.Width, 2);
+        kit.Host.RunFrame();
+        Assert.Equal(small / 0.85f, label.RectTransform.ScreenRect.Width, 2);
+    }
 }

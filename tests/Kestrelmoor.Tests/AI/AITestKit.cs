@@ -28,6 +28,7 @@ internal static class AITestKit
         var registry = engine.GetSystem<BehaviorTreeLibrary>().Registry;
         AITasks.Register(registry);
         if (!registry.IsRegistered(nameof(Probe))) registry.Register<Probe>();
+        if (!registry.IsRegistered(nameof(Gate))) registry.Register<Gate>();
         return registry;
     }
 

@@ -113,4 +113,43 @@ public class StartupFlowTests
         Assert.True(shown >= Celebrate.ShowSeconds - 1e-3f, $"the lobby came after {shown} s");
         Assert.True(shown <= Celebrate.ShowSeconds + 2.5f / 60f, $"the lobby came only after {shown} s");
     }
+
+    [Fact]
+    public void The_celebration_makes_a_missing_last_kind_the_horse()
+    {
+        PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.None;
+        using var host = StartGame(scene: "Celebrate");
+        host.RunFrames(3);
+        Assert.Equal(ECharacterType.Horse, PlayerProfile.Instance.m_eLastCharacterType);
+        Assert.NotNull(SceneObject.Find("Celebrating Horse"));
+    }
+
+    [Fact]
+    public void The_celebrating_role_is_sent_to_its_emotion()
+    {
+        PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.Captain;
+        using var host = StartGame(scene: "Celebrate");
+        host.RunFrames(2);
+        var role = host.Engine.FindObjectOfType<Role>();
+        Assert.NotNull(role);
+        var animator = role!.SceneObject.GetComponentInChildren<Animator>()!;
+        host.RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName(nameof(ECharacterState.Emotion)), 2f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(nameof(ECharacterState.Emotion)));
+        PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.None;
+    }
+
+    [Fact]
+    public void The_start_up_steps_run_in_their_fixed_order_and_every_required_one_is_written()
+    {
+        Assert.Equal(new[]
+        {
+            "StartAdvertManager", "LanguageManager.Init", "StaticInfo.Init", "ItemTable.Init", "VehicleTable.Init",
+            "CharacterTable.Init", "InitSceneDataManager", "PersistManager.Init", "SettingManager.Init", "PlayerProfile.Init",
+            "InitQuestManager", "InitDialogueManager", "GameManager.Init",
+        }, Loading.Steps.Select(s => s.Name));
+        foreach (var step in Loading.Steps)
+            Assert.True(step.IsWritten || step.WaitsForItsManager, $"the step {step.Name} is not written");
+        // The quest manager's step is written beside it and found.
+        Assert.True(Loading.Steps.Single(s => s.Name == "InitQuestManager").IsWritten);
+    }
 }

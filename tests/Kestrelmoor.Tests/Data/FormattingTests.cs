@@ -68,6 +68,21 @@ public class FormattingTests
         Assert.Equal(50, TextFormatter.m_pStringBuilder.MaxCapacity);
     }
 
+    [Fact]
+    public void Threads_formatting_at_once_each_get_their_own_results()
+    {
+        var failures = 0;
+        Parallel.For(0, 8, t =>
+        {
+            for (int i = 0; i < 20_000; i++)
+            {
+                var text = TextFormatter.Format("Kestrelmoor{0}/{1}", t, i);
+                if (text != $"Kestrelmoor{t}/{i}") Interlocked.Increment(ref failures);
+            }
+        });
+        Assert.Equal(0, failures);
+    }
+
     [Theory]
     [InlineData("abc{")]
     [InlineData("abc{0")]

@@ -221,6 +221,8 @@ public sealed class PersistManagerTests : IDisposable
         { "truncated", "{\"m_pCharacterPersistList\":[{\"m_iId\":0,\"m_bCreateInGameStart\":false,\"m_fHealth\":600,\"m_fSta" },
         { "wrong shape", "{\"m_pCharacterPersistList\":5}" },
         { "not an object", "[1,2,3]" },
+        { "lone surrogate", "{\"m_sSceneName\":\"\\ud800\"}" },
+        { "huge slot count", "{\"m_pDepositoryPersistList\":[" + string.Join(",", Enumerable.Repeat("{}", SaveRecordJson.MaxListLength + 1)) + "]}" },
     };
 
     [Theory]
@@ -277,6 +279,29 @@ public sealed class PersistManagerTests : IDisposable
         Assert.Equal(ECharacterType.OrcWarrior, loaded.m_pCharacterPersistList[1].m_eCharacterType);
         Assert.Equal("WinterEnvironment_61", loaded.m_sSceneName);
         Assert.Equal(2, loaded.m_pBlackSmithPersistDict.Count);
+        // The record is written back without the unknown item, so the text as it was is kept first.
+        Assert.Equal(edited, _stored.Prefs.GetString("SaveDataKestrelmoorBackup"));
+        loaded.SaveData();
+        _stored.Restart();
+        Assert.Equal(edited, _stored.Prefs.GetString("SaveDataKestrelmoorBackup"));
+    }
+
+    [Fact]
+    public void A_save_that_fails_is_reported_and_keeps_the_stored_record()
+    {
+        var persist = StartGame();
+        persist.m_pHeroPersistList.Add(ECharacterType.Chivalrous);
+        Assert.True(persist.SaveData());
+        var stored = File.ReadAllText(_stored.Prefs.FilePath);
+        _stored.Host.ExpectErrors();
+        // A folder where the temporary file goes makes every write fail.
+        Directory.CreateDirectory(_stored.Prefs.FilePath + ".tmp");
+        persist.m_pHeroPersistList.Add(ECharacterType.OrcWarrior);
+
+        Assert.False(persist.SaveData());
+        Assert.Contains(LanguageManager.GameProgressNotSavedText, StoredDataNotices.Pending);
+        Assert.Equal(stored, File.ReadAllText(_stored.Prefs.FilePath));
+        Directory.Delete(_stored.Prefs.FilePath + ".tmp");
     }
 
     [Fact]

@@ -33,6 +33,8 @@ internal sealed class StoredDataHost : IDisposable
 
     public void Dispose()
     {
+        // Notices are process-wide: what a test left unshown must not pop up in the next test's window.
+        StoredDataNotices.TakeAll();
         Host.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }

@@ -93,4 +93,26 @@ public sealed class PlayerProfileTests : IDisposable
         Assert.Equal(text, _stored.Prefs.GetString(key + "Backup"));
         Assert.Contains(LanguageManager.UnlockRecordsUnreadableText, StoredDataNotices.Pending);
     }
+
+    // Hand-written records as the byte text stores them: only the kinds that exist survive.
+    [Theory]
+    [InlineData("{\"Bow\":{\"m_iADUnlockCount\":3,\"m_iADCurrentCount\":1},\"Bow, Sword\":{\"m_iADUnlockCount\":1,\"m_iADCurrentCount\":1}}")]
+    [InlineData("{\"Bow\":{\"m_iADUnlockCount\":3,\"m_iADCurrentCount\":1},\"99999\":{\"m_iADUnlockCount\":1,\"m_iADCurrentCount\":1}}")]
+    [InlineData("{\"Bow\":{\"m_iADUnlockCount\":3,\"m_iADCurrentCount\":1},\"NoSuchWeapon\":{\"m_iADUnlockCount\":1,\"m_iADCurrentCount\":1}}")]
+    public void The_weapon_unlock_map_keeps_only_kinds_that_exist(string json)
+    {
+        var text = ByteSerializer.ToDecimalText(System.Text.Encoding.UTF8.GetBytes(json), PlayerProfile.WeaponByteSeparator);
+        _stored.Prefs.SetString(PlayerProfile.ADWeaponKey, text);
+
+        var p = FreshProfile();
+
+        var only = Assert.Single(p.m_pWeaponADUnLockDict);
+        Assert.Equal(EItemType.Bow, only.Key);
+        Assert.Equal(3, only.Value.m_iADUnlockCount);
+        Assert.Equal(text, _stored.Prefs.GetString(PlayerProfile.ADWeaponKey + "Backup"));
+
+        // What is written back reads back the same.
+        p.SaveWeaponADUnLockDict();
+        Assert.Equal(EItemType.Bow, Assert.Single(FreshProfile().m_pWeaponADUnLockDict).Key);
+    }
 }

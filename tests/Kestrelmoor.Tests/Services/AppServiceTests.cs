@@ -67,7 +67,7 @@ public class AppServiceTests
     public void Bad_app_settings_fall_back_to_the_defaults(string? json)
     {
         var info = AppInfo.Load(json);
-        Assert.Equal("Kestrel Moor", info.DisplayName);
+        Assert.Equal("Kestrelmoor", info.DisplayName);
         Assert.Equal("", info.SponsorPageUrl);
     }
 
@@ -131,5 +131,12 @@ public class AppServiceTests
         s.HYKB = s.FTNN = s.TTT = s.TapTap = s.SSTT = s.AppStore = s.KKP = s.WebGL = s.ForeignTapTap = s.ForeignAppStore = !googlePlay;
         go.SetActive(true);
         Assert.Equal(active, go.ActiveSelf);
+    }
+
+    [Fact]
+    public void App_settings_with_a_lone_surrogate_keep_their_defaults()
+    {
+        var info = AppInfo.Load("{\"DisplayName\":\"\\ud800\"}");
+        Assert.Equal(new AppInfo().DisplayName, info.DisplayName);
     }
 }

@@ -40,7 +40,7 @@ public class PrivacyConsentTests
             host.RunSeconds(3f);
             Assert.Equal("Loading", host.Engine.Scenes.ActiveScene.Name);
             var panel = ShownPanel();
-            Assert.Contains("Kestrel Moor", panel.ContentText);
+            Assert.Contains("Kestrelmoor", panel.ContentText);
             Assert.Contains(host.Engine.Prefs.Folder, panel.ContentText);
             Assert.DoesNotContain("{", panel.ContentText);
             Assert.Equal(panel.ContentText, panel.m_pContentText!.Value);

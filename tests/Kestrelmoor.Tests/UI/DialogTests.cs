@@ -158,4 +158,56 @@ public class DialogTests
         f.Ui.CurrentDialog!.Yes();
         Assert.True(f.Host.Engine.QuitRequested);
     }
+
+    [Fact]
+    public void Escape_over_a_dialog_answers_it_and_does_not_stack_the_quit_question()
+    {
+        using var f = new UiFixture();
+        bool no = false;
+        f.Ui.ShowDialog("Sell?", () => { }, () => no = true);
+        f.Host.RunFrame();
+        f.Host.Input.TapKey(Key.Escape);
+        f.Host.RunFrame();
+        Assert.True(no);
+        Assert.False(f.Ui.CurrentDialog!.IsOpen);
+        Assert.Equal(0, f.Ui.QueuedDialogCount);
+
+        // The quit question itself closes on Escape, and play goes on.
+        f.Host.RunFrame();
+        f.Host.Input.TapKey(Key.Escape);
+        f.Host.RunFrame();
+        Assert.Equal(LanguageManager.QuitQuestion, f.Ui.CurrentDialog!.Content);
+        Assert.True(f.Ui.CurrentDialog.IsOpen);
+        f.Host.RunFrame();
+        f.Host.Input.TapKey(Key.Escape);
+        f.Host.RunFrame();
+        Assert.False(f.Ui.CurrentDialog.IsOpen);
+        Assert.False(f.Host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_on_the_privacy_consent_answers_it_instead_of_asking_to_quit_over_it()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(GameSetup.Configure(host.Engine, null, out var problem), problem);
+        host.RunUntil(() => UIManager.Instance?.UIBaseIsActive(EUIType.PrivacyPolicyPanel) == true, 5f);
+        host.RunFrame();
+        host.Input.TapKey(Key.Escape);
+        host.RunFrame();
+        Assert.False(UIManager.Instance!.CurrentDialog?.IsOpen ?? false);
+        Assert.True(host.Engine.QuitRequested);
+        Assert.False(host.Engine.Prefs.HasKey(Loading.PrivacyPolicyKey));
+    }
+
+    [Fact]
+    public void Escape_leaves_a_demonstration_scene_that_has_no_panels()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(GameSetup.Configure(host.Engine, "ItemDemo", out var problem), problem);
+        host.RunFrames(3);
+        Assert.Null(UIManager.Instance);
+        host.Input.TapKey(Key.Escape);
+        host.RunFrame();
+        Assert.True(host.Engine.QuitRequested);
+    }
 }

@@ -22,6 +22,12 @@ public static class CharacterTemplates
         SoundSynth.Decay(SoundSynth.Sweep(110, 45, 0.2f, Waveform.Sine), 0.06f),
         SoundSynth.Decay(SoundSynth.Noise(0.15f, 12, 0.5f, 0.7f), 0.04f)))));
 
+    /// <summary>Four footsteps on earth: a soft low thump under a short scuff of noise, each a little different.</summary>
+    public static readonly Lazy<AudioClip[]> FootstepClips = new(() => Enumerable.Range(0, 4).Select(i =>
+        new AudioClip("Footstep" + i, SoundSynth.Normalize(SoundSynth.Mix(
+            SoundSynth.Decay(SoundSynth.Sweep(95 + 12 * i, 50, 0.12f, Waveform.Sine, 0.8f), 0.03f),
+            SoundSynth.Decay(SoundSynth.Noise(0.1f, 31 + i, 0.6f + 0.05f * i, 0.5f), 0.02f)), 0.6f))).ToArray());
+
     public static void Register(Engine engine)
     {
         RegisterCharacters(engine);

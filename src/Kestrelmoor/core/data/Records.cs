@@ -333,7 +333,7 @@ public sealed class Config
             c.m_sDownloadURL ??= "";
             return c;
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
         {
             return new Config();
         }

@@ -97,16 +97,22 @@ public sealed class PersistManager : SingletonComponent<PersistManager>
         {
             record = SaveRecordJson.Read(text, report);
         }
-        catch (FormatException ex)
+        catch (Exception ex)
         {
+            // Whatever stops the record from reading (not JSON, a wrong shape, text that is not valid
+            // Unicode, a list too long to be real) ends here: the text is kept and a new game starts.
             var backup = StoredDataNotices.KeepBackup(prefs, StaticInfo.SaveDataGameName, text);
             StoredDataNotices.Report(LanguageManager.SaveUnreadableText,
                 $"The save record could not be read ({ex.Message}); it was kept under '{backup}' and a new game starts.");
             return false;
         }
         if (report.UnknownKindCount > 0)
+        {
+            // The record is written back without what it named, so its original text is kept first.
+            var backup = StoredDataNotices.KeepBackup(prefs, StaticInfo.SaveDataGameName, text);
             StoredDataNotices.Report(LanguageManager.SaveUnknownKindsText,
-                $"The save record names {report.UnknownKindCount} item, character or scene kind(s) that this build does not know; they were read as None.");
+                $"The save record names {report.UnknownKindCount} item, character or scene kind(s) that this build does not know; they were read as None and the original record was kept under '{backup}'.");
+        }
 
         m_pDepositoryPersistList = record.m_pDepositoryPersistList;
         RebuildStacks(m_pDepositoryPersistList);
@@ -365,7 +371,19 @@ public sealed class PersistManager : SingletonComponent<PersistManager>
             m_pHeroPersistList, m_pFormulaPersistList, m_sSceneName, m_pCompleteQuestPersistList, m_pRunningQuestPersistList,
             m_pTransmitScenePersistList);
         var prefs = Engine.Current.Prefs;
-        prefs.SetString(StaticInfo.SaveDataGameName, SaveRecordJson.Write(record));
-        return prefs.Save();
+        string text;
+        try
+        {
+            text = SaveRecordJson.Write(record);
+        }
+        catch (Exception ex)
+        {
+            StoredDataNotices.Report(LanguageManager.GameProgressNotSavedText, $"The save record could not be written ({ex.Message}); the stored one was kept.");
+            return false;
+        }
+        prefs.SetString(StaticInfo.SaveDataGameName, text);
+        if (prefs.Save()) return true;
+        StoredDataNotices.Report(LanguageManager.GameProgressNotSavedText, prefs.Problem ?? "The preferences could not be saved.");
+        return false;
     }
 }

@@ -109,6 +109,7 @@ public static class SaveRecordJson
     /// <exception cref="FormatException">The text is not JSON, or not a save record in shape.</exception>
     public static PersistDataList Read(string text, ReadReport report)
     {
+        if (text.Length > MaxTextLength) throw new FormatException($"The save text is {text.Length:N0} characters long, more than a save can be.");
         JsonDocument doc;
         try
         {
@@ -141,11 +142,19 @@ public static class SaveRecordJson
         }
     }
 
+    /// <summary>The longest save text read; a longer one is refused unread.</summary>
+    public const int MaxTextLength = 8 * 1024 * 1024;
+
+    /// <summary>The longest list a record may hold; a longer one is not a save the game wrote.</summary>
+    public const int MaxListLength = 10_000;
+
     private static List<T> ReadList<T>(JsonElement owner, string name, Func<JsonElement, T> read)
     {
         var list = new List<T>();
         if (!owner.TryGetProperty(name, out var array) || array.ValueKind == JsonValueKind.Null) return list;
         if (array.ValueKind != JsonValueKind.Array) throw new FormatException($"'{name}' is not a list.");
+        int length = array.GetArrayLength();
+        if (length > MaxListLength) throw new FormatException($"'{name}' holds {length:N0} entries, more than a save can hold ({MaxListLength:N0}).");
         foreach (var e in array.EnumerateArray()) list.Add(read(e));
         return list;
     }

@@ -15,11 +15,11 @@ public static class StoredDataNotices
     /// <summary>The texts not shown yet, oldest first.</summary>
     public static IReadOnlyList<string> Pending => s_pending;
 
-    /// <summary>Adds a text (once) and writes the technical detail to the log.</summary>
-    public static void Report(string text, string detail)
+    /// <summary>Adds a text (once) and writes the technical detail to the log (none when it is logged already).</summary>
+    public static void Report(string text, string? detail)
     {
         if (!s_pending.Contains(text)) s_pending.Add(text);
-        Log.Warning(detail);
+        if (detail != null) Log.Warning(detail);
     }
 
     /// <summary>Takes every pending text, oldest first, and clears the list.</summary>

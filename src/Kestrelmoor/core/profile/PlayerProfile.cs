@@ -68,8 +68,7 @@ public sealed class PlayerProfile : DataSingleton<PlayerProfile>
             () => new Dictionary<string, ADUnLock>(StringComparer.Ordinal));
         // The weapon depot writes its records itself; reading them back here keeps weapon unlock progress
         // across restarts.
-        m_pWeaponADUnLockDict = ReadUnLockMap(prefs, ADWeaponKey, WeaponByteSeparator, m_pWeaponADUnLockDict,
-            () => new Dictionary<EItemType, ADUnLock>());
+        m_pWeaponADUnLockDict = ReadWeaponUnLockMap(prefs);
         m_iCoin = prefs.GetInt(CoinKey, 0);
         m_iPlayerId = 0;
     }
@@ -95,6 +94,33 @@ public sealed class PlayerProfile : DataSingleton<PlayerProfile>
     /// <summary>Stores the weapon unlock map under <see cref="ADWeaponKey"/>.</summary>
     public void SaveWeaponADUnLockDict()
         => Engine.Current.Prefs.SetString(ADWeaponKey, ByteSerializer.ToDecimalText(ByteSerializer.ToBytes(m_pWeaponADUnLockDict), WeaponByteSeparator));
+
+    // The weapon records are read by name, so that only kinds that exist are kept: a number, an unknown
+    // name or a list of names such as "Bow, Sword" is dropped (the original text is kept under a backup key).
+    private Dictionary<EItemType, ADUnLock> ReadWeaponUnLockMap(StoredPreferences prefs)
+    {
+        var text = prefs.GetString(ADWeaponKey, "");
+        var byName = ReadUnLockMap(prefs, ADWeaponKey, WeaponByteSeparator, new Dictionary<string, ADUnLock>(StringComparer.Ordinal),
+            () => new Dictionary<string, ADUnLock>(StringComparer.Ordinal));
+        if (byName.Count == 0) return m_pWeaponADUnLockDict.Count > 0 && string.IsNullOrEmpty(text) ? m_pWeaponADUnLockDict : new Dictionary<EItemType, ADUnLock>();
+        var result = new Dictionary<EItemType, ADUnLock>();
+        int dropped = 0;
+        foreach (var kv in byName)
+        {
+            if (Enum.TryParse<EItemType>(kv.Key, ignoreCase: false, out var kind) && kind != EItemType.None
+                && Enum.IsDefined(kind) && kind.ToString() == kv.Key)
+                result[kind] = kv.Value;
+            else
+                dropped++;
+        }
+        if (dropped > 0)
+        {
+            var backup = StoredDataNotices.KeepBackup(prefs, ADWeaponKey, text);
+            StoredDataNotices.Report(LanguageManager.UnlockRecordsUnreadableText,
+                $"The stored '{ADWeaponKey}' names {dropped} weapon kind(s) that do not exist; they were left out and the original was kept under '{backup}'.");
+        }
+        return result;
+    }
 
     private static Dictionary<TKey, ADUnLock> ReadUnLockMap<TKey>(StoredPreferences prefs, string key, char separator,
         Dictionary<TKey, ADUnLock> current, Func<Dictionary<TKey, ADUnLock>> empty) where TKey : notnull

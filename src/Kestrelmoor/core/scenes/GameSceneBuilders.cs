@@ -6,11 +6,12 @@ namespace Kestrelmoor;
 /// <summary>Objects every scene with UI holds: the "UIRoot" panels are placed under, the UI manager and the path resolver.</summary>
 internal static class SceneUi
 {
-    public static void Add()
+    public static Canvas Add()
     {
-        UITemplates.CreateUIRoot();
+        var root = UITemplates.CreateUIRoot();
         new SceneObject(nameof(UIManager)).AddComponent<UIManager>();
         new SceneObject(nameof(AssetPathTool)).AddComponent<AssetPathTool>();
+        return root;
     }
 }
 
@@ -25,22 +26,42 @@ public static class LoadingScene
     }
 }
 
-/// <summary>The lobby scene.</summary>
-public static class LobbyScene
-{
-    public static void Build(Scene scene) => SceneUi.Add();
-}
-
 /// <summary>The world scene, which chooses and loads a level.</summary>
 public static class WorldScene
 {
     public static void Build(Scene scene) => WorldSceneContent.Build(scene);
 }
 
-/// <summary>The celebration scene, which returns to the lobby after its show.</summary>
+/// <summary>The celebration scene, which returns to the lobby after its show: the last played character on a lit floor.</summary>
 public static class CelebrateScene
 {
-    public static void Build(Scene scene) => new SceneObject(nameof(Celebrate)).AddComponent<Celebrate>();
+    public static void Build(Scene scene)
+    {
+        new SceneObject(nameof(Celebrate)).AddComponent<Celebrate>();
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(40f, -20f, 0f);
+        sun.AddComponent<Light>().Intensity = 1f;
+        // The celebrating character: the kind the player last took into a match (the horse when none).
+        var kind = PlayerProfile.Instance.m_eLastCharacterType;
+        if (kind == ECharacterType.None) kind = ECharacterType.Horse;
+        var template = ResourceCache.LoadResource<Template>(AssetPathTool.GetCharacterTypePath(kind));
+        if (template == null)
+        {
+            Log.Info($"No template for the celebrating kind {kind}; the celebration shows no character.");
+            return;
+        }
+        var hero = template.Instantiate(Vector3.Zero, Quaternion.Identity);
+        hero.Name = "Celebrating " + kind;
+        var floor = new SceneObject("Floor") { Layer = GameLayers.Ground };
+        floor.Transform.LocalScale = new Vector3(12f, 1f, 12f);
+        var renderer = floor.AddComponent<MeshRenderer>();
+        renderer.Mesh = Primitives.Plane;
+        renderer.Color = new Color(0.55f, 0.5f, 0.42f);
+        var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(0f, 1.8f, 4.5f);
+        eye.Transform.LookAt(new Vector3(0f, 1f, 0f), Vector3.UnitY);
+        eye.AddComponent<Camera>();
+    }
 }
 
 /// <summary>A level scene: one of the four places to fight in, with its UI.</summary>

@@ -56,6 +56,9 @@ public sealed class LanguageManager : DataSingleton<LanguageManager>
     public static string GameProgressNotSavedText => Pick("游戏进度保存失败", "Game progress could not be saved");
     public static string SaveUnreadableText => Pick("存档无法读取，已另行保留；新游戏已开始", "The saved game could not be read and was kept aside; a new game has started.");
     public static string SaveUnknownKindsText => Pick("存档中有无法识别的物品或角色，已清空对应格子", "Some saved items or characters are unknown and their slots were emptied.");
+    public static string PreferencesKeptAsideText => Pick("无法读取的设置已重置；原文件保留在存档文件夹中", "Unreadable settings were reset; the old file is kept in the save folder.");
+    public static string PreferencesUnreadableText => Pick("设置文件无法读取，游戏进度无法保存，原文件未被改动", "The save file cannot be read: progress will not be saved, the file is untouched.");
+    public static string ProgressCannotBeSavedText(string folder) => Pick($"游戏进度无法保存到 {folder}", $"Progress cannot be saved to {folder}");
     public static string UnlockRecordsUnreadableText => Pick("广告解锁记录无法读取，已另行保留", "The advert unlock records could not be read and were kept aside.");
     public static string PurchaseSuccessfulText => Pick("购买成功", "Successful Purchase");
     public static string SaleSuccessfulText => Pick("出售成功", "Successful sale");

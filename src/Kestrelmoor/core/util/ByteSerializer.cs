@@ -30,7 +30,7 @@ public sealed class ByteSerializer
             value = FromBytes<T>(bytes);
             return value != null;
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException or ArgumentException)
         {
             value = null;
             return false;

@@ -85,6 +85,7 @@ public sealed class RoleControls : SingletonComponent<RoleControls>
     {
         Unbind();
         m_pRole = role;
+        ShowSkillButtons(role.m_pCurrentMagicDict.Count);
         foreach (var (letter, button) in m_pButtonDict)
         {
             Add(button.onDown, role.GetHandler(letter, ERoleButtonEvent.Down), letter, ERoleButtonEvent.Down);
@@ -108,10 +109,25 @@ public sealed class RoleControls : SingletonComponent<RoleControls>
         m_pRole = null;
     }
 
+    private static readonly ERoleButton[] s_skillButtons = { ERoleButton.AA, ERoleButton.AB, ERoleButton.AC, ERoleButton.AD };
+    private int m_iShownSkillCount = -1;
+
+    /// <summary>Shows the first skill buttons, one per current skill of the bound role; hides the others.</summary>
+    public void ShowSkillButtons(int skillCount)
+    {
+        m_iShownSkillCount = skillCount;
+        var shown = RoleMagicRules.ButtonsShown(skillCount);
+        if (shown == null) return;
+        for (int i = 0; i < s_skillButtons.Length; i++)
+            GetButton(s_skillButtons[i])?.SceneObject.SetActive(shown[i]);
+    }
+
     protected override void Update()
     {
         var role = m_pRole;
         if (role == null || role.IsDestroyed || role.IsDie()) return;
+        // The skills of a life can be given after it starts: the buttons follow their count.
+        if (role.m_pCurrentMagicDict.Count != m_iShownSkillCount) ShowSkillButtons(role.m_pCurrentMagicDict.Count);
         m_vAxis = MovementAxis();
         role.OnLocomotion(m_vAxis);
     }

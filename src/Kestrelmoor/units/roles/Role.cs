@@ -137,6 +137,10 @@ public partial class Role : Character
         if (match != null)
         {
             SetUpBackPack(backpack ?? saved?.m_pBackPackDataList);
+            // Worn pieces raise the maximum health as they are put on: a life without a saved health starts
+            // at the maximum the backpack gives, a saved one is kept within it.
+            if (saved == null || !(saved.m_fHealth > 0f)) m_pCurrentData.m_fHealth = MaxHealth();
+            else HealthClamp();
             SetMatchSettleData();
         }
 

@@ -355,6 +355,13 @@ public sealed class Horse : Animal, IDrivable
         InactiveImmediateThing();
     }
 
+    // A horse destroyed with its scene leaves the process-wide registry too.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        VehicleRegistry.Remove(this, m_eTeam);
+    }
+
     public bool ActiveFrontVehicleDamageArea
     {
         set

@@ -55,6 +55,26 @@ public class RoleControlsTests
     }
 
     [Fact]
+    public void Skill_buttons_show_only_for_the_skills_the_players_role_has()
+    {
+        using var w = new RoleWorld();
+        var controls = RoleControls.Create();
+        w.Host.RunFrame();
+        var player = w.Spawn(0, ETeam.TeamA, Vector3.Zero);
+        w.Host.RunFrame();
+        bool[] Shown() => new[] { ERoleButton.AA, ERoleButton.AB, ERoleButton.AC, ERoleButton.AD }
+            .Select(b => controls.GetButton(b)!.SceneObject.ActiveSelf).ToArray();
+        Assert.Empty(player.m_pCurrentMagicDict);
+        Assert.Equal(new[] { false, false, false, false }, Shown());
+        Assert.True(controls.GetButton(ERoleButton.A)!.SceneObject.ActiveSelf);
+
+        player.m_pCurrentMagicDict[ESkillGroup.Jet] = new Magic(ESkillGroup.Jet, 0f, 0);
+        player.m_pCurrentMagicDict[ESkillGroup.Barrage] = new Magic(ESkillGroup.Barrage, 0f, 1);
+        w.Host.RunFrame();
+        Assert.Equal(new[] { true, true, false, false }, Shown());
+    }
+
+    [Fact]
     public void Each_on_screen_button_raises_the_handlers_of_its_letter_and_F_those_of_A()
     {
         using var w = new RoleWorld();
