@@ -206,12 +206,8 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
         if (!string.IsNullOrEmpty(command)) EndMethod(command);
     }
 
-    /// <summary>The recruit price of a talker: its hire price, or <see cref="NotForHirePrice"/> when it has none.</summary>
-    public static int RecruitPrice(Character c)
-    {
-        int price = c.m_pInitialData?.m_iPrice ?? 0;
-        return price > 0 ? price : NotForHirePrice;
-    }
+    /// <summary>The recruit price of a talker (the tavern's price); <see cref="NotForHirePrice"/> when it is not for hire.</summary>
+    public static int RecruitPrice(Character c) => TavernPanel.GetPrice(c);
 
     /// <summary>Runs a node command: fields split at '_', field 0 names the command.</summary>
     public void EndMethod(string command)
@@ -242,7 +238,7 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
                     SwitchTree(c, f[2], f, 3);
                 break;
             case "DepositoryPanel":
-                OpenIfBuilt(EUIType.DepositoryPanel, new object[] { false });
+                DepositoryPanel.ShowDepositoryPanel(false);
                 break;
             case "ShowWorkTablePanelBlacksmith":
             case "ShowWorkTablePanelCooker":
@@ -258,10 +254,9 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
                 break;
             case "PartnerBackPackPanel":
                 if (m_pTalkRole == null || ui == null || ui.UIBaseIsActive(EUIType.BackPackPanel)) break;
-                if (!OpenIfBuilt(EUIType.PartnerBackPackPanel, null)) break;
                 InGamePanel.HideMinimap();
-                ui.ShowSignalSurface(EUIType.BackPackPanel, new object[] { true });
-                ui.ShowSignalSurface(EUIType.PartnerBackPackPanel, new object[] { m_pTalkRole, m_pTalkRole.m_pBackPackDataList, false });
+                ui.ShowSignalSurface(EUIType.BackPackPanel, new object[] { (object?)StackItem.GetSelectedPartnerBackPack() ?? new List<StackItem>() });
+                PartnerBackPackPanel.ShowPartnerBackPackPanel(m_pTalkRole, m_pTalkRole.m_pBackPackDataList, false);
                 break;
             case "E":
                 if (m_pTalkRole == null || f.Length < 2 || !int.TryParse(f[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int emotion)) break;
@@ -323,6 +318,7 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
         var ui = UIManager.Instance;
         if (role == null || match == null || persist == null) return;
         int price = RecruitPrice(role);
+        // The tavern answers -9999 for a character with no price; the coin test alone would pay the player.
         if (price < 0)
         {
             ui?.ShowPopMessage(TextFormatter.Format(LanguageManager.NotForHireFormat, QuestRules.CharacterName(role.m_eCharacterType)), 2f, false);

@@ -192,6 +192,8 @@ public sealed class DialogueTests : IDisposable
         profile.SetCoin(2500);
         var knight = Talker(ECharacterType.VampireKnight, "Hire");
         int expectedId = _w.Persist.NewPartnerId();
+        int price = TavernPanel.GetPrice(knight);
+        Assert.True(price > 0);
         _w.Dialogue.ShowTalk(knight);
         // Taps on a node with two answers wait; they never run a command.
         for (int i = 0; i < 3; i++) Panel.OnTalkClose();
@@ -199,7 +201,7 @@ public sealed class DialogueTests : IDisposable
         Panel.OnTalkClose();
         Panel.OnTalkClose();
         Assert.True(_w.Dialogue.m_bDialogueIsFinish);
-        Assert.Equal(1500, profile.m_iCoin);
+        Assert.Equal(2500 - price, profile.m_iCoin);
         Assert.Equal(ETeam.TeamA, knight.m_eTeam);
         Assert.Equal(expectedId, knight.m_iId);
         Assert.Single(_w.Persist.m_pCharacterPersistList, p => p.m_eCharacterType == ECharacterType.VampireKnight);
