@@ -23,6 +23,7 @@ public static class GameSetup
         InventoryFixtureScene.Register,
         CombatFixtureScene.Register,
         TurretFixtureScene.Register,
+        QuestFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
