@@ -345,9 +345,9 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         bool rivalsFallen = true, playerTeamFallen = true;
         foreach (var (team, list) in m_pAllCharacterDict)
         {
-            total += list.Count;
-            // Team None holds the level's residents, who take no side in the round.
+            // Team None holds the level's residents, who take no side in the round and are no fighters.
             if (team == ETeam.None) continue;
+            total += list.Count;
             bool all = true;
             foreach (var c in list)
                 if (!c.m_bIsFallen) { all = false; break; }

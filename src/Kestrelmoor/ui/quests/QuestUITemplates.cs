@@ -55,7 +55,7 @@ public static class QuestUITemplates
         var content = UiFactory.Text(box, "Content", string.Empty, 32, TextColor, TextAnchor.UpperLeft);
         content.Wrap = true;
         content.RaycastTarget = false;
-        content.RectTransform.Stretch(40f, 84f, 520f, 30f);
+        content.RectTransform.Stretch(40f, 30f, 520f, 84f);
         panel.m_pContentText = content;
         var hint = UiFactory.Text(box, "Hint", "Enter ▸", 22, new Vector4(1f, 1f, 1f, 0.45f), TextAnchor.LowerRight);
         hint.RaycastTarget = false;
@@ -113,7 +113,7 @@ public static class QuestUITemplates
         title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -20f), new Vector2(600f, 60f), new Vector2(0f, 1f));
         Close(box, panel);
         var scroller = UiFactory.Scroller(box, "QuestList", null, UiColor.Clear);
-        scroller.SceneObject.GetComponent<RectTransform>()!.Stretch(30f, 100f, 760f, 30f);
+        scroller.SceneObject.GetComponent<RectTransform>()!.Stretch(30f, 30f, 760f, 100f);
         scroller.Horizontal = false;
         scroller.Spacing = 8f;
         panel.m_pScrollerControl = scroller;
@@ -124,16 +124,16 @@ public static class QuestUITemplates
         panel.m_pEmptyText = empty;
 
         var detailRt = UiFactory.Object(box, "QuestDetailSubPanel");
-        detailRt.Stretch(760f, 100f, 30f, 30f);
+        detailRt.Stretch(760f, 30f, 30f, 100f);
         detailRt.SceneObject.AddComponent<Image>().Color = RowColor;
         var detail = detailRt.SceneObject.AddComponent<QuestDetailSubPanel>();
         var name = UiFactory.Text(detailRt, "Name", string.Empty, 34, FrameColor, TextAnchor.UpperLeft);
         name.Wrap = true;
-        name.RectTransform.Stretch(24f, 20f, 24f, 560f);
+        name.RectTransform.Stretch(24f, 560f, 24f, 20f);
         detail.m_pNameText = name;
         var description = UiFactory.Text(detailRt, "Description", string.Empty, 28, TextColor, TextAnchor.UpperLeft);
         description.Wrap = true;
-        description.RectTransform.Stretch(24f, 110f, 24f, 130f);
+        description.RectTransform.Stretch(24f, 130f, 24f, 110f);
         detail.m_pDescriptionText = description;
         var pin = UiFactory.Button(detailRt, "TopButton", LanguageManager.PinQuestText, null, 28);
         pin.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-150f, 30f), new Vector2(250f, 76f), new Vector2(0.5f, 0f));
@@ -156,11 +156,11 @@ public static class QuestUITemplates
         var row = go.AddComponent<QuestRow>();
         var content = UiFactory.Text(rt, "Content", string.Empty, 28, TextColor, TextAnchor.MiddleLeft);
         content.RaycastTarget = false;
-        content.RectTransform.Stretch(100f, 8f, 16f, 36f);
+        content.RectTransform.Stretch(100f, 36f, 16f, 8f);
         row.m_pContentText = content;
         var scene = UiFactory.Text(rt, "SceneName", string.Empty, 20, new Vector4(1f, 1f, 1f, 0.55f), TextAnchor.MiddleLeft);
         scene.RaycastTarget = false;
-        scene.RectTransform.Stretch(100f, 52f, 16f, 6f);
+        scene.RectTransform.Stretch(100f, 6f, 16f, 52f);
         row.m_pSceneNameText = scene;
         var main = UiFactory.Text(rt, "Main", LanguageManager.MainQuestMarkText, 22, FrameColor, TextAnchor.MiddleCenter);
         main.RaycastTarget = false;
@@ -180,7 +180,7 @@ public static class QuestUITemplates
         title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -20f), new Vector2(600f, 60f), new Vector2(0f, 1f));
         Close(box, panel);
         var scroller = UiFactory.Scroller(box, "SceneList", null, UiColor.Clear);
-        scroller.SceneObject.GetComponent<RectTransform>()!.Stretch(30f, 100f, 30f, 30f);
+        scroller.SceneObject.GetComponent<RectTransform>()!.Stretch(30f, 30f, 30f, 100f);
         scroller.Horizontal = false;
         scroller.Spacing = 8f;
         panel.m_pScrollerControl = scroller;
@@ -190,7 +190,7 @@ public static class QuestUITemplates
         empty.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 60f));
         panel.m_pEmptyText = empty;
         var detailRt = UiFactory.Object(box, "TransmitDetailSubPanel");
-        detailRt.Stretch(30f, 100f, 30f, 30f);
+        detailRt.Stretch(30f, 30f, 30f, 100f);
         panel.m_pTransmitDetailSubPanel = detailRt.SceneObject.AddComponent<TransmitDetailSubPanel>();
         detailRt.SceneObject.SetActive(false);
         root.SetActive(false);
