@@ -23,6 +23,7 @@ public static class GameSetup
         InventoryFixtureScene.Register,
         CombatFixtureScene.Register,
         TurretFixtureScene.Register,
+        SkillFixtureScene.Register,
         QuestFixtureScene.Register,
     };
 
