@@ -24,6 +24,7 @@ public static class GameSetup
         CombatFixtureScene.Register,
         TurretFixtureScene.Register,
         SkillFixtureScene.Register,
+        QuestFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -38,6 +39,7 @@ public static class GameSetup
         InventoryTemplates.Register,
         CombatTemplates.Register,
         GunTemplates.Register,
+        QuestUITemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)
