@@ -26,6 +26,7 @@ public static class GameSetup
         DevTestScene.Register,
         TurretFixtureScene.Register,
         SkillFixtureScene.Register,
+        QuestFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -41,6 +42,7 @@ public static class GameSetup
         TradeTemplates.Register,
         CombatTemplates.Register,
         GunTemplates.Register,
+        QuestUITemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)
