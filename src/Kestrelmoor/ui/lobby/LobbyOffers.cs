@@ -48,7 +48,7 @@ public sealed partial class ShopItemData
 
     /// <summary>
     /// An offer appended to <paramref name="list"/>. A limited offer with <paramref name="random"/> starts
-    /// with a stock drawn from 1 to the maximum minus 1 (a maximum of 1 gives 1); otherwise with the maximum.
+    /// with a stock drawn from 1 to the maximum minus 1 (a maximum of 1 gives 1) by the engine's seeded generator; otherwise with the maximum.
     /// </summary>
     public ShopItemData(List<ShopItemData> list, string itemType, float rate, int maxCount, bool random)
     {
@@ -59,7 +59,7 @@ public sealed partial class ShopItemData
         m_iMaxCount = maxCount;
         m_iCurrentCount = maxCount;
         if (random && maxCount != Unlimited)
-            m_iCurrentCount = maxCount <= 2 ? 1 : GameUtility.SharedRandom.Next(1, maxCount);
+            m_iCurrentCount = maxCount <= 2 ? 1 : m_pRandom.Next(1, maxCount);
     }
 
     /// <summary>The stock count of an offer that never runs out.</summary>
