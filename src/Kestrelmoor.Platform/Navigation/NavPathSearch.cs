@@ -275,7 +275,7 @@ public sealed class NavPathSearch
                 ref readonly var portal = ref mesh.Portals[e];
                 int nb = portal.To;
                 if (!NavAreas.InMask(mesh.Polys[nb].Area, _mask) || !Allowed(mesh, nb)) continue;
-                var p2 = ClosestOnSegment(portal.Left, portal.Right, new Vector2(here.X, here.Z));
+                var p2 = PortalPoint(portal.Left, portal.Right, new Vector2(here.X, here.Z), new Vector2(_end.X, _end.Z));
                 var p = new Vector3(p2.X, mesh.PolyHeight(nb, p2.X, p2.Y), p2.Y);
                 Relax(nb, PortalState(e), g0 + Vector3.Distance(here, p) * cost, p, rec, e, null, false);
             }
@@ -380,6 +380,24 @@ public sealed class NavPathSearch
 
     private float Heuristic(int node, Vector3 p)
         => (node == _endPoly ? Vector3.Distance(p, _end) * _costs[_mesh!.Polys[node].Area] : Vector3.Distance(p, _end)) * (_restricted ? RouteHeuristicWeight : 1f);
+
+    /// <summary>Point of portal a-b on the shortest way from <paramref name="p"/> to <paramref name="goal"/> through it.</summary>
+    private static Vector2 PortalPoint(Vector2 a, Vector2 b, Vector2 p, Vector2 goal)
+    {
+        float ca = Cross(p, goal, a), cb = Cross(p, goal, b);
+        if ((ca <= 0 && cb >= 0) || (ca >= 0 && cb <= 0))
+        {
+            float den = ca - cb;
+            if (MathF.Abs(den) > 1e-12f)
+            {
+                var x = a + (b - a) * (ca / den);
+                // Only where the line from p crosses the portal before the goal's side is reached.
+                if (Vector2.Dot(x - p, goal - p) >= 0) return x;
+            }
+        }
+        float da = Vector2.Distance(p, a) + Vector2.Distance(a, goal), db = Vector2.Distance(p, b) + Vector2.Distance(b, goal);
+        return da <= db ? a : b;
+    }
 
     private static Vector2 ClosestOnSegment(Vector2 a, Vector2 b, Vector2 p)
     {
