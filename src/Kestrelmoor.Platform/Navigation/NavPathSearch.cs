@@ -195,7 +195,12 @@ public sealed class NavPathSearch
             for (int c = cur; c >= 0; c = _cParent[c])
             {
                 _allowed[c] = _allowGen;
-                for (int e = mesh.ClusterEdgeStart[c]; e < mesh.ClusterEdgeStart[c + 1]; e++) _allowed[mesh.ClusterEdgeTo[e]] = _allowGen;
+                for (int e = mesh.ClusterEdgeStart[c]; e < mesh.ClusterEdgeStart[c + 1]; e++)
+                {
+                    int nb = mesh.ClusterEdgeTo[e];
+                    _allowed[nb] = _allowGen;
+                    for (int e2 = mesh.ClusterEdgeStart[nb]; e2 < mesh.ClusterEdgeStart[nb + 1]; e2++) _allowed[mesh.ClusterEdgeTo[e2]] = _allowGen;
+                }
             }
             _restricted = true;
             BeginFine();
