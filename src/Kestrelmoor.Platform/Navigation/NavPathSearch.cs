@@ -13,11 +13,11 @@ public sealed class NavPathSearch
 
     private NavMeshData? _mesh;
 
-    // A search state is a polygon, entered at one point. Each improvement of a state makes a new record that
-    // points to the record it came from, so the chain behind any record is exactly the route its cost was
-    // summed over, and the corridor delivered is the one the search priced (a polygon reached again more
-    // cheaply no longer re-routes the children costed from its old entry). States per entry portal were
-    // measured too: 0.65 % shorter paths over a 200 m town for 3.6 times the iterations, so one per polygon.
+    // A search state is a polygon, entered at one point: where the straight way from the last entry point to
+    // the goal crosses its portal, or the portal's end nearer that way (the point nearest the last entry
+    // prices diagonal walks as zigzags and sends routes round the wrong side of walls). Each improvement of
+    // a state makes a new record that points to the record it came from, so the chain behind any record is
+    // exactly the route its cost was summed over, and the corridor delivered is the one the search priced.
     private int[] _stamp = [];          // per state
     private float[] _stateG = [];       // per state: lowest cost found
     private bool[] _stateClosed = [];   // per state
@@ -36,6 +36,10 @@ public sealed class NavPathSearch
     // which can be longer than the string-pulled corridor behind it, so the first corridor to reach the goal
     // is not always the shortest. Each arrival at the goal is measured as the path it makes, and the search
     // goes on while open records promise less than the shortest measured, for a few arrivals at most.
+    // Over the match field it took the worst path from 11 % over the shortest to 8 %, for no more
+    // iterations. (A state per entry portal found paths shorter still, 1.6 % over the shortest at the 95th
+    // percentile against 2.2 % over a 200 m town, but for 3.4 times the iterations; costing straight lines
+    // of sight from earlier entry points, checked with the mesh's straight walk, gained nothing.)
     private readonly NavPath _candidate = new();
     private float _goalLength;
     private int _goalArrivals;
@@ -148,7 +152,7 @@ public sealed class NavPathSearch
         _goalRec = -1;
         _goalLength = float.MaxValue;
         _goalArrivals = 0;
-        _measureArrivals = UniformCosts();
+        _measureArrivals = UniformCosts() && !LinkCostsOverridden();
         _bestDist = float.MaxValue;
         _bestRec = -1;
         Relax(_startPoly, StartState, 0f, _start, -1, -1, null, false);
@@ -530,6 +534,15 @@ public sealed class NavPathSearch
         BuildCorners(rec, _end, _candidate);
         Shortcut(_candidate);
         return _candidate.Length;
+    }
+
+    /// <summary>Whether a link of the mesh has a cost of its own, so that a path's cost is not its length.</summary>
+    private bool LinkCostsOverridden()
+    {
+        var links = _mesh!.Links;
+        for (int i = 0; i < links.Count; i++)
+            if (!links[i].Removed && links[i].Definition.CostOverride >= 0) return true;
+        return false;
     }
 
     private bool UniformCosts()
