@@ -426,6 +426,9 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        // The HUD and whatever else outlives the level let go of the player's role with the match.
+        if (m_pPlayer != null) SelectedRoleRemoved?.Invoke(this);
+        m_pPlayer = null;
         m_bIsVisableTick = false;
         m_pAllDropThingList.Clear();
         if (SettingManager.CharacterShadowSwitch == SetCharacterShadows) SettingManager.CharacterShadowSwitch = null;
