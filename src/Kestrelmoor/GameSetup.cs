@@ -32,6 +32,7 @@ public static class GameSetup
         HudTemplates.Register,
         VehicleTemplates.Register,
         CombatTemplates.Register,
+        FurnitureTemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)

@@ -102,6 +102,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         m_pLevelUpPool = new UnitPool<LevelUp>(AssetPathTool.GetProjectilePath("LevelUp"));
         BuildCharacterPools();
         CharacterGenerator.m_pSingletonCharacterHashSet.Clear();
+        ClearFurnitureSingletons();
         InitData();
         m_pBehaviorManager = GetComponent<BehaviorManager>() ?? SceneObject.AddComponent<BehaviorManager>();
         SettingManager.CharacterShadowSwitch = SetCharacterShadows;
@@ -176,6 +177,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
             gm.m_pMatchSettleDataDict.Clear();
         }
         ClearCharacterRegistries();
+        m_pAllFlagList.Clear();
         InitData();
         StartDelay();
     }
