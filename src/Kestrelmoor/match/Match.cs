@@ -177,7 +177,6 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
             gm.m_pMatchSettleDataDict.Clear();
         }
         ClearCharacterRegistries();
-        m_pAllFlagList.Clear();
         InitData();
         StartDelay();
     }
@@ -326,6 +325,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         snapshot.Clear();
         // The destroyed characters leave no stale entries behind.
         ClearCharacterRegistries();
+        m_pAllFlagList.Clear();
         RoundEnded?.Invoke(this, winner);
     }
 

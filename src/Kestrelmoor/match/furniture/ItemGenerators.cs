@@ -224,7 +224,8 @@ public sealed class PropGenerator : UnitGenerator
         else type = m_pPropTypeList[Engine.Random.Next(m_pPropTypeList.Count)];
         int index = Engine.Random.Next(m_pSpawnPositionArray.Length);
         if (m_bSingleton && !m_pSingletonPropHashSet.Add(type)) return;
-        var template = ResourceCache.LoadResource<Template>(TemplatePath(type));
+        var path = TemplatePath(type);
+        var template = Engine.Current.Templates.Contains(path) ? ResourceCache.LoadResource<Template>(path) : null;
         if (template == null)
         {
             if (_missing.Add(type)) Log.Info($"Prop generator '{SceneObject.Name}': no template at {TemplatePath(type)}; it makes none.");

@@ -58,7 +58,7 @@ public sealed class VehicleGenerator : UnitGenerator
         int index = Engine.Random.Next(m_pSpawnPositionArray.Length);
         if (m_bSingleton && !m_pSingletonVehicleHashSet.Add(type)) return;
         var path = VehicleTemplates.PathOf(type);
-        var template = ResourceCache.LoadResource<Template>(path);
+        var template = Engine.Current.Templates.Contains(path) ? ResourceCache.LoadResource<Template>(path) : null;
         var vehicle = template?.Instantiate(m_pSpawnPositionArray[index], m_pSpawnRotationArray[index]).GetComponent<Vehicle>();
         if (vehicle == null)
         {
