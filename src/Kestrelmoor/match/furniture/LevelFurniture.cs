@@ -188,10 +188,10 @@ public static class LevelFurniture
         return g;
     }
 
-    /// <summary>A trigger volume of a kind: a box on the ignore-raycast layer that shots pass through.</summary>
+    /// <summary>A trigger volume of a kind: a box on the default layer, which meets every moving body; queries skip triggers.</summary>
     public static T Trigger<T>(LevelBuilder b, Vector3 center, Vector3 size) where T : Component, new()
     {
-        var go = new SceneObject(typeof(T).Name) { Layer = GameLayers.IgnoreRaycast };
+        var go = new SceneObject(typeof(T).Name) { Layer = GameLayers.Default };
         go.Transform.Position = center;
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
