@@ -91,11 +91,60 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     /// </summary>
     public bool m_bPlayStarted;
 
+    // The hooks are process-wide, and a listener of an engine that is gone (a finished test host, or one
+    // whose objects were never destroyed) must neither hear this match nor keep its objects alive: such
+    // listeners are dropped as they are met.
+    private static bool Stale(Delegate handler)
+        => handler.Target is Component c && (c.IsDestroyed || !ReferenceEquals(c.Engine, Engine.CurrentOrNull));
+
+    private static void Prune<T>(ref T? hook) where T : Delegate
+    {
+        var all = hook;
+        if (all == null) return;
+        foreach (var d in all.GetInvocationList())
+            if (Stale(d)) hook = (T?)Delegate.Remove(hook, d);
+    }
+
+    /// <summary>Drops the listeners of engines that are gone from every hook (a new match starts clean).</summary>
+    private static void PruneHooks()
+    {
+        Prune(ref SelectedRoleSet);
+        Prune(ref SelectedRoleRemoved);
+        Prune(ref AliveCountRefreshed);
+        Prune(ref RoundEnded);
+        Prune(ref MatchReadied);
+    }
+
+    private static void Raise<T>(ref Action<T>? hook, T arg)
+    {
+        var all = hook;
+        if (all == null) return;
+        foreach (var d in all.GetInvocationList())
+        {
+            var h = (Action<T>)d;
+            if (Stale(h)) hook -= h;
+            else h(arg);
+        }
+    }
+
+    private static void Raise<T1, T2>(ref Action<T1, T2>? hook, T1 a, T2 b)
+    {
+        var all = hook;
+        if (all == null) return;
+        foreach (var d in all.GetInvocationList())
+        {
+            var h = (Action<T1, T2>)d;
+            if (Stale(h)) hook -= h;
+            else h(a, b);
+        }
+    }
+
     private readonly List<ECharacterType> _rivalList = new(RivalListLength);
     private readonly List<Character> _roundEndSnapshot = new();
 
     protected override void OnSingletonAwake()
     {
+        PruneHooks();
         m_pAllDropThingList.Clear();
         m_pBloodPool = new UnitPool<Blood>("Impact/Blood");
         m_pHeadBloodPool = new UnitPool<HeadBlood>("Impact/HeadBlood");
@@ -259,7 +308,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
             }
             CreateCharacter(j, type, team, at, point.LocalQuaternionCache);
         }
-        MatchReadied?.Invoke(this);
+        Raise(ref MatchReadied, this);
         SettingManager.Instance.ApplyQualitySettings();
         GC.Collect();
     }
@@ -303,7 +352,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
             else if (!all) rivalsFallen = false;
         }
         m_iAliveCount = total;
-        AliveCountRefreshed?.Invoke(this, total);
+        Raise(ref AliveCountRefreshed, this, total);
         if (rivalsFallen) RoundEnd(m_ePlayerTeam);
         if (m_eMatchState != EMatchState.Start) return;
         if (playerTeamFallen || m_fRoundEndTime <= 0f) RoundEnd(ETeam.None);
@@ -326,7 +375,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         // The destroyed characters leave no stale entries behind.
         ClearCharacterRegistries();
         m_pAllFlagList.Clear();
-        RoundEnded?.Invoke(this, winner);
+        Raise(ref RoundEnded, this, winner);
     }
 
     // ---- the local player ----
@@ -336,12 +385,12 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     {
         m_pPlayer = role;
         m_ePlayerTeam = role.m_eTeam;
-        SelectedRoleSet?.Invoke(role);
+        Raise(ref SelectedRoleSet, role);
         FollowTransOffset();
     }
 
     /// <summary>The local player's role has left the field: the HUD lets go of it.</summary>
-    public void RemoveSelectedRole() => SelectedRoleRemoved?.Invoke(this);
+    public void RemoveSelectedRole() => Raise(ref SelectedRoleRemoved, this);
 
     /// <summary>The camera's follow target above the player, lower while it crouches.</summary>
     public void FollowTransOffset()
@@ -429,7 +478,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     {
         base.OnDestroy();
         // The HUD and whatever else outlives the level let go of the player's role with the match.
-        if (m_pPlayer != null) SelectedRoleRemoved?.Invoke(this);
+        if (m_pPlayer != null) Raise(ref SelectedRoleRemoved, this);
         m_pPlayer = null;
         m_bIsVisableTick = false;
         m_pAllDropThingList.Clear();

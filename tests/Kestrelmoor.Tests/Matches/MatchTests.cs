@@ -137,3 +137,56 @@ public class MatchTests
         Assert.True(quests.TryFindCharacter(w.Match.m_pPlayer!.m_eCharacterType, out _));
     }
 }
+
+/// <summary>A listener of the match's hooks that counts what it hears.</summary>
+internal sealed class HookListener : Component
+{
+    public static int HeardByAll;
+    public int Heard;
+    public void OnRole(Role role)
+    {
+        Heard++;
+        HeardByAll++;
+    }
+    public void Listen() => Match.SelectedRoleSet += OnRole;
+    public void Stop() => Match.SelectedRoleSet -= OnRole;
+}
+
+public class MatchHookTests
+{
+    [Fact]
+    public void A_listener_left_behind_by_a_finished_engine_neither_hears_nor_is_kept_by_a_new_match()
+    {
+        HookListener.HeardByAll = 0;
+        var weak = Leave();
+        using (var w = new MatchWorld(4, MatchWorld.Ring(2, 10f)))
+        {
+            Assert.NotNull(w.Match.m_pPlayer);
+            Assert.Equal(0, HookListener.HeardByAll);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(weak.TryGetTarget(out _));
+
+        using var again = new MatchWorld(4, MatchWorld.Ring(2, 10f));
+        var live = new SceneObject("Listener").AddComponent<HookListener>();
+        live.Listen();
+        again.Match.SetSelectedRole(again.Match.m_pPlayer!);
+        live.Stop();
+        Assert.Equal(1, live.Heard);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<HookListener> Leave()
+    {
+        var host = new HeadlessHost();
+        var listener = new SceneObject("Listener").AddComponent<HookListener>();
+        listener.Listen();
+        // The host goes without destroying its objects, so the listener never unsubscribes.
+        host.Dispose();
+        return new WeakReference<HookListener>(listener);
+    }
+}
