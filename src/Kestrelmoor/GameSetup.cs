@@ -18,9 +18,11 @@ public static class GameSetup
         RoleDemoScene.Register,
         ItemDemoScene.Register,
         ItemFixtureScene.Register,
-        HudFixtureScene.Register,
         VehicleFixtureScene.Register,
+        HudFixtureScene.Register,
+        InventoryFixtureScene.Register,
         CombatFixtureScene.Register,
+        TurretFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -29,9 +31,12 @@ public static class GameSetup
         UITemplates.Register,
         CharacterTemplates.Register,
         ItemTemplates.Register,
-        HudTemplates.Register,
         VehicleTemplates.Register,
+        LobbyTemplates.Register,
+        HudTemplates.Register,
+        InventoryTemplates.Register,
         CombatTemplates.Register,
+        GunTemplates.Register,
         FurnitureTemplates.Register,
     };
 

@@ -133,6 +133,11 @@ public static class CombatTemplates
         bullet.m_fSpeedY = 0.02f;
         bullet.m_pTrailRenderer = Trail(root, colour.WithAlpha(0.7f), 0.03f, 0.1f);
         if (bullet is EnergyBullet energy) energy.m_pTrailRendererArray = new[] { bullet.m_pTrailRenderer };
+        // The whiz a near miss plays to the player.
+        var whiz = root.AddComponent<AudioSource>();
+        whiz.SpatialBlend = 1f;
+        bullet.m_pAudioSource = whiz;
+        bullet.m_pAudioClipArray = new[] { GunTemplates.Whiz.Value };
     }
 
     /// <summary>A glowing ball with a trail of sparks and a small light.</summary>

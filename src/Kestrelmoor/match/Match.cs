@@ -218,6 +218,8 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     {
         if (SceneData.Instance == null) return;
         m_bPlayStarted = true;
+        // The inventory screens start each match with the player's own backpack.
+        ChoosePartnerPanel.m_iSelectedIndex = 0;
         var gm = GameManager.Instance;
         if (gm != null)
         {
