@@ -139,15 +139,15 @@ public class FurnitureGeneratorTests
         using var w = World(_ =>
         {
             empty = Place<ItemGenerator>(new Vector3(3f, 0f, 3f), _ => { });
-            // An arm guard kind without a record in the table.
-            unknown = Place<ItemGenerator>(new Vector3(-3f, 0f, 3f), x => x.m_pItemWeightList.Add(new ItemWeight(EItemType.AK47, 2)));
+            // A kind that has neither a record nor a template.
+            unknown = Place<ItemGenerator>(new Vector3(-3f, 0f, 3f), x => x.m_pItemWeightList.Add(new ItemWeight((EItemType)4321, 2)));
             props = Place<PropGenerator>(new Vector3(3f, 0f, -3f), _ => { });
         });
         w.Host.RunSeconds(3f);
         Assert.Empty(empty.m_pGeneratedHashSet);
         Assert.Empty(unknown.m_pGeneratedHashSet);
         Assert.Empty(props.m_pGeneratedHashSet);
-        Assert.Single(log.Lines, l => l.Contains("no record or template for AK47"));
+        Assert.Single(log.Lines, l => l.Contains("no record or template for 4321"));
         Assert.Equal(0, w.Host.Engine.ErrorCount);
     }
 

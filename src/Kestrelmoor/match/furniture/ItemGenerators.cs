@@ -138,14 +138,10 @@ public class ItemGenerator : UnitGenerator
         if (item == null) return;
         item.Transform.SetPositionAndRotation(m_pSpawnPositionArray[index] + item.m_vGeneratorPosOffset, m_pSpawnRotationArray[index]);
         item.Init(GameUtility.NewUniqueId(), type, null, null);
-        if (IsGun(item.m_pInitialData)) item.m_pCurrentData.m_iMagAmmo = item.m_pInitialData!.m_iMagAmmo;
+        // A fire arm starts with a full magazine (bows draw arrows from the backpack instead).
+        if (item is GunWeapon && item.m_pInitialData != null) item.m_pCurrentData.m_iMagAmmo = item.m_pInitialData.m_iMagAmmo;
         AddToGenerator(item);
     }
-
-    /// <summary>A fire arm: a held weapon with a magazine of bullets (bows draw arrows from the backpack instead).</summary>
-    public static bool IsGun(ItemData? data)
-        => data != null && data.m_iMagAmmo > 0 && data.m_eRootItemType is ERootItemType.Primary or ERootItemType.Secondary
-           && data.m_eConsumeItemType != EItemType.AmmoArrow;
 
     /// <summary>Hands back the first item of the generator to its pool; one item per call.</summary>
     public override void DistanceCollectUnit()
