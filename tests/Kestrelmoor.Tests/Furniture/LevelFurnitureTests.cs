@@ -47,7 +47,8 @@ public class LevelFurnitureTests(ITestOutputHelper output)
         int carrying = roles.Count(r => r.m_pBackPackDataList.Any(s => s.m_eItemType != EItemType.None
             && StaticInfo.Instance.GetItemData(s.m_eItemType)?.m_eRootItemType is ERootItemType.Primary or ERootItemType.Secondary or ERootItemType.Melee));
         output.WriteLine($"{level}: after 20 s {holding} of {roles.Count} fighters hold a weapon, {carrying} carry one; "
-            + $"{match.m_pAllNoOwnerItemList.Count} items lie free; vehicles {vehicles.Sum(v => v.m_pGeneratedHashSet.Count)}");
+            + $"{roles.Count(r => r.m_bIsFallen)} are down; {match.m_pAllNoOwnerItemList.Count} items lie free "
+            + $"({match.m_pAllNoOwnerItemList.Count(i => IsWeapon(i))} weapons); vehicles {vehicles.Sum(v => v.m_pGeneratedHashSet.Count)}");
         Assert.True(carrying * 2 > roles.Count, $"{level}: only {carrying} of {roles.Count} fighters armed");
         Assert.True(vehicles.Sum(v => v.m_pGeneratedHashSet.Count) >= 1);
 
