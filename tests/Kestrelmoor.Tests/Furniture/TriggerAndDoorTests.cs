@@ -215,6 +215,21 @@ public class TriggerAndDoorTests
     }
 
     [Fact]
+    public void A_character_standing_against_a_door_pushes_it_open()
+    {
+        using var w = World();
+        var at = w.Match.m_pPlayer!.LocalPosCache;
+        w.Host.Engine.BeginConstruction();
+        var doors = DoorsPortal.Create(at + new Vector3(0f, 0f, 0.45f), 0f, 1.6f, 2.2f, false, Color.White);
+        w.Host.Engine.EndConstruction();
+        w.Host.RunFrames(2);
+        Assert.False(doors.m_pOcclusionPortal!.Open);
+        w.Host.RunSeconds(1.5f);
+        Assert.True(doors.m_pOcclusionPortal.Open);
+        Assert.Equal(0, w.Host.Engine.ErrorCount);
+    }
+
+    [Fact]
     public void A_double_door_keeps_its_portal_open_while_either_door_is_open()
     {
         DoorsPortal doors = null!;

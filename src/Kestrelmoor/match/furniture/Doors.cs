@@ -63,14 +63,50 @@ public sealed class DoorsPortal : Component
         }
     }
 
+    /// <summary>How near (metres, horizontally) a character must come to a door leaf to push it.</summary>
+    public const float PushReach = 1.1f;
+    /// <summary>The push a character gives a leaf it walks into, newtons.</summary>
+    public const float PushForce = 900f;
+
     protected override void Update()
     {
         if (m_pDoorMain == null || m_pDoorMain.SceneObject.IsDestroyed) return;
+        PushByCharacters(m_pDoorMain, m_pDoorMainRigidbody);
+        if (m_pDoorOther != null && !m_pDoorOther.SceneObject.IsDestroyed) PushByCharacters(m_pDoorOther, m_pDoorOtherRigidbody);
         m_bDoorOpen = Step(m_pDoorMain, m_vDoorMainClosedForward, m_qDoorMainClosed, m_pDoorMainRigidbody);
         if (!m_bSingleDoor && m_pDoorOther != null && !m_pDoorOther.SceneObject.IsDestroyed
             && Step(m_pDoorOther, m_vDoorOtherClosedForward, m_qDoorOtherClosed, m_pDoorOtherRigidbody))
             m_bDoorOpen = true;
         OpenOcclusionPortal(m_bDoorOpen);
+    }
+
+    /// <summary>
+    /// Characters move by sweeping their capsules, not as bodies the physics engine pushes with, so a character
+    /// standing against a leaf pushes it here: away from the side it stands on, at the point nearest to it.
+    /// </summary>
+    private static void PushByCharacters(Transform door, Rigidbody? body)
+    {
+        var match = Match.Instance;
+        if (body == null || body.IsKinematic || match == null) return;
+        var centre = door.Position;
+        var normal = door.Forward;
+        var along = door.Right;
+        float half = door.SceneObject.GetComponent<BoxCollider>()?.Size.X * 0.5f ?? 0.5f;
+        foreach (var list in match.m_pAllCharacterDict.Values)
+        {
+            foreach (var c in list)
+            {
+                if (c.IsDestroyed || c.IsDie()) continue;
+                var d = c.LocalPosCache - centre;
+                d.Y = 0f;
+                if (d.LengthSquared() > (half + PushReach) * (half + PushReach)) continue;
+                float side = Vector3.Dot(d, normal);
+                if (MathF.Abs(side) > PushReach * 0.6f) continue;
+                float t = Math.Clamp(Vector3.Dot(d, along), -half, half);
+                var at = centre + along * t;
+                body.AddForceAtPosition(-MathF.Sign(side == 0f ? 1f : side) * normal * PushForce, at);
+            }
+        }
     }
 
     /// <summary>One door's frame: open and braked, or closed (and snapped shut while the portal is still open).</summary>
