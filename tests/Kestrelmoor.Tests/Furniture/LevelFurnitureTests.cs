@@ -56,3 +56,29 @@ public class LevelFurnitureTests(ITestOutputHelper output)
         Assert.Equal(0, engine.ErrorCount);
     }
 }
+
+public class LevelFlagModeTests
+{
+    [Theory]
+    [InlineData(EMatchConditionFinish.Flag, 2)]
+    [InlineData(EMatchConditionFinish.None, 0)]
+    public void The_arena_raises_its_two_team_flags_only_in_a_flag_match(EMatchConditionFinish mode, int flags)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
+        Assert.True(GameSetup.Configure(host.Engine, nameof(ESceneName.ColossalGladiatorArena_60), out var problem), problem);
+        GameManager.Instance!.m_eMatchConditionFinish = mode;
+        try
+        {
+            host.RunFrames(2);
+            var match = Match.Instance!;
+            Assert.Equal(flags, match.m_pAllFlagList.Count);
+            Assert.All(match.m_pAllFlagList, f => Assert.Equal(4, f.m_pSpawnPosList.Count));
+            if (flags > 0)
+                Assert.Equal(new[] { ETeam.TeamA, ETeam.TeamB }, match.m_pAllFlagList.Select(f => f.m_eTeam).OrderBy(t => t));
+        }
+        finally
+        {
+            GameManager.Instance!.m_eMatchConditionFinish = EMatchConditionFinish.None;
+        }
+    }
+}

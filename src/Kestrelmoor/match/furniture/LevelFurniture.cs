@@ -50,6 +50,7 @@ public static class LevelFurniture
             new Color(0.7f, 0.62f, 0.5f), new Color(0.45f, 0.3f, 0.2f), doubleDoor: true);
         Vehicles(b, 20f * MathF.Sin(112.5f * MathX.Deg2Rad), 20f * MathF.Cos(112.5f * MathX.Deg2Rad), 22.5f, (EVehicleType.Tank, 1));
         Props(b, 20f * MathF.Sin(202.5f * MathX.Deg2Rad), 20f * MathF.Cos(202.5f * MathX.Deg2Rad), (EPropType.Soccer, 1));
+        FlagModeFlags(b, (0f, -31f), (0f, 31f));
         // The dais is a place to hold: fighters standing on it wait there.
         Trigger<WaitTrigger>(b, new Vector3(0f, 1f, 0f), new Vector3(9f, 2f, 9f));
         // A weathervane turns slowly on the statue's head.
@@ -67,6 +68,7 @@ public static class LevelFurniture
         Storehouse(b, b.OnGround(20f, 30f), 200f, new Color(0.55f, 0.4f, 0.28f), new Color(0.92f, 0.94f, 0.98f), doubleDoor: false);
         Vehicles(b, -34f, -14f, 60f, (EVehicleType.Tank, 1));
         Vehicles(b, 4f, -40f, 0f, (EVehicleType.Helicopter, 1));
+        FlagModeFlags(b, (-36f, -20f), (36f, -10f));
         // The hamlet is a place to hold.
         Trigger<WaitTrigger>(b, b.OnGround(31f, 22f) + new Vector3(0f, 1f, 0f), new Vector3(14f, 3f, 14f));
         // A lantern bobs over the middle pond.
@@ -84,6 +86,7 @@ public static class LevelFurniture
         Storehouse(b, new Vector3(19f, 0f, -19f), -45f, new Color(0.84f, 0.78f, 0.66f), new Color(0.22f, 0.28f, 0.3f), doubleDoor: true);
         Vehicles(b, 0f, 44f, 180f, (EVehicleType.Tank, 1));
         Vehicles(b, -19f, -19f, 45f, (EVehicleType.Helicopter, 1));
+        FlagModeFlags(b, (0f, -42f), (0f, 36f));
         // Jumping off the terrace's edge.
         Trigger<JumpTrigger>(b, new Vector3(0f, 0.8f, 6.8f), new Vector3(14f, 1.6f, 0.6f));
         Trigger<WaitTrigger>(b, new Vector3(0f, 1f, 0f), new Vector3(12f, 2f, 8f));
@@ -101,7 +104,8 @@ public static class LevelFurniture
         LootBySpawnPoints(b, 2.5f);
         foreach (var (x, z) in new[] { (-40f, -20f), (-20f, 0f), (40f, 20f), (20f, 40f), (-20f, 30f) }) Loot(b, x + 1.5f, z + 1.5f, FieldLoot, 1.5f);
         Vehicles(b, 18f, -6f, 90f, (EVehicleType.Helicopter, 1), (EVehicleType.Tank, 1));
-        // The bridge is a place to hold; the river's bed is a pit.
+        FlagModeFlags(b, (-44f, -10f), (40f, 2f));
+        // The bridge is a place to hold.
         Trigger<WaitTrigger>(b, b.OnGround(8f, 0f) + new Vector3(0f, 1.5f, 0f), new Vector3(18f, 3f, 4f));
         // A raft drifts up and down the river.
         var raft = b.Deco("Raft", Primitives.Box, new Vector3(5f, 2.35f, -20f), new Vector3(2.4f, 0.25f, 3f), new Color(0.5f, 0.35f, 0.2f));
@@ -114,6 +118,15 @@ public static class LevelFurniture
     }
 
     // ---- pieces ----
+
+    /// <summary>Two team flags that exist only in flag matches, each with spawn spots round it.</summary>
+    public static void FlagModeFlags(LevelBuilder b, (float X, float Z) teamA, (float X, float Z) teamB)
+    {
+        var mode = new SceneObject("FlagMode");
+        mode.AddComponent<MatchConditionGenerator>().m_eMatchConditionFinish = EMatchConditionFinish.Flag;
+        Flag.Create(b.OnGround(teamA.X, teamA.Z), ETeam.TeamA, 3f, 4).Transform.SetParent(mode.Transform, true);
+        Flag.Create(b.OnGround(teamB.X, teamB.Z), ETeam.TeamB, 3f, 4).Transform.SetParent(mode.Transform, true);
+    }
 
     /// <summary>The electric zone at a place with its points (horizontal coordinates, on the ground).</summary>
     public static ElectricZone Zone(LevelBuilder b, Vector3 at, float diameter, float height, float shrinkTime, params (float X, float Z)[] points)

@@ -40,6 +40,51 @@ public sealed class Flag : Unit
 
     protected override void OnDestroy() => Match.Instance?.m_pAllFlagList.Remove(this);
 
+    /// <summary>
+    /// Builds a flag of a team at a place: a pole with a blue cloth (team A), a red one (team B) and a white one
+    /// (anyone else), and spawn spots on a ring round it under "SpawnRoot".
+    /// </summary>
+    public static Flag Create(Vector3 foot, ETeam team, float spotRadius, int spots)
+    {
+        var go = new SceneObject("Flag");
+        go.Transform.Position = foot;
+        var look = new SceneObject("Root");
+        look.Transform.SetParent(go.Transform, false);
+        Piece(look.Transform, "Pole", Primitives.Cylinder, new Vector3(0f, 2f, 0f), new Vector3(0.12f, 4f, 0.12f), new Color(0.55f, 0.45f, 0.3f));
+        Piece(look.Transform, "Base", Primitives.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.9f, 0.2f, 0.9f), new Color(0.4f, 0.4f, 0.42f));
+        var a = Piece(look.Transform, "TeamA", Primitives.Box, new Vector3(0.65f, 3.4f, 0f), new Vector3(1.2f, 0.8f, 0.04f), new Color(0.2f, 0.35f, 0.85f));
+        var b = Piece(look.Transform, "TeamB", Primitives.Box, new Vector3(0.65f, 3.4f, 0f), new Vector3(1.2f, 0.8f, 0.04f), new Color(0.85f, 0.2f, 0.16f));
+        var none = Piece(look.Transform, "None", Primitives.Box, new Vector3(0.65f, 3.4f, 0f), new Vector3(1.2f, 0.8f, 0.04f), new Color(0.92f, 0.92f, 0.9f));
+        var root = new SceneObject("SpawnRoot");
+        root.Transform.SetParent(go.Transform, false);
+        for (int i = 0; i < spots; i++)
+        {
+            var spot = new SceneObject("Spawn");
+            spot.Transform.SetParent(root.Transform, false);
+            float angle = i * MathF.Tau / Math.Max(1, spots);
+            spot.Transform.LocalPosition = new Vector3(spotRadius * MathF.Cos(angle), 0f, spotRadius * MathF.Sin(angle));
+        }
+        var flag = go.AddComponent<Flag>();
+        flag.m_eTeam = team;
+        flag.m_pRoot = look.Transform;
+        flag.m_pTeamAGo = a;
+        flag.m_pTeamBGo = b;
+        flag.m_pNoneGo = none;
+        return flag;
+    }
+
+    private static SceneObject Piece(Transform parent, string name, Mesh mesh, Vector3 at, Vector3 size, Color colour)
+    {
+        var go = new SceneObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Color = colour;
+        return go;
+    }
+
     /// <summary>One of the spawn spots drawn uniformly; the flag's own transform when it has none.</summary>
     public Transform GetRandomSpawnPos()
         => m_pSpawnPosList.Count == 0 ? Transform : m_pSpawnPosList[Engine.Random.Next(m_pSpawnPosList.Count)];
