@@ -22,7 +22,11 @@ public static class GameSetup
         HudFixtureScene.Register,
         InventoryFixtureScene.Register,
         CombatFixtureScene.Register,
+        TradeFixtureScene.Register,
+        DevTestScene.Register,
         TurretFixtureScene.Register,
+        SkillFixtureScene.Register,
+        QuestFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -35,9 +39,11 @@ public static class GameSetup
         LobbyTemplates.Register,
         HudTemplates.Register,
         InventoryTemplates.Register,
+        TradeTemplates.Register,
         CombatTemplates.Register,
         GunTemplates.Register,
         FurnitureTemplates.Register,
+        QuestUITemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)

@@ -250,9 +250,9 @@ public class ZoneAndMatchObjectTests
         Assert.False(a.ActiveSelf);
         Assert.False(b.ActiveSelf);
         Assert.True(body.IsKinematic);
-        w.Match.ActiveQuestActiveGameObject((EQuestType)999); // no objects: nothing
+        ((IQuestWorld)w.Match).ActivateQuestObjects((EQuestType)999); // no objects: nothing
         Assert.False(a.ActiveSelf);
-        w.Match.ActiveQuestActiveGameObject(quest);
+        ((IQuestWorld)w.Match).ActivateQuestObjects(quest);
         w.Host.RunFrames(2);
         Assert.True(a.ActiveSelf);
         Assert.True(b.ActiveSelf);

@@ -124,32 +124,35 @@ public class TriggerAndDoorTests
     public void A_quest_trigger_offers_its_registered_quest_to_the_match_player_only()
     {
         const EQuestType type = (EQuestType)931, unregistered = (EQuestType)932;
+        QuestTrigger trigger = null!, nobody = null!;
+        using var w = World(_ =>
+        {
+            if (QuestManager.Instance == null) QuestManager.CreatePersistent();
+            trigger = Volume<QuestTrigger>(new Vector3(0f, 50f, 0f), Vector3.One);
+            trigger.m_eQuestType = type;
+            nobody = Volume<QuestTrigger>(new Vector3(4f, 50f, 0f), Vector3.One);
+            nobody.m_eQuestType = unregistered;
+        }, count: 2);
+        var quests = QuestManager.Instance!;
         var quest = new FixtureQuest(type);
         try
         {
-            QuestTrigger trigger = null!, nobody = null!;
-            using var w = World(_ =>
-            {
-                if (QuestManager.Instance == null) QuestManager.CreatePersistent();
-                trigger = Volume<QuestTrigger>(new Vector3(0f, 50f, 0f), Vector3.One);
-                trigger.m_eQuestType = type;
-                nobody = Volume<QuestTrigger>(new Vector3(4f, 50f, 0f), Vector3.One);
-                nobody.m_eQuestType = unregistered;
-            }, count: 2);
-            var quests = QuestManager.Instance!;
             var rival = w.All().First(c => c != w.Match.m_pPlayer);
             trigger.OnTriggerEnter(BodyOf(rival));
-            Assert.DoesNotContain(quest, quests.m_pQuestLogList);
+            Assert.DoesNotContain(quest, quests.m_pPlayerQuestList);
+            int before = quests.m_pPlayerQuestList.Count;
             nobody.OnTriggerEnter(BodyOf(w.Match.m_pPlayer!));
-            Assert.Empty(quests.m_pQuestLogList);
+            Assert.Equal(before, quests.m_pPlayerQuestList.Count);
             trigger.OnTriggerEnter(BodyOf(w.Match.m_pPlayer!));
-            Assert.Single(quests.m_pQuestLogList, quest);
+            Assert.Single(quests.m_pPlayerQuestList, q => ReferenceEquals(q, quest));
             trigger.OnTriggerEnter(BodyOf(w.Match.m_pPlayer!));
-            Assert.Single(quests.m_pQuestLogList, quest);
+            Assert.Single(quests.m_pPlayerQuestList, q => ReferenceEquals(q, quest));
         }
         finally
         {
-            QuestManager.UnregisterQuest(type);
+            quests.m_pPlayerQuestList.Remove(quest);
+            quests.m_pAllQuestDict.Remove(type);
+            PersistManager.Instance?.m_pRunningQuestPersistList.Remove(type);
         }
     }
 

@@ -32,15 +32,4 @@ public sealed partial class Match
         PropGenerator.m_pSingletonPropHashSet.Clear();
         VehicleGenerator.m_pSingletonVehicleHashSet.Clear();
     }
-
-    /// <summary>
-    /// Activates every scene object filed under a quest (the quest manager asks for it when a dialogue or a
-    /// quest step reveals them). A quest with no objects does nothing.
-    /// </summary>
-    public void ActiveQuestActiveGameObject(EQuestType quest)
-    {
-        if (!m_pAllQuestActiveGameObjectDict.TryGetValue(quest, out var list)) return;
-        foreach (var go in list)
-            if (!go.IsDestroyed) go.SetActive(true);
-    }
 }

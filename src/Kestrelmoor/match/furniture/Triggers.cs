@@ -132,9 +132,9 @@ public sealed class QuestTrigger : Component, ITriggerReceiver
         var role = TriggerRules.RoleOf(other);
         var match = Match.Instance;
         if (role == null || match == null || !ReferenceEquals(role, match.m_pPlayer)) return;
-        var quest = QuestManager.GetQuest(m_eQuestType);
-        if (quest == null) return;
-        QuestManager.Instance?.AddQuest(quest);
+        var quests = QuestManager.Instance;
+        if (quests?.GetQuest(m_eQuestType) == null) return;
+        quests.AddQuest(m_eQuestType, fromSave: false);
     }
 
     public void OnTriggerStay(Collider other) { }

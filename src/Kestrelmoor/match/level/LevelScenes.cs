@@ -115,6 +115,7 @@ public static class LevelScenes
         b.EndPath();
         b.Generator(0f, 35f, ETeam.TeamZ, 40f, 3, (ECharacterType.Barbarian, 3), (ECharacterType.HeavyKnight, 1));
         LevelFurniture.Arena(b);
+        QuestPlacement.Add(ESceneName.ColossalGladiatorArena_60);
         b.Finish(Characters, 180f, EMatchConditionFinish.None);
     }
 
@@ -175,6 +176,7 @@ public static class LevelScenes
         b.EndPath();
         b.Generator(-8f, -8f, ETeam.TeamZ, 45f, 3, (ECharacterType.Ursag, 2), (ECharacterType.BearWarrior, 1));
         LevelFurniture.IceSheet(b);
+        QuestPlacement.Add(ESceneName.WinterEnvironment_61);
         b.Finish(Characters, 240f, EMatchConditionFinish.None);
     }
 
@@ -267,6 +269,7 @@ public static class LevelScenes
         b.EndPath();
         b.Generator(0f, -16f, ETeam.TeamZ, 40f, 3, (ECharacterType.Assassin, 2), (ECharacterType.Chivalrous, 1));
         LevelFurniture.AncientCity(b);
+        QuestPlacement.Add(ESceneName.AsianFarEast_62);
         b.Finish(Characters, 240f, EMatchConditionFinish.None);
     }
 
@@ -368,6 +371,7 @@ public static class LevelScenes
         b.EndPath();
         b.Generator(-44f, -10f, ETeam.TeamZ, 45f, 3, (ECharacterType.Dwarf, 2), (ECharacterType.OrcWarrior, 1));
         LevelFurniture.Forest(b);
+        QuestPlacement.Add(ESceneName.ConiferousForest_63);
         b.Finish(Characters, 300f, EMatchConditionFinish.None);
     }
 
