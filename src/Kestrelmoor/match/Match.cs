@@ -92,6 +92,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         m_pLevelUpPool = new UnitPool<LevelUp>(AssetPathTool.GetProjectilePath("LevelUp"));
         BuildCharacterPools();
         CharacterGenerator.m_pSingletonCharacterHashSet.Clear();
+        ClearFurnitureSingletons();
         InitData();
         m_pBehaviorManager = GetComponent<BehaviorManager>() ?? SceneObject.AddComponent<BehaviorManager>();
         SettingManager.CharacterShadowSwitch = SetCharacterShadows;
@@ -318,6 +319,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         snapshot.Clear();
         // The destroyed characters leave no stale entries behind.
         ClearCharacterRegistries();
+        m_pAllFlagList.Clear();
         MatchEvents.Of(Engine).RaiseRoundEnded(this, winner);
     }
 
