@@ -243,6 +243,9 @@ public static class HudTemplates
         var srt = stick.SceneObject.GetComponent<RectTransform>()!;
         srt.Place(new Vector2(0f, 0f), new Vector2(160f, 160f), new Vector2(210f, 210f), new Vector2(0.5f, 0.5f));
         hud.m_pFixedJoystick = stick;
+        // A dark base like the buttons' discs keeps the stick in sight on snow and sand; the white knob stands out on it.
+        var stickBase = stick.Background?.SceneObject.GetComponent<Image>();
+        if (stickBase != null) stickBase.Color = Disc;
         var layout = stick.SceneObject.AddComponent<HudLayoutControl>();
         hud.m_pFixedJoystickLayout = layout;
         var cover = UiFactory.Image(srt, "EditCover", new Vector4(1f, 1f, 1f, 0.08f), ImageShape.Circle);
@@ -436,7 +439,8 @@ public static class HudTemplates
         aliveText.RectTransform.Stretch(26f, 0f, 0f, 0f);
         hud.m_pAliveCountText = aliveText;
 
-        var quest = UiFactory.Object(parent, "Quest").Place(new Vector2(0f, 1f), new Vector2(20f, -170f), new Vector2(300f, 60f), new Vector2(0f, 1f));
+        // Right of the order, quest-log and travel buttons, which stand in the left column below the mates.
+        var quest = UiFactory.Object(parent, "Quest").Place(new Vector2(0f, 1f), new Vector2(140f, -166f), new Vector2(300f, 60f), new Vector2(0f, 1f));
         var questText = UiFactory.Text(quest, "Text", string.Empty, 18, Accent, TextAnchor.UpperLeft);
         questText.Wrap = true;
         questText.RectTransform.Stretch();
