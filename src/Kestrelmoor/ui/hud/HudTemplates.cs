@@ -145,12 +145,19 @@ public static class HudTemplates
     {
         var center = new Vector2(0.5f, 0.5f);
         var normal = UiFactory.Object(parent, "NormalCrosshair").Place(center, Vector2.Zero, new Vector2(40f, 40f));
-        for (int i = 0; i < 4; i++)
+        // A dark rim under the white marks keeps the crosshair readable on snow and bright sky.
+        var rim = new Vector4(0f, 0f, 0f, 0.55f);
+        for (int pass = 0; pass < 2; pass++)
         {
-            var d = i switch { 0 => new Vector2(0f, 1f), 1 => new Vector2(1f, 0f), 2 => new Vector2(0f, -1f), _ => new Vector2(-1f, 0f) };
-            HudIcons.Bar(normal, d * 11f, 9f, 2.5f, i % 2 == 0 ? 0f : 90f, Glyph);
+            float grow = pass == 0 ? 2f : 0f;
+            var colour = pass == 0 ? rim : Glyph;
+            for (int i = 0; i < 4; i++)
+            {
+                var d = i switch { 0 => new Vector2(0f, 1f), 1 => new Vector2(1f, 0f), 2 => new Vector2(0f, -1f), _ => new Vector2(-1f, 0f) };
+                HudIcons.Bar(normal, d * 11f, 9f + grow, 2.5f + grow, i % 2 == 0 ? 0f : 90f, colour);
+            }
+            HudIcons.Disc(normal, Vector2.Zero, 4f + grow, colour);
         }
-        HudIcons.Disc(normal, Vector2.Zero, 4f, Glyph);
         hud.m_pNormalCrosshair = normal.SceneObject;
 
         var aim = UiFactory.Object(parent, "AimCrosshair").Place(center, Vector2.Zero, new Vector2(60f, 60f));
