@@ -82,7 +82,21 @@ public class BackPackPanel : StackItemContainer
         if (role != null && m_pAttributeText != null) m_pAttributeText.Value = AttributeSheet(role);
         var sheet = m_pAttributeText?.Transform.Parent?.SceneObject;
         sheet?.SetActive(role != null);
+        PlaceGridUnderSheet(sheet, role != null);
         VMRefreshUI();
+    }
+
+    private Vector2? m_vGridPosition;
+
+    /// <summary>The sheet stands where the grid begins: while it shows, the grid moves down below it.</summary>
+    private void PlaceGridUnderSheet(SceneObject? sheet, bool shown)
+    {
+        var grid = m_pScrollerControl?.SceneObject.GetComponent<RectTransform>();
+        var sheetRect = sheet?.GetComponent<RectTransform>();
+        if (grid == null || sheetRect == null) return;
+        m_vGridPosition ??= grid.AnchoredPosition;
+        float drop = shown ? sheetRect.SizeDelta.Y + 8f : 0f;
+        grid.AnchoredPosition = m_vGridPosition.Value - new Vector2(0f, drop);
     }
 
     /// <summary>The attribute sheet of a role.</summary>
