@@ -126,6 +126,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         match.AliveCountRefreshed += OnAliveCount;
         match.RoundEnded += OnRoundEnded;
         match.MatchReadied += OnMatchReadied;
+        AdvertService.Instance.HoldBackBanner(true);
     }
 
     protected override void Start() => m_bInit = false;
@@ -147,6 +148,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         match.AliveCountRefreshed -= OnAliveCount;
         match.RoundEnded -= OnRoundEnded;
         match.MatchReadied -= OnMatchReadied;
+        AdvertService.Instance.HoldBackBanner(false);
         RemoveAllInPutListener();
         base.OnDestroy();
     }
