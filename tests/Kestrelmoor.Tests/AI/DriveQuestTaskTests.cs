@@ -4,6 +4,7 @@ using Kestrelmoor.Platform.BehaviorTrees;
 using Kestrelmoor.Tests.Combat.Guns;
 using Kestrelmoor.Tests.Quests;
 using Kestrelmoor.Tests.Vehicles;
+using Kestrelmoor.Tests.Units.Roles;
 
 namespace Kestrelmoor.Tests.AI;
 
@@ -181,5 +182,34 @@ public sealed class TalkQuestTaskTests
         Assert.Equal(BehaviorStatus.Failure, again.Tick());
         var missing = AITestKit.Tree(engine, AITestKit.One("Answer", """{ "m_pDialogueContainer": "" }"""), role.SceneObject, restart: false);
         Assert.Equal(BehaviorStatus.Failure, missing.Tick());
+    }
+}
+
+public sealed class FighterTreeDriveTests
+{
+    [Fact]
+    public void A_fighter_with_no_rival_in_sight_gets_into_a_free_vehicle_nearby()
+    {
+        // The rival stands behind a building: out of sight, so the fighter looks for a ride first.
+        using var w = new RoleWorld(new[] { (new Vector3(0, 2, 6), new Vector3(30, 4, 1)) }, buildingsHide: true, thinking: true);
+        VehicleRegistry.Clear();
+        VehicleTemplates.Register(w.Host.Engine);
+        ItemTemplates.Register(w.Host.Engine);
+        try
+        {
+            var tank = w.Host.Engine.Templates.Load(VehicleTemplates.PathOf(EVehicleType.Tank))!.Instantiate<Tank>(new Vector3(-6, 0.3f, -6), Quaternion.Identity)!;
+            tank.Init(GameUtility.NewUniqueId(), EVehicleType.Tank);
+            IDrivable seat = tank;
+            w.Host.RunFrames(1);
+            var role = w.Spawn(5, ETeam.TeamB, new Vector3(2, 0, -2));
+            w.Spawn(6, ETeam.TeamC, new Vector3(0, 0, 12));
+            w.RunUntil(() => ReferenceEquals(role.m_pDrivable, seat), 20f);
+            Assert.Equal(BehaviorStatus.Success, new IsDrive { m_pRole = role }.OnTick());
+            Assert.Equal(0, w.Host.Engine.ErrorCount);
+        }
+        finally
+        {
+            VehicleRegistry.Clear();
+        }
     }
 }
