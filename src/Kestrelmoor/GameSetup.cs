@@ -22,7 +22,10 @@ public static class GameSetup
         HudFixtureScene.Register,
         InventoryFixtureScene.Register,
         CombatFixtureScene.Register,
+        TradeFixtureScene.Register,
+        DevTestScene.Register,
         TurretFixtureScene.Register,
+        SkillFixtureScene.Register,
         QuestFixtureScene.Register,
     };
 
@@ -36,6 +39,7 @@ public static class GameSetup
         LobbyTemplates.Register,
         HudTemplates.Register,
         InventoryTemplates.Register,
+        TradeTemplates.Register,
         CombatTemplates.Register,
         GunTemplates.Register,
         QuestUITemplates.Register,

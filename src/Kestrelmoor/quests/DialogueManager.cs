@@ -243,11 +243,11 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
             case "ShowWorkTablePanelBlacksmith":
             case "ShowWorkTablePanelCooker":
                 if (m_pTalkRole == null) break;
-                OpenIfBuilt(EUIType.WorkTablePanel, new object[] { m_pTalkRole, false });
+                if (OpenIfBuilt(EUIType.WorkTablePanel, null)) WorkTablePanel.ShowWorkTablePanel(m_pTalkRole, false);
                 break;
             case "ShowShopPanel":
                 if (m_pTalkRole == null) break;
-                OpenIfBuilt(EUIType.ShopPanel, new object[] { m_pTalkRole, false });
+                if (OpenIfBuilt(EUIType.ShopPanel, null)) ShopPanel.ShowShopPanel(m_pTalkRole, false);
                 break;
             case "ActiveQuestGameObject":
                 if (f.Length >= 2 && TryQuestId(f[1], out var activeId)) QuestManager.Instance?.ActiveQuestActiveGameObject(activeId);

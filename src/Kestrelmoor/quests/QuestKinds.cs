@@ -202,6 +202,8 @@ public class ReachPlaceQuest : QuestBase
 
     protected EQuestState ReachCondition(QuestBase q)
     {
+        // A quest re-accepted from the save as the level opens may start before the level lists its places.
+        if (m_pPlace == null || m_pPlace.IsDestroyed) m_pPlace = FirstPoint(q);
         q.SetTarget(m_pPlace);
         var world = QuestRules.World;
         if (m_pPlace == null || world?.PlayerRole == null) return EQuestState.Running;
@@ -245,6 +247,7 @@ public sealed class ReachAnyPlaceQuest : QuestBase
         m_pConditionHandler = q =>
         {
             var world = QuestRules.World;
+            m_pPlaceList ??= world?.CompletionPoints(q.m_eQuestType);
             if (world?.PlayerRole == null || m_pPlaceList == null) return EQuestState.Running;
             foreach (var p in m_pPlaceList)
                 if (QuestBase.Within3m(world.PlayerPosition, p.Transform.Position)) return EQuestState.Complete;
@@ -262,6 +265,7 @@ public sealed class TeamReachPlaceQuest : QuestBase
         m_pConditionHandler = q =>
         {
             var world = QuestRules.World;
+            if (q.m_pTarget == null) q.SetTarget(ReachPlaceQuest.FirstPoint(q));
             if (world == null || q.m_pTarget == null) return EQuestState.Running;
             var at = q.m_pTarget.Transform.Position;
             foreach (var c in world.UsableCharacters(true))
@@ -283,6 +287,7 @@ public sealed class EscortQuest : QuestBase
         {
             var world = QuestRules.World;
             if (world == null) return EQuestState.Running;
+            if (m_pPlace == null || m_pPlace.IsDestroyed) m_pPlace = ReachPlaceQuest.FirstPoint(q);
             foreach (var unit in world.DefendUnits)
             {
                 if (unit.IsDestroyed || unit.IsDie()) return EQuestState.Failure;

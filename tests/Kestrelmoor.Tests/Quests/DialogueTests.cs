@@ -228,6 +228,30 @@ public sealed class DialogueTests : IDisposable
     }
 
     [Fact]
+    public void The_dwarfs_shop_and_work_table_open_beside_the_backpack_on_its_own_offers_and_recipes()
+    {
+        var engine = _w.Host.Engine;
+        if (!engine.Templates.Contains(AssetPathTool.GetUITypePath(EUIType.BackPackPanel))) InventoryTemplates.Register(engine);
+        if (!engine.Templates.Contains(AssetPathTool.GetUITypePath(EUIType.ShopPanel))) TradeTemplates.Register(engine);
+        var dwarf = Talker(ECharacterType.Dwarf);
+        _w.Dialogue.m_pTalkRole = dwarf;
+        _w.Dialogue.EndMethod("ShowShopPanel");
+        _w.Host.RunFrame();
+        var shop = _w.Ui.GetActiveUIBase<ShopPanel>(EUIType.ShopPanel);
+        Assert.True(_w.Ui.UIBaseIsActive(EUIType.BackPackPanel));
+        Assert.Equal(dwarf.m_iId, _w.Host.Engine.Prefs.GetInt(ShopStock.ShopIdKey, 0));
+        Assert.All(shop!.m_pShopItemDataList, o => Assert.Contains(o, ShopStock.OffersOf(dwarf)));
+        Assert.NotEmpty(shop.m_pShopItemDataList);
+        _w.Ui.GetActiveUIBase<BackPackPanel>(EUIType.BackPackPanel)!.OnClose();
+        _w.Host.RunSeconds(0.6f);
+
+        _w.Dialogue.EndMethod("ShowWorkTablePanelBlacksmith");
+        _w.Host.RunFrame();
+        var table = _w.Ui.GetActiveUIBase<WorkTablePanel>(EUIType.WorkTablePanel)!;
+        Assert.Equal(dwarf.m_pInitialData!.m_pWorkTableItemTypeList!.Count, table.m_pWorkTableItemTypeList.Count);
+    }
+
+    [Fact]
     public void Landlord_takes_ten_coins_heals_the_saved_roles_and_skips_records_without_a_role()
     {
         var profile = PlayerProfile.Instance;

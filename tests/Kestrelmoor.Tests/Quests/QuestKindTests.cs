@@ -112,6 +112,18 @@ public sealed class QuestKindTests : IDisposable
     }
 
     [Fact]
+    public void A_reach_quest_taken_back_from_the_save_before_the_level_lists_its_place_finds_it_later()
+    {
+        var reach = new ReachPlaceQuest(Id(225), 0);
+        _w.Quests.AddQuest(Id(225), true);
+        _w.Tick();
+        Assert.Null(reach.m_pTarget);
+        var place = Point(Id(225), new Vector3(0f, 0f, 12f));
+        _w.Tick();
+        Assert.Same(place, reach.m_pTarget);
+    }
+
+    [Fact]
     public void An_escort_completes_when_the_defended_unit_is_near_its_place_and_fails_when_it_dies()
     {
         var guest = Still(60, ETeam.None, new Vector3(0f, 0f, 4f), ECharacterType.Assassin);

@@ -117,6 +117,9 @@ public sealed class ADManager : SingletonComponent<ADManager>
                 m_bDoubleDailySign = true;
                 UIManager.Instance?.GetUIBase<UIBase>(EUIType.DailySignPanel)?.OnClose();
                 break;
+            case ERewardType.WeaponDepot:
+                WeaponDepotPanel.Instance?.CallBackRewardAD();
+                break;
         }
         var instance = Instance;
         if (instance != null)

@@ -90,6 +90,7 @@ public sealed partial class ItemDetailSubPanel : Component
     /// <summary>Which actions the box offers, by the screens open now and the screen that filled it.</summary>
     private void SetButtons(ItemData item)
     {
+        if (SetTradeButtons(item)) return;
         var ui = Ui;
         bool depository = ui?.UIBaseIsActive(EUIType.DepositoryPanel) == true;
         bool partner = ui?.UIBaseIsActive(EUIType.PartnerBackPackPanel) == true;
