@@ -1,3 +1,2 @@
-// The engine keeps a thread-static current instance and tests step hosts synchronously,
-// so test classes run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each test makes its own host, the engine current on a thread is
+// thread-static, and the engine layer keeps no other per-run state in statics.

@@ -1,3 +1,4 @@
-// The engine keeps a thread-static current instance and tests step hosts synchronously,
-// so test classes run one after another.
+// The game keeps process-wide state that its design makes static (GameManager's clock and flags,
+// StaticInfo's tables, the singletons' instances, the player profile), so test classes run one
+// after another.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -76,7 +76,7 @@ public sealed class AILevelTallyBenchmark : IBenchmark
         match.m_ePlayerTeam = ETeam.TeamA;
         ETeam? winner = null;
         void OnEnd(Kestrelmoor.Match _, ETeam w) => winner = w;
-        Kestrelmoor.Match.RoundEnded += OnEnd;
+        MatchEvents.Of(host.Engine).RoundEnded += OnEnd;
         float start = GameManager.m_fTime;
         try
         {
@@ -84,7 +84,7 @@ public sealed class AILevelTallyBenchmark : IBenchmark
         }
         finally
         {
-            Kestrelmoor.Match.RoundEnded -= OnEnd;
+            MatchEvents.Of(host.Engine).RoundEnded -= OnEnd;
         }
         float length = GameManager.m_fTime - start;
         // RoundEnd(None) is the player's team all down, or the clock: tell them apart by the clock.

@@ -52,17 +52,16 @@ public sealed class AnimationBenchmark : IBenchmark
     private static Result Measure(int count, int frames, bool cheapOutOfView)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 7 });
-        var rnd = new Random(11);
-        var controller = AnimationDemoContent.Fighter();
+        var rnd = SeededRandom.Create(11);
+        var controller = CharacterAnimations.Fighter();
         var def = HumanoidSkeleton.Create();
         var ground = new FlatGround();
         var animators = new Animator[count];
         int cols = (int)MathF.Ceiling(MathF.Sqrt(count));
-        int xHash = Animator.StringToHash(AnimationDemoContent.MovementX);
-        int zHash = Animator.StringToHash(AnimationDemoContent.MovementZ);
-        int attack = Animator.StringToHash(AnimationDemoContent.IdleToSkillA);
-        int skill = Animator.StringToHash(AnimationDemoContent.IdleToSkillD);
-        int shield = Animator.StringToHash(AnimationDemoContent.ShieldUp);
+        int xHash = Animator.StringToHash("MovementX");
+        int zHash = Animator.StringToHash("MovementZ");
+        int attack = Animator.StringToHash("IdleToSkillA");
+        int skill = Animator.StringToHash("IdleToSkillD");
         EventCounter.Count = 0;
 
         for (int i = 0; i < count; i++)
@@ -73,7 +72,6 @@ public sealed class AnimationBenchmark : IBenchmark
             o.AddComponent<EventCounter>();
             var a = o.AddComponent<Animator>();
             a.Controller = controller;
-            a.SetBool(shield, true);
             a.SetFloat(zHash, (float)rnd.NextDouble() * 4f);
             a.SetFloat(xHash, (float)rnd.NextDouble() * 2f - 1f);
             a.Play(Animator.StringToHash("Move"), 0, (float)rnd.NextDouble());

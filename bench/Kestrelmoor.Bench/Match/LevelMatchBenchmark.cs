@@ -53,7 +53,7 @@ public sealed class LevelMatchBenchmark : IBenchmark
     private static Result Measure(string level, int count, int frames)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 23 });
-        var rng = new Random(29);
+        var rng = SeededRandom.Create(29);
         var clock = Stopwatch.StartNew();
         if (!GameSetup.Configure(host.Engine, level, out var problem)) throw new InvalidOperationException(problem);
         var loadTimes = new List<double>();

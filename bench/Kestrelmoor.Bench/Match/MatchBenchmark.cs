@@ -140,7 +140,7 @@ public sealed partial class MatchBenchmark : IBenchmark
             int at = e.PayloadNames!.IndexOf("TypeName");
             int size = e.PayloadNames.IndexOf("AllocationAmount64");
             string type = at >= 0 ? e.Payload[at]?.ToString() ?? "?" : "?";
-            long bytes = size >= 0 ? Convert.ToInt64(e.Payload[size]) : 0;
+            long bytes = size >= 0 ? Convert.ToInt64(e.Payload[size], System.Globalization.CultureInfo.InvariantCulture) : 0;
             lock (_byType)
             {
                 _byType.TryGetValue(type, out var v);
@@ -162,7 +162,7 @@ public sealed partial class MatchBenchmark : IBenchmark
     private static Result Measure(int count, int frames, int warmup, AllocationSampler? sampler, bool fight = false, bool physicsHitBoxes = false)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 21 });
-        var rng = new Random(17);
+        var rng = SeededRandom.Create(17);
         CharacterDemoScene.EnsureGameData();
         // The tables outlive the engine: a second run in this process loads none, so give this engine the game's layers.
         GameLayers.ApplyTo(Kestrelmoor.Platform.Physics.Layers);

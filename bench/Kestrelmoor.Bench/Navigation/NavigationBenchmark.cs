@@ -10,7 +10,7 @@ internal static class TownLevel
 {
     public static List<NavBuildSource> Sources(int seed = 7)
     {
-        var rng = new Random(seed);
+        var rng = SeededRandom.Create(seed);
         var list = new List<NavBuildSource>();
         // Ground: 201 x 201 height samples, 1 m apart, gentle hills up to 1.5 m.
         var h = new float[201, 201];
@@ -93,7 +93,7 @@ public sealed class NavigationPathsBenchmark : IBenchmark
         var mesh = NavMesh.Bake(TownLevel.Sources(), settings);
         NavMesh.PathfindingIterationsPerFrame = budget;
         var system = host.Engine.GetSystem<NavigationSystem>();
-        var rng = new Random(11);
+        var rng = SeededRandom.Create(11);
 
         Vector3 RandomPoint(Vector3 around, float range)
         {
@@ -179,7 +179,7 @@ public sealed class NavigationPathQualityBenchmark : IBenchmark
     public void Run(string[] args)
     {
         var mesh = NavMeshBuilder.Build(TownLevel.Sources(), TownLevel.Settings);
-        var rng = new Random(5);
+        var rng = SeededRandom.Create(5);
         var search = new NavPathSearch();
         var costs = new NavAreaCosts();
         var a = new NavPath();

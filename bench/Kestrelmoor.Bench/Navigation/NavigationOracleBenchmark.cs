@@ -24,7 +24,7 @@ public sealed class NavigationOracleBenchmark : IBenchmark
         int pairs = args.Length > 1 && int.TryParse(args[1], out int p) ? p : 300;
         if (world is "field" or "both")
         {
-            var rng = new Random(17);
+            var rng = SeededRandom.Create(17);
             var sources = new List<NavBuildSource> { NavBuildSource.Box(new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f)) };
             foreach (var (c, s) in Match.MatchBenchmark.Walls(rng)) sources.Add(NavBuildSource.Box(c, s, walkable: false));
             var mesh = NavMeshBuilder.Build(sources, new NavBuildSettings { AgentRadius = 0.4f, AgentHeight = 1.8f, StepHeight = 0.4f, MaxSlope = 45f, CellSize = 0.25f });
@@ -39,7 +39,7 @@ public sealed class NavigationOracleBenchmark : IBenchmark
         var watch = Stopwatch.StartNew();
         var oracle = new Oracle(mesh);
         Console.WriteLine($"  {title}: {mesh.PolygonCount} polygons, {oracle.CornerCount} reflex corners, visibility graph {oracle.EdgeCount} edges in {watch.Elapsed.TotalSeconds:F1} s");
-        var rng = new Random(5);
+        var rng = SeededRandom.Create(5);
         var search = new NavPathSearch();
         var costs = new NavAreaCosts();
         var path = new NavPath();

@@ -16,7 +16,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 600;
         using var world = new PhysicsWorld();
         const int ground = 6, obstacle = 7, body = 8, prop = 12;
-        var rng = new Random(7);
+        var rng = SeededRandom.Create(7);
 
         var level = world.CreateBody(BodyKind.Static, new Vector3(0, -0.5f, 0));
         level.AddCollider(new BoxGeometry(new Vector3(200, 1, 200)), layer: ground);

@@ -28,7 +28,7 @@ public sealed class RenderBenchmark : IBenchmark
 
     private static void RunTier(int level, int frames, bool lod, string? shots, bool demo)
     {
-        var options = LaunchOptions.Parse(["--size", "1280x720", "--frames", (frames + 60).ToString()], out _)!;
+        var options = LaunchOptions.Parse(["--size", "1280x720", "--frames", (frames + 60).ToString(System.Globalization.CultureInfo.InvariantCulture)], out _)!;
         using var host = new DesktopHost(options);
         var engine = host.Engine;
         engine.MakeCurrent();

@@ -120,7 +120,7 @@ public sealed record AdSettings
 /// <summary>How the stand-in behaves; headless values let tests walk every path.</summary>
 public sealed class AdStandInOptions
 {
-    /// <summary>Frames from <see cref="AdvertisingSdk.Initialize"/> to its completion callback.</summary>
+    /// <summary>Frames from <see cref="AdvertisingSdk.Initialize(Action{AdInitializationStatus})"/> to its completion callback.</summary>
     public int InitializationFrames { get; set; } = 2;
 
     /// <summary>Frames from a load request to its loaded (or failed) report.</summary>
@@ -129,13 +129,13 @@ public sealed class AdStandInOptions
     /// <summary>When set, every load reports failure (no advert to be had).</summary>
     public bool FailLoads { get; set; }
 
-    /// <summary>Headless: frames a shown full-screen advert stays up before it completes on its own.</summary>
-    public int HeadlessShowFrames { get; set; } = 5;
+    /// <summary>
+    /// Whether the headless host's stand-in viewer watches a rewarded advert to the end (earning) or closes
+    /// it at once; the window's player decides for themselves.
+    /// </summary>
+    public bool StandInWatchesToEnd { get; set; } = true;
 
-    /// <summary>Headless: whether a shown rewarded advert is watched to the end (earning) or closed early.</summary>
-    public bool HeadlessWatchToEnd { get; set; } = true;
-
-    /// <summary>Desktop: seconds of the overlay's countdown (a rewarded advert earns when it runs out).</summary>
+    /// <summary>Seconds of a full-screen advert's countdown on game time, in every host (a rewarded advert earns when it runs out).</summary>
     public float CountdownSeconds { get; set; } = 5f;
 
     /// <summary>The reward an earned rewarded advert reports.</summary>

@@ -20,9 +20,10 @@ public readonly record struct AdOverlay(
 /// load and show rewarded and interstitial adverts (loaded, opening, earned reward, closed); banner
 /// strips; a full-screen video bridge. Every callback is delivered on the main thread at the start of
 /// a later frame, in the order the events happened; calls made from another thread are handed to
-/// the main thread. On the desktop a full-screen advert is an in-game overlay titled
-/// "Advertisement" with a countdown and a close button; in the headless host it completes on its own
-/// after <see cref="AdStandInOptions.HeadlessShowFrames"/> frames.
+/// the main thread. A full-screen advert is an in-game overlay titled "Advertisement" with a countdown
+/// of <see cref="AdStandInOptions.CountdownSeconds"/> on game time and a close button; the host's
+/// <see cref="IAdvertPresenter"/> decides whether the player closes it (the window) or a stand-in viewer
+/// does once it may be closed (headless).
 /// </summary>
 public sealed class AdvertisingSdk : EngineSystem
 {
@@ -105,7 +106,7 @@ public sealed class AdvertisingSdk : EngineSystem
     public BannerAdvert CreateBanner(string unitId, AdPosition position) => new(this, unitId, position);
 
     /// <summary>True when the showing advert may be closed now (a rewarded one always, losing its reward early).</summary>
-    public bool CanCloseShowing => Showing is { } ad && (ad.Kind == AdvertKind.Rewarded || ad.SecondsLeft <= 0f || Engine.IsHeadless);
+    public bool CanCloseShowing => Showing is { } ad && (ad.Kind == AdvertKind.Rewarded || ad.SecondsLeft <= 0f);
 
     /// <summary>The close button of the overlay: closes the showing advert when it may be closed.</summary>
     public void CloseShowing() => OnMainThread(() =>
@@ -227,22 +228,15 @@ public sealed class AdvertisingSdk : EngineSystem
         {
             return;
         }
-        if (Engine.IsHeadless)
-        {
-            if (--ad.FramesLeft <= 0)
-            {
-                if (ad.Kind == AdvertKind.Rewarded && Options.HeadlessWatchToEnd)
-                {
-                    Earn(ad);
-                }
-                Finish(ad);
-            }
-            return;
-        }
         ad.SecondsLeft -= Engine.Time.UnscaledDeltaTime;
         if (ad.SecondsLeft <= 0f && ad.Kind == AdvertKind.Rewarded)
         {
             Earn(ad);
+        }
+        if (CanCloseShowing && Engine.Backends.Adverts.ClosesNow(ad.Kind, ad.SecondsLeft, Options.StandInWatchesToEnd))
+        {
+            Finish(ad);
+            return;
         }
         var overlay = GetOverlay()!.Value;
         var pointer = Engine.Input.GetPointer(0);
@@ -335,7 +329,6 @@ public sealed class AdvertisingSdk : EngineSystem
                     return;
                 }
                 ad.State = AdvertState.Showing;
-                ad.FramesLeft = Math.Max(1, Options.HeadlessShowFrames);
                 ad.SecondsLeft = Options.CountdownSeconds;
                 ad.Earned = false;
                 Showing = ad;
@@ -387,10 +380,6 @@ public sealed class AdvertisingSdk : EngineSystem
 
     public override void RenderOverlay()
     {
-        if (Engine.IsHeadless)
-        {
-            return;
-        }
         foreach (var banner in _banners)
         {
             if (banner.IsVisible)

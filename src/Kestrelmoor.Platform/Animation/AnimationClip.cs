@@ -314,7 +314,7 @@ public sealed class AnimationClip : Motion
     internal override AnimationClip? EventClip(Animator animator, RuntimeAnimatorController controller) => this;
 
     /// <summary>
-    /// Calls <paramref name="send"/> for every event in the time window (from, to] of normalised state
+    /// Sends <paramref name="target"/> every event in the time window (from, to] of normalised state
     /// time, once per pass: a looping clip's window may cover several passes, a non-looping clip's ends at 1.
     /// With <paramref name="includeStart"/> an event exactly at <paramref name="from"/> is sent too.
     /// </summary>

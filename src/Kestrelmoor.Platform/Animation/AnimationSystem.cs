@@ -6,7 +6,7 @@ public interface IPostAnimationStep
     /// <summary>Lower runs first.</summary>
     int PostAnimationOrder { get; }
 
-    void PostAnimate(float deltaTime);
+    void PostAnimate(float dt);
 }
 
 /// <summary>

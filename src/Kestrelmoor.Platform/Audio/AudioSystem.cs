@@ -47,26 +47,7 @@ public sealed class AudioSystem : EngineSystem
         if (_deviceTried)
             return;
         _deviceTried = true;
-        if (Engine.IsHeadless)
-            return;
-        // Opening a device that is not there fills the console with the sound libraries' own errors: look
-        // for one first, and say once that sound is off.
-        if (!SoundDeviceLikely())
-        {
-            SayOnce("No sound device found: sound is off.");
-            return;
-        }
-        try
-        {
-            Raylib.InitAudioDevice();
-            HasDevice = Raylib.IsAudioDeviceReady();
-            if (!HasDevice) SayOnce("The sound device could not be opened: sound is off.");
-        }
-        catch (DllNotFoundException)
-        {
-            HasDevice = false;
-            SayOnce("The sound library is missing: sound is off.");
-        }
+        HasDevice = Engine.Backends.Audio.TryOpenDevice(SayOnce);
     }
 
     private static bool s_said;

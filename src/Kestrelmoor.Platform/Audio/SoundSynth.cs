@@ -51,7 +51,7 @@ public static class SoundSynth
     {
         var n = Count(seconds);
         var s = new float[n];
-        var random = new Random(seed);
+        var random = SeededRandom.Create(seed);
         var k = Math.Clamp(lowPass, 0f, 0.99f);
         float y = 0;
         for (var i = 0; i < n; i++)

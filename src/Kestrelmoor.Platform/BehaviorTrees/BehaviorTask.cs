@@ -168,7 +168,7 @@ public abstract class DecoratorTask : ParentTask
 
     /// <summary>
     /// Asked on every tick before the running child is ticked again (not on the tick it started);
-    /// false aborts the child and the decorator finishes with <see cref="OverrideStatus"/> of failure.
+    /// false aborts the child and the decorator finishes with <see cref="ParentTask.OverrideStatus(BehaviorStatus)"/> of failure.
     /// </summary>
     public virtual bool CanContinue() => true;
 

@@ -20,7 +20,7 @@ public sealed class BehaviorTree
         Root = root;
         Name = name;
         Variables = variables ?? new SharedVariableSet();
-        Random = new Random(seed);
+        Random = SeededRandom.Create(seed);
         Collect(root, null, -1);
         if (fieldTasks is not null)
         {
@@ -73,7 +73,7 @@ public sealed class BehaviorTree
     /// </summary>
     public Action<Exception, string>? ErrorSink { get; set; }
 
-    public void Reseed(int seed) => Random = new Random(seed);
+    public void Reseed(int seed) => Random = SeededRandom.Create(seed);
 
     public BehaviorTask? FindTask(string nodeId) => _byId.GetValueOrDefault(nodeId);
 

@@ -60,7 +60,7 @@ public class Selector : InOrderComposite
 
 /// <summary>
 /// Shared base of the composites that visit their children in an order chosen at each start.
-/// <see cref="Order"/> holds child indices; the run walks it like a sequence or a selector.
+/// <see cref="FillOrder(List{int})"/> lists the child indices; the run walks them like a sequence or a selector.
 /// </summary>
 public abstract class OrderedComposite : CompositeTask
 {
@@ -127,7 +127,7 @@ public abstract class RandomOrderComposite : OrderedComposite
     [TaskField]
     public bool UseSeed { get; set; }
 
-    public override void OnWake() => _own = UseSeed ? new Random(Seed) : null;
+    public override void OnWake() => _own = UseSeed ? SeededRandom.Create(Seed) : null;
 
     protected override void FillOrder(List<int> order)
     {

@@ -65,7 +65,7 @@ public sealed class DeviceServices
         }
     }
 
-    public DateTime Now => ClockOverride?.Invoke() ?? DateTime.Now;
+    public DateTime Now => ClockOverride?.Invoke() ?? DeviceClock.Now;
 
     /// <summary>Ends the game after the current frame.</summary>
     public void Quit() => _engine.RequestQuit();
@@ -86,24 +86,6 @@ public sealed class DeviceServices
             OpenUrlHandler(uri);
             return true;
         }
-        if (_engine.IsHeadless)
-        {
-            Log.Info($"Headless: would open {uri.AbsoluteUri}");
-            return true;
-        }
-        try
-        {
-            var psi = OperatingSystem.IsWindows()
-                ? new ProcessStartInfo { FileName = uri.AbsoluteUri, UseShellExecute = true }
-                : new ProcessStartInfo { FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open", UseShellExecute = false };
-            if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var p = Process.Start(psi);
-            return p != null || OperatingSystem.IsWindows();
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Warning($"Could not open {uri.AbsoluteUri}: {ex.Message}");
-            return false;
-        }
+        return _engine.Backends.Device.OpenUrl(uri);
     }
 }

@@ -13,6 +13,9 @@ public sealed class EngineOptions
     public string? ContentRoot { get; set; }
 
     public bool Headless { get; set; }
+
+    /// <summary>The host's backends; null chooses them by <see cref="Headless"/>.</summary>
+    public HostBackends? Backends { get; set; }
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
@@ -96,7 +99,7 @@ public sealed partial class Engine : IDisposable
         Options = options ?? new EngineOptions();
         s_current = this;
         Seed = Options.Seed ?? Environment.TickCount;
-        Random = new Random(Seed);
+        Random = SeededRandom.Create(Seed);
         Screen.Set(Options.ScreenWidth, Options.ScreenHeight);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
@@ -104,6 +107,7 @@ public sealed partial class Engine : IDisposable
         Routines = new RoutineScheduler(this);
         Prefs = StoredPreferences.Open(DataPaths.Resolve(Options.DataDirectory));
         Input = new InputSystem(Prefs);
+        Backends = Options.Backends ?? (Options.Headless ? HostBackends.Headless() : HostBackends.Window());
         Device = new DeviceServices(this, Options.InternetReachable);
     }
 
@@ -124,7 +128,8 @@ public sealed partial class Engine : IDisposable
     public StoredPreferences Prefs { get; }
     public InputSystem Input { get; }
     public DeviceServices Device { get; }
-    public bool IsHeadless => Options.Headless;
+    /// <summary>What the host plugged in: drawing, sound device, device services, advert viewer.</summary>
+    public HostBackends Backends { get; }
 
     /// <summary>Bumps whenever activation or sibling order changes anywhere (for caches of hierarchy walks).</summary>
     public int HierarchyVersion { get; internal set; }
@@ -159,7 +164,7 @@ public sealed partial class Engine : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Replaces the engine's random generator with a freshly seeded one.</summary>
-    public void Reseed(int seed) => Random = new Random(seed);
+    public void Reseed(int seed) => Random = SeededRandom.Create(seed);
 
     /// <summary>Makes this engine the current one of the calling thread.</summary>
     public void MakeCurrent() => s_current = this;

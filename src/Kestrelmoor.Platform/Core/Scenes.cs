@@ -105,12 +105,12 @@ public sealed class SceneManager
 
     /// <summary>Loads a scene; it replaces the active scene at the start of the next frame.</summary>
     public SceneLoadOperation LoadScene(string name) => Queue(Require(GetDefinition(name), name), false);
-    public SceneLoadOperation LoadScene(int index) => Queue(Require(GetDefinition(index), index.ToString()), false);
+    public SceneLoadOperation LoadScene(int index) => Queue(Require(GetDefinition(index), index.ToString(System.Globalization.CultureInfo.InvariantCulture)), false);
 
     /// <summary>Loads a scene in the background; set <see cref="SceneLoadOperation.AllowSceneActivation"/>
     /// false to hold it at 0.9 until the game allows it.</summary>
     public SceneLoadOperation LoadSceneAsync(string name) => Queue(Require(GetDefinition(name), name), true);
-    public SceneLoadOperation LoadSceneAsync(int index) => Queue(Require(GetDefinition(index), index.ToString()), true);
+    public SceneLoadOperation LoadSceneAsync(int index) => Queue(Require(GetDefinition(index), index.ToString(System.Globalization.CultureInfo.InvariantCulture)), true);
 
     private static SceneDefinition Require(SceneDefinition? d, string what)
         => d ?? throw new ArgumentException($"Scene '{what}' is not in the build list.");

@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
             DataDirectory = options.DataDirectory,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            Backends = HostBackends.Window(),
         });
         Engine.Input.Backend = new RaylibInput();
     }

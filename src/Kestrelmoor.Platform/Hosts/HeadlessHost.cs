@@ -17,6 +17,9 @@ public sealed class HeadlessOptions
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public bool InternetReachable { get; set; } = true;
+
+    /// <summary>The backends; null takes <see cref="HostBackends.Headless"/> (a test may swap one, e.g. the advert viewer).</summary>
+    public HostBackends? Backends { get; set; }
 }
 
 /// <summary>
@@ -43,6 +46,7 @@ public sealed class HeadlessHost : IDisposable
             ScreenWidth = Options.ScreenWidth,
             ScreenHeight = Options.ScreenHeight,
             InternetReachable = Options.InternetReachable,
+            Backends = Options.Backends ?? HostBackends.Headless(),
         });
         Engine.Input.Backend = Input;
         Engine.Time.RealClockOverride = () => (float)SteppedSeconds;

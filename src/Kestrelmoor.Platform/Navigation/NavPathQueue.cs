@@ -36,6 +36,8 @@ public sealed class NavPathRequest
 /// A request made again while it waits keeps its place and takes the newest start and goal; one made
 /// again while being searched is delivered with its old goal first and then queued at the back.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix",
+    Justification = "It is a queue of path requests, served in order.")]
 public sealed class NavPathQueue
 {
     private readonly Queue<NavPathRequest> _queue = new();

@@ -108,7 +108,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Emits <paramref name="count"/> particles now.</summary>
     public void Emit(int count)
     {
-        _random ??= new Random(Engine.Random.Next());
+        _random ??= SeededRandom.Create(Engine.Random.Next());
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         var cos = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathF.PI / 180f);

@@ -144,6 +144,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         RenderCamera(camera, texture.Width, texture.Height, fog, lodBias);
         Raylib.EndTextureMode();
         texture.Version++;
+        texture.Served++;
     }
 
     // ---------------------------------------------------------------- one camera

@@ -109,8 +109,7 @@ public sealed class QualityState
         set
         {
             _targetFrameRate = Math.Max(0, value);
-            if (!_engine.IsHeadless)
-                DesktopHost.TargetFrameRate = _targetFrameRate;
+            _engine.Backends.Drawing.TargetFrameRate = _targetFrameRate;
         }
     }
 

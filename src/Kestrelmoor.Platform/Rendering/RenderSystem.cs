@@ -33,7 +33,6 @@ public sealed class RenderSystem : EngineSystem
     internal readonly List<RenderRequest> Requests = [];
     internal readonly List<OcclusionPortal> Portals = [];
     private readonly List<ParticleEmitter> _emitterScratch = [];
-    private GpuRenderer? _gpu;
     private QualityState? _quality;
 
     internal readonly record struct RenderRequest(Camera Camera, bool FogEnabled, float LodBias);
@@ -127,8 +126,6 @@ public sealed class RenderSystem : EngineSystem
 
     internal void RequestRender(Camera camera)
     {
-        if (Engine.IsHeadless)
-            return;
         Requests.Add(new RenderRequest(camera, Settings.FogEnabled, Quality.LodBias));
     }
 
@@ -147,6 +144,7 @@ public sealed class RenderSystem : EngineSystem
         var now = Engine.Time.Time;
         foreach (var t in Trails)
             t.Sample(now);
+        Engine.Backends.Drawing.EndOfUpdate(this);
     }
 
     /// <summary>Chooses every renderer's and LOD switch's level for a viewer position and bias.</summary>
@@ -172,24 +170,12 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    public override void Render()
-    {
-        if (Engine.IsHeadless)
-            return;
-        _gpu ??= new GpuRenderer(this);
-        _gpu.RenderFrame();
-    }
+    public override void Render() => Engine.Backends.Drawing.RenderFrame(this);
 
-    public override void RenderOverlay()
-    {
-        if (Engine.IsHeadless)
-            return;
-        _gpu?.RenderOverlay();
-    }
+    public override void RenderOverlay() => Engine.Backends.Drawing.RenderOverlay(this);
 
     public override void Shutdown()
     {
-        _gpu?.Dispose();
-        _gpu = null;
+        Engine.Backends.Drawing.Shutdown();
     }
 }

@@ -124,6 +124,12 @@ public sealed class RenderTexture : IUiTexture
     /// <summary>Number of times a camera has drawn into this texture.</summary>
     public int Version { get; internal set; }
 
+    /// <summary>
+    /// Number of render requests into this texture the host has served: drawn by a host that draws, served
+    /// blank at the end of their frame by one that draws nothing. A one-shot picture is done once it grows.
+    /// </summary>
+    public int Served { get; internal set; }
+
     public bool IsCreated => _created;
 
     /// <summary>The GPU texture id (0 before the first render or without a window), for the UI's raw image.</summary>

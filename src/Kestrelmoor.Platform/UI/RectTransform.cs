@@ -31,7 +31,7 @@ public sealed class RectTransform : Component
     /// <summary>Bumps on any change of a rectangle's placement anywhere (cache key of computed rectangles).</summary>
     internal static int LayoutStamp => s_layoutStamp;
 
-    internal static void Invalidate() => s_layoutStamp++;
+    internal static void Invalidate() => Interlocked.Increment(ref s_layoutStamp);
 
     public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Invalidate(); } } }
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Invalidate(); } } }

@@ -3,6 +3,8 @@ using System.Numerics;
 namespace Kestrelmoor.Platform;
 
 /// <summary>The data source of a <see cref="Scroller"/>.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix",
+    Justification = "The scroller delegates its rows to this data source; the name is the role, not a .NET delegate.")]
 public interface IScrollerDelegate
 {
     int GetNumberOfCells(Scroller scroller);

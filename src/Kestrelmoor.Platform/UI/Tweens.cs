@@ -38,7 +38,7 @@ public static class Easing
 
 /// <summary>
 /// A running animation of one value from a start to an end over a duration, with easing. It ends
-/// exactly once: <see cref="Completed"/> fires when it reaches the end; a killed tween never fires.
+/// exactly once: the actions given to <see cref="OnComplete(Action)"/> run when it reaches the end; a killed tween never fires.
 /// </summary>
 public sealed class Tween
 {

@@ -21,7 +21,7 @@ public class BoltWeapon : Item
             if (stack.m_iCount <= 0) stack.ItemType = EItemType.None;
             break;
         }
-        if (owner.IsLocalPlayer()) ItemHud.RefreshAll();
+        if (owner.IsLocalPlayer()) ItemHud.Of(Engine).RefreshAll();
     }
 
     /// <summary>True when the owner's backpack holds the ammunition (or the weapon needs none).</summary>

@@ -100,7 +100,7 @@ public class MeleeWeapon : Item
     public override void OnAim()
     {
         if (m_pOwner == null || !m_pOwner.IsLocalPlayer()) return;
-        ItemHud.HideCrosshairs();
+        ItemHud.Of(Engine).HideCrosshairs();
     }
 
     public override void BePickUp(Role owner, StackItem stack, bool justCreated)

@@ -170,7 +170,7 @@ public sealed class HealCircle : SkillUnit
             if (mate.IsDie()) continue;
             mate.m_pCurrentData.m_fHealth += Amount;
             mate.HealthClamp();
-            if (mate.IsLocalPlayer()) ItemHud.RefreshHealth();
+            if (mate.IsLocalPlayer()) ItemHud.Of(Engine).RefreshHealth();
         }
     }
 }

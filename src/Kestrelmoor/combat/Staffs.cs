@@ -40,7 +40,7 @@ public class StaffWeapon : MeleeWeapon
     public override void OnAim()
     {
         if (m_pOwner == null || !m_pOwner.IsLocalPlayer()) return;
-        ItemHud.ShowCrosshair(aim: false);
+        ItemHud.Of(Engine).ShowCrosshair(aim: false);
     }
 
     /// <summary>The damage point: sound and wear; the kinds then shoot, unless the wear broke the staff.</summary>

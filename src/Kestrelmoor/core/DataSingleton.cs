@@ -8,6 +8,8 @@ namespace Kestrelmoor;
 /// created on first access under a lock and lives for the whole process. Each manager adds its own
 /// <c>Init</c> step, which the start-up sequence calls once.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000:Do not declare static members on generic types",
+    Justification = "The per-type static Instance is what this base class is for (StaticInfo.Instance, LanguageManager.Instance).")]
 public abstract class DataSingleton<T> where T : DataSingleton<T>, new()
 {
     private static readonly object s_lock = new();

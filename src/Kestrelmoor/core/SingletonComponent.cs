@@ -7,6 +7,8 @@ namespace Kestrelmoor;
 /// its creation step; any later one destroys its own scene object at once and does nothing more, so a
 /// subclass's own set-up (<see cref="OnSingletonAwake"/>) never runs on a duplicate.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000:Do not declare static members on generic types",
+    Justification = "The per-type static Instance is what this base class is for (GameManager.Instance, QuestManager.Instance).")]
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>
 {
     private static T? s_instance;

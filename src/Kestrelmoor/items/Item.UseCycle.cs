@@ -87,7 +87,7 @@ public partial class Item
         var owner = m_pOwner;
         if (owner == null || !owner.IsLocalPlayer()) return;
         bool narrow = owner.m_bAim && (CameraManager.Instance?.m_pAimCMV?.FieldOfView ?? 60f) < 25f;
-        ItemHud.ShowCrosshair(aim: narrow);
+        ItemHud.Of(Engine).ShowCrosshair(aim: narrow);
     }
 
     // ---- attack motion ----

@@ -187,9 +187,10 @@ public partial class Item : PoolUnitBase, IStackItemObject, IRoleItem
         if (owner == null) return;
         owner.m_bStrafe = false;
         owner.SetLockCharacter = null;
-        var point = SlotPoint(owner);
+        var slot = HangSlot();
+        var point = PointOf(owner, slot);
         Transform.SetParent(point, false);
-        if (point != null && !ReferenceEquals(point, owner.m_pHiddenSlot))
+        if (point != null && ItemPlacement.ResetsPose(slot))
         {
             Transform.LocalPosition = Vector3.Zero;
             Transform.LocalRotation = Quaternion.Identity;
@@ -197,8 +198,13 @@ public partial class Item : PoolUnitBase, IStackItemObject, IRoleItem
     }
 
     /// <summary>Where the item hangs while not in the hand.</summary>
-    public Transform? SlotPoint(Role owner)
-        => ItemPlacement.SlotOf(m_eRootItemType, m_pInitialData?.m_eAssetItemType ?? EItemType.None, m_pStackItem?.m_iIndex ?? 0) switch
+    public Transform? SlotPoint(Role owner) => PointOf(owner, HangSlot());
+
+    private EHangSlot HangSlot()
+        => ItemPlacement.SlotOf(m_eRootItemType, m_pInitialData?.m_eAssetItemType ?? EItemType.None, m_pStackItem?.m_iIndex ?? 0);
+
+    private static Transform? PointOf(Role owner, EHangSlot slot)
+        => slot switch
         {
             EHangSlot.BackPack0 => owner.m_pBackPack0,
             EHangSlot.RightLegSlot0 => owner.m_pRightLegSlot0,
@@ -212,7 +218,7 @@ public partial class Item : PoolUnitBase, IStackItemObject, IRoleItem
         var owner = m_pOwner;
         if (owner == null) return;
         owner.m_bStrafe = m_bStrafe;
-        if (owner.IsLocalPlayer()) ItemHud.ShowFor(m_eRootItemType);
+        if (owner.IsLocalPlayer()) ItemHud.Of(Engine).ShowFor(m_eRootItemType);
     }
 
     /// <summary>Into the hand (parented to the left or right hand at the hand offsets) or back into its slot; the per-frame steps run only in the hand.</summary>
@@ -332,13 +338,13 @@ public partial class Item : PoolUnitBase, IStackItemObject, IRoleItem
             }
             RemoveFromStack(-1);
             Collect();
-            if (local) ItemHud.RefreshSlot(stack);
+            if (local) ItemHud.Of(Engine).RefreshSlot(stack);
             return;
         }
         if (!local) return;
         if (result == EWearResult.BadlyDamaged)
             UIManager.Instance?.ShowPopMessage(StackItem.WearMessage(result, m_pInitialData?.m_sName)!, 2f, false);
-        ItemHud.RefreshSlot(stack);
+        ItemHud.Of(Engine).RefreshSlot(stack);
     }
 
     /// <summary>Shows or hides the model (generators call it by visibility).</summary>
@@ -365,14 +371,7 @@ public partial class Item : PoolUnitBase, IStackItemObject, IRoleItem
             only.Play();
             return;
         }
-        // The first source that is free, else the last (the rule of ItemPlacement.SourceFor, without a list per sound).
-        var source = m_pAudioSourceList[^1];
-        foreach (var s in m_pAudioSourceList)
-        {
-            if (s.IsPlaying) continue;
-            source = s;
-            break;
-        }
+        var source = m_pAudioSourceList[ItemPlacement.SourceFor(m_pAudioSourceList, static s => s.IsPlaying)];
         source.Clip = clip;
         source.Play();
     }

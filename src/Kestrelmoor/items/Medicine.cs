@@ -48,8 +48,8 @@ public class Medicine : Item
 
         if (MedicineEffect.HasSideEffectMessage(kind) && treated.IsLocalPlayer())
             UIManager.Instance?.ShowPopMessage(LanguageManager.AdrenalineSideEffectText, 2f, false);
-        if (treated.IsLocalPlayer()) ItemHud.RefreshHealth();
-        else ItemHud.RefreshMateHealth(treated);
+        if (treated.IsLocalPlayer()) ItemHud.Of(Engine).RefreshHealth();
+        else ItemHud.Of(Engine).RefreshMateHealth(treated);
 
         if ((user.m_bIsVisable || MedicineEffect.NextUnitWhenUnseen(kind)) && m_pStackItem != null)
             user.ReloadSlot(m_pStackItem.m_iIndex, MedicineEffect.NextUnitDelay(kind));

@@ -73,17 +73,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     public readonly Dictionary<EQuestType, List<SceneObject>> m_pAllQuestActiveGameObjectDict = new();
     public readonly List<Unit> m_pAllDefendUnitList = new();
 
-    // Hooks of the HUD, minimap and camera, which live in other parts of the game.
-    /// <summary>Raised when a role becomes the local player (the HUD binds its buttons to it).</summary>
-    public static event Action<Role>? SelectedRoleSet;
-    /// <summary>Raised when the local player's role leaves the field (the HUD drops its buttons).</summary>
-    public static event Action<Match>? SelectedRoleRemoved;
-    /// <summary>Raised on each team test with the number of characters listed (the HUD's alive count).</summary>
-    public static event Action<Match, int>? AliveCountRefreshed;
-    /// <summary>Raised when the round ends, with the winning team (None when the player's team lost or time ran out).</summary>
-    public static event Action<Match, ETeam>? RoundEnded;
-    /// <summary>Raised after spawning, before play starts (the HUD's first refresh).</summary>
-    public static event Action<Match>? MatchReadied;
+    // The HUD, minimap and camera hear the match through MatchEvents.Of(Engine).
 
     /// <summary>
     /// The match ran its start of play (a level with scene data): only then do the team test and the round
@@ -91,60 +81,11 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     /// </summary>
     public bool m_bPlayStarted;
 
-    // The hooks are process-wide, and a listener of an engine that is gone (a finished test host, or one
-    // whose objects were never destroyed) must neither hear this match nor keep its objects alive: such
-    // listeners are dropped as they are met.
-    private static bool Stale(Delegate handler)
-        => handler.Target is Component c && (c.IsDestroyed || !ReferenceEquals(c.Engine, Engine.CurrentOrNull));
-
-    private static void Prune<T>(ref T? hook) where T : Delegate
-    {
-        var all = hook;
-        if (all == null) return;
-        foreach (var d in all.GetInvocationList())
-            if (Stale(d)) hook = (T?)Delegate.Remove(hook, d);
-    }
-
-    /// <summary>Drops the listeners of engines that are gone from every hook (a new match starts clean).</summary>
-    private static void PruneHooks()
-    {
-        Prune(ref SelectedRoleSet);
-        Prune(ref SelectedRoleRemoved);
-        Prune(ref AliveCountRefreshed);
-        Prune(ref RoundEnded);
-        Prune(ref MatchReadied);
-    }
-
-    private static void Raise<T>(ref Action<T>? hook, T arg)
-    {
-        var all = hook;
-        if (all == null) return;
-        foreach (var d in all.GetInvocationList())
-        {
-            var h = (Action<T>)d;
-            if (Stale(h)) hook -= h;
-            else h(arg);
-        }
-    }
-
-    private static void Raise<T1, T2>(ref Action<T1, T2>? hook, T1 a, T2 b)
-    {
-        var all = hook;
-        if (all == null) return;
-        foreach (var d in all.GetInvocationList())
-        {
-            var h = (Action<T1, T2>)d;
-            if (Stale(h)) hook -= h;
-            else h(a, b);
-        }
-    }
-
     private readonly List<ECharacterType> _rivalList = new(RivalListLength);
     private readonly List<Character> _roundEndSnapshot = new();
 
     protected override void OnSingletonAwake()
     {
-        PruneHooks();
         m_pAllDropThingList.Clear();
         m_pBloodPool = new UnitPool<Blood>("Impact/Blood");
         m_pHeadBloodPool = new UnitPool<HeadBlood>("Impact/HeadBlood");
@@ -310,7 +251,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
             }
             CreateCharacter(j, type, team, at, point.LocalQuaternionCache);
         }
-        Raise(ref MatchReadied, this);
+        MatchEvents.Of(Engine).RaiseMatchReadied(this);
         SettingManager.Instance.ApplyQualitySettings();
         GC.Collect();
     }
@@ -356,7 +297,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
             else if (!all) rivalsFallen = false;
         }
         m_iAliveCount = total;
-        Raise(ref AliveCountRefreshed, this, total);
+        MatchEvents.Of(Engine).RaiseAliveCountRefreshed(this, total);
         if (rivalsFallen) RoundEnd(m_ePlayerTeam);
         if (m_eMatchState != EMatchState.Start) return;
         if (playerTeamFallen || m_fRoundEndTime <= 0f) RoundEnd(ETeam.None);
@@ -379,7 +320,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         // The destroyed characters leave no stale entries behind.
         ClearCharacterRegistries();
         m_pAllFlagList.Clear();
-        Raise(ref RoundEnded, this, winner);
+        MatchEvents.Of(Engine).RaiseRoundEnded(this, winner);
     }
 
     // ---- the local player ----
@@ -389,12 +330,12 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     {
         m_pPlayer = role;
         m_ePlayerTeam = role.m_eTeam;
-        Raise(ref SelectedRoleSet, role);
+        MatchEvents.Of(Engine).RaiseSelectedRoleSet(role);
         FollowTransOffset();
     }
 
     /// <summary>The local player's role has left the field: the HUD lets go of it.</summary>
-    public void RemoveSelectedRole() => Raise(ref SelectedRoleRemoved, this);
+    public void RemoveSelectedRole() => MatchEvents.Of(Engine).RaiseSelectedRoleRemoved(this);
 
     /// <summary>The camera's follow target above the player, lower while it crouches.</summary>
     public void FollowTransOffset()
@@ -482,7 +423,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     {
         base.OnDestroy();
         // The HUD and whatever else outlives the level let go of the player's role with the match.
-        if (m_pPlayer != null) Raise(ref SelectedRoleRemoved, this);
+        if (m_pPlayer != null) MatchEvents.Of(Engine).RaiseSelectedRoleRemoved(this);
         m_pPlayer = null;
         m_bIsVisableTick = false;
         m_pAllDropThingList.Clear();

@@ -17,6 +17,8 @@ public enum EQuestState : byte
 public delegate EQuestState QuestConditionHandler(QuestBase quest);
 
 /// <summary>Tells whether a quest can be handed in to the character being talked to now.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix",
+    Justification = "The quests' own name for the test of their event; it returns whether the quest may be handed in, unlike an event handler.")]
 public delegate bool QuestEventHandler(QuestBase quest);
 
 /// <summary>

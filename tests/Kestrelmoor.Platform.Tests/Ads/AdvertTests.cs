@@ -15,7 +15,8 @@ public sealed class AdvertTests : IDisposable
     {
         _sdk = _host.Engine.GetSystem<AdvertisingSdk>();
         _sdk.Options.LoadFrames = 3;
-        _sdk.Options.HeadlessShowFrames = 4;
+        // Four frames of 1/60 s end the countdown (a half frame spare against rounding).
+        _sdk.Options.CountdownSeconds = 3.5f / 60f;
     }
 
     public void Dispose() => _host.Dispose();
@@ -75,11 +76,11 @@ public sealed class AdvertTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, new[] { "opening", "earned", "closed" })]
-    [InlineData(false, new[] { "opening", "closed" })]
-    public void Once_loaded_show_gives_earned_then_closed_once_each_on_the_main_thread(bool watchedToEnd, string[] expected)
+    [InlineData(true, new[] { "opening", "earned", "closed" }, 4)]
+    [InlineData(false, new[] { "opening", "closed" }, 1)]
+    public void Once_loaded_show_gives_earned_then_closed_once_each_on_the_main_thread(bool watchedToEnd, string[] expected, int closedAfter)
     {
-        _sdk.Options.HeadlessWatchToEnd = watchedToEnd;
+        _sdk.Options.StandInWatchesToEnd = watchedToEnd;
         InitializeSdk();
         var ad = Rewarded();
         ad.Load();
@@ -95,8 +96,9 @@ public sealed class AdvertTests : IDisposable
         Assert.Equal(expected, Names);
         Assert.All(_threads, id => Assert.Equal(_mainThread, id));
         Assert.Equal($"opening@{shownAt + 1}", _events[0]);
-        // Completes after the set number of frames; reward and close arrive together, reward first.
-        Assert.All(_events.Skip(1), e => Assert.EndsWith($"@{shownAt + 4}", e, StringComparison.Ordinal));
+        // Watched to the end it completes when the countdown runs out, reward and close together, reward
+        // first; closed early it closes in the frame it opened.
+        Assert.All(_events.Skip(1), e => Assert.EndsWith($"@{shownAt + closedAfter}", e, StringComparison.Ordinal));
         Assert.Equal(AdvertState.Closed, ad.State);
         Assert.Null(_sdk.Showing);
     }
@@ -228,10 +230,53 @@ public sealed class AdvertTests : IDisposable
             Assert.Equal("ca-app-pub-1~2", settings.AppId);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rewarded_advert_earns_when_its_countdown_ends_on_game_time_whoever_watches(bool windowViewer)
+    {
+        // The window's viewer is the player, who closes the advert; the headless stand-in closes it itself.
+        // Either way the countdown runs on the same game time: 0.95 s at 0.1 s a frame ends in the tenth frame.
+        var backends = windowViewer ? HostBackends.Headless() with { Adverts = new PlayerAdvertPresenter() } : null;
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 1, FrameDelta = 0.1f, Backends = backends });
+        var sdk = host.Engine.GetSystem<AdvertisingSdk>();
+        sdk.Options.CountdownSeconds = 0.95f;
+        var ready = false;
+        sdk.Initialize(status => ready = status.IsReady);
+        host.RunUntil(() => ready, 5f);
+        var ad = sdk.CreateRewardedAdvert(RewardedId);
+        int? opened = null, earned = null, closed = null;
+        ad.Opening += () => opened = host.Engine.Time.FrameCount;
+        ad.EarnedReward += _ => earned = host.Engine.Time.FrameCount;
+        ad.Closed += () => closed = host.Engine.Time.FrameCount;
+        ad.Load();
+        host.RunUntil(ad.IsLoaded, 5f);
+
+        ad.Show();
+        host.RunFrames(9);
+        Assert.NotNull(opened);
+        Assert.Null(earned);
+        Assert.Equal(1, sdk.GetOverlay()!.Value.SecondsLeft);
+        host.RunFrame();
+        Assert.Equal(opened + 9, earned);
+        if (windowViewer)
+        {
+            host.RunFrames(20);
+            Assert.Null(closed);
+            Assert.True(sdk.CanCloseShowing);
+            sdk.CloseShowing();
+            host.RunFrame();
+        }
+        Assert.NotNull(closed);
+        Assert.Null(sdk.Showing);
+        if (!windowViewer) Assert.Equal(earned, closed);
+    }
+
     [Fact]
     public void A_click_on_a_showing_interstitial_never_reaches_the_UI_beneath_it()
     {
-        _sdk.Options.HeadlessShowFrames = 6;
+        _sdk.Options.CountdownSeconds = 5.5f / 60f; // six frames
         InitializeSdk();
         var canvas = UiFactory.Canvas("Canvas");
         var button = UiFactory.Button(canvas.RectTransform, "Button", "OK");

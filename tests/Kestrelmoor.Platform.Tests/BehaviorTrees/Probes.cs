@@ -5,7 +5,14 @@ namespace Kestrelmoor.Platform.Tests.BehaviorTrees;
 /// <summary>Collects hook calls of probe tasks as "label:hook" lines in call order.</summary>
 public sealed class Journal
 {
-    public static Journal Current { get; set; } = new();
+    // One journal per test thread: test classes run side by side.
+    [ThreadStatic] private static Journal? t_current;
+
+    public static Journal Current
+    {
+        get => t_current ??= new Journal();
+        set => t_current = value;
+    }
 
     public List<string> Lines { get; } = [];
 

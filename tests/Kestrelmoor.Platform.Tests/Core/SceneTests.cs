@@ -7,9 +7,9 @@ public class SceneTests
     private static HeadlessHost HostWithScenes(List<string> built)
     {
         var host = new HeadlessHost();
-        host.Engine.Scenes.Register(0, "Loading", _ => { built.Add("Loading"); new SceneObject("LoadingThing"); });
-        host.Engine.Scenes.Register(1, "Lobby", _ => { built.Add("Lobby"); new SceneObject("LobbyThing"); });
-        host.Engine.Scenes.Register(2, "World", _ => { built.Add("World"); new SceneObject("WorldThing"); });
+        host.Engine.Scenes.Register(0, "Loading", scene => { built.Add("Loading"); _ = new SceneObject("LoadingThing"); });
+        host.Engine.Scenes.Register(1, "Lobby", scene => { built.Add("Lobby"); _ = new SceneObject("LobbyThing"); });
+        host.Engine.Scenes.Register(2, "World", scene => { built.Add("World"); _ = new SceneObject("WorldThing"); });
         return host;
     }
 

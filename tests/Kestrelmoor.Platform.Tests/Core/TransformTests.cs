@@ -163,7 +163,7 @@ public class TransformTests
     public void Random_writes_reparents_and_bulk_pose_writes_match_poses_composed_from_scratch()
     {
         using var host = new HeadlessHost();
-        var rng = new Random(7);
+        var rng = SeededRandom.Create(7);
         var nodes = new List<Transform>();
         for (int i = 0; i < 24; i++)
         {

@@ -12,7 +12,7 @@ public class NavShortestPathTests
     /// <summary>A 40 m field with a rim and 14 wall pieces along either axis, laid out from a fixed seed.</summary>
     private static NavMeshData WallField()
     {
-        var rng = new Random(23);
+        var rng = SeededRandom.Create(23);
         var sources = new List<NavBuildSource> { NavFixtures.Ground(40f) };
         for (int i = 0; i < 14; i++)
         {
@@ -43,7 +43,7 @@ public class NavShortestPathTests
     {
         var mesh = WallField();
         var oracle = new Oracle(mesh);
-        var rng = new Random(4);
+        var rng = SeededRandom.Create(4);
         var ratios = new List<float>();
         for (int k = 0; k < 2000 && ratios.Count < 80; k++)
         {
@@ -70,7 +70,7 @@ public class NavShortestPathTests
         // and a 95th percentile of 1.15 on these pairs (routes round the wrong side of a wall).
         float p95 = ratios[(int)(ratios.Count * 0.95)];
         Assert.True(ratios.Average() < 1.015f, $"mean length / shortest {ratios.Average()}");
-        Assert.True(p95 < 1.08f, $"95th percentile length / shortest {p95}: {string.Join(" ", ratios.Skip(70).Select(r => r.ToString("F3")))}");
+        Assert.True(p95 < 1.08f, $"95th percentile length / shortest {p95}: {string.Join(" ", ratios.Skip(70).Select(r => r.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)))}");
     }
 
     /// <summary>Shortest walks inside the mesh's cells: they bend only at reflex corners of the walkable cells.</summary>

@@ -15,11 +15,11 @@ public class CameraTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 10f, 0.5f, 0.5f)]     // straight ahead: centre
-    [InlineData(3f, 0f, 10f, 0.5f, 0.5f)]     // to the right: right half (checked below)
-    [InlineData(-3f, 0f, 10f, 0.5f, 0.5f)]
-    [InlineData(0f, 2f, 10f, 0.5f, 0.5f)]
-    public void World_point_round_trips_through_the_viewport(float x, float y, float z, float _, float __)
+    [InlineData(0f, 0f, 10f)]     // straight ahead: centre
+    [InlineData(3f, 0f, 10f)]     // to the right
+    [InlineData(-3f, 0f, 10f)]
+    [InlineData(0f, 2f, 10f)]
+    public void World_point_round_trips_through_the_viewport(float x, float y, float z)
     {
         using var host = new HeadlessHost();
         var cam = MakeCamera(new Vector3(1, 2, -3), new Vector3(10, 20, 0));

@@ -161,6 +161,7 @@ public class LodAndEffectsTests
         Assert.Equal(1, cam.RenderRequests);
         Assert.False(cam.TargetTexture.IsCreated);
         Assert.Equal(0, cam.TargetTexture.Version);
+        Assert.Equal(1, cam.TargetTexture.Served); // served blank, so a one-shot picture is not waited for
         Assert.Equal(Color.Blue, r.Color);
         Assert.False(r.IsShown);
         r.Visible = true;

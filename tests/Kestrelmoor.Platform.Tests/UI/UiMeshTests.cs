@@ -106,7 +106,7 @@ public class UiMeshTests
         Assert.False(mesh.AddRect(Atlas, 0f, 0f, 10f, 10f, 0f, 0f, 1f, 1f, 255, 255, 255, 0));
         Assert.False(mesh.AddRect(Atlas, 5f, 0f, 5f, 10f, 0f, 0f, 1f, 1f, 255, 255, 255, 255));
         Assert.False(mesh.AddPolygon(Atlas, tri, tri, 255, 255, 255, 0));
-        Assert.False(mesh.AddPolygon(Atlas, tri[..2], tri[..2], 255, 255, 255, 255));
+        Assert.False(mesh.AddPolygon(Atlas, tri.AsSpan(0, 2), tri.AsSpan(0, 2), 255, 255, 255, 255));
         Assert.Equal(0, mesh.VertexCount);
         Assert.Empty(mesh.Runs);
     }

@@ -56,7 +56,7 @@ public class ComputerMatchTests(ITestOutputHelper output)
         PlayerProfile.Instance.m_iPlayerId = -77;
         ETeam? winner = null;
         void OnEnd(Match m, ETeam w) => winner = w;
-        Match.RoundEnded += OnEnd;
+        MatchEvents.Of(host.Engine).RoundEnded += OnEnd;
         try
         {
             Assert.True(GameSetup.Configure(host.Engine, level, out var problem), problem);
@@ -73,7 +73,7 @@ public class ComputerMatchTests(ITestOutputHelper output)
         }
         finally
         {
-            Match.RoundEnded -= OnEnd;
+            MatchEvents.Of(host.Engine).RoundEnded -= OnEnd;
             PlayerProfile.Instance.m_iPlayerId = playerId;
             StaticInfo.PlayerId = staticPlayerId;
         }

@@ -79,7 +79,7 @@ public class RenderDemoScreenshotTests
         var data = Path.Combine(Path.GetTempPath(), $"km-data-{Guid.NewGuid():N}");
         var psi = new ProcessStartInfo("/usr/bin/xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", exe, "--scene", RenderDemoScene.Name,
-                     "--size", $"{Width}x{Height}", "--screenshot", shot, "--at-frame", frame.ToString(), "--data-dir", data })
+                     "--size", $"{Width}x{Height}", "--screenshot", shot, "--at-frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();

@@ -51,7 +51,7 @@ public class EnumerationTests
 
     [Theory]
     [MemberData(nameof(OtherAnchors))]
-    public void Enumerations_keep_their_numbers(Enum value, int number) => Assert.Equal(number, Convert.ToInt32(value));
+    public void Enumerations_keep_their_numbers(Enum value, int number) => Assert.Equal(number, Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture));
 
     [Theory]
     [InlineData(typeof(ERootItemType), typeof(byte))]

@@ -30,7 +30,7 @@ public class HeroPanelTests
         Assert.True(demon.m_pCoinTypeImage!.m_pAdGo!.ActiveSelf);
         Assert.Equal(string.Empty, demon.m_pPriceText!.Value);
         var bear = Row(panel, 1);
-        Assert.Equal(Price(ECharacterType.BearWarrior).ToString(), bear.m_pPriceText!.Value);
+        Assert.Equal(Price(ECharacterType.BearWarrior).ToString(System.Globalization.CultureInfo.InvariantCulture), bear.m_pPriceText!.Value);
 
         // The wheel scrolls the list; buying keeps where it is scrolled to.
         var scroller = panel.m_pScrollerControl!;
@@ -116,7 +116,7 @@ public class TavernAndPartnerTests
         g.Host.RunFrame();
         int price = Data(ECharacterType.BearWarrior).m_iPrice;
         var row = tavern.m_pScrollerControl!.ActiveCellViews.OfType<TavernRow>().Single();
-        Assert.Equal(price.ToString(), row.m_pPriceText!.Value);
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), row.m_pPriceText!.Value);
 
         UiClicks.Click(g.Host, row.SceneObject);
         var card = tavern.m_pCharacterDetailSubPanel!;
@@ -124,7 +124,7 @@ public class TavernAndPartnerTests
         Assert.Equal(100000 - price, g.Coins);
         Assert.Equal($"{2 * price} coins Purchase", card.m_pTotalPriceText!.Value);
         row = tavern.m_pScrollerControl!.ActiveCellViews.OfType<TavernRow>().Single();
-        Assert.Equal((2 * price).ToString(), row.m_pPriceText!.Value);
+        Assert.Equal((2 * price).ToString(System.Globalization.CultureInfo.InvariantCulture), row.m_pPriceText!.Value);
         g.Press(card, "BuyOrSaleButton");
         Assert.Equal(100000 - 3 * price, g.Coins);
         var saved = g.Persist.m_pCharacterPersistList;

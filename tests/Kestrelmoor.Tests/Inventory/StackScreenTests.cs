@@ -39,7 +39,7 @@ public class StackScreenTests
         Assert.Equal("x2", two.m_pCountText.Value);
         Assert.False(two.m_pEndureText!.SceneObject.ActiveSelf); // arrows have no endurance
         Assert.True(axe.m_pEndureText!.SceneObject.ActiveSelf);
-        Assert.Equal(list[2].m_iEndure.ToString(), axe.m_pEndureText.Value);
+        Assert.Equal(list[2].m_iEndure.ToString(System.Globalization.CultureInfo.InvariantCulture), axe.m_pEndureText.Value);
         Assert.False(InventoryGame.Cell(panel, 5).m_pContainer!.ActiveSelf); // an empty slot
         Assert.False(panel.m_pAttributeText!.Transform.Parent!.SceneObject.ActiveSelf); // no sheet in the lobby
     }

@@ -1,3 +1,4 @@
+using Kestrelmoor.Platform;
 using static Kestrelmoor.Tests.Items.Stacks;
 
 namespace Kestrelmoor.Tests.Items;
@@ -128,7 +129,7 @@ public class RoleBackPackTests
         var list = Empty(15);
         var kind = Kind(new() { EItemType.CaptainAxe }, new() { EItemType.Bow }, new() { EItemType.Bandage },
             new() { EItemType.WeldHelmet });
-        var plan = RoleBackPack.FillDefaults(list, kind, new Random(1), skipFirstList: false);
+        var plan = RoleBackPack.FillDefaults(list, kind, SeededRandom.Create(1), skipFirstList: false);
 
         Assert.Equal(new[] { (EItemType.CaptainAxe, 1), (EItemType.Bow, 1), (EItemType.Bandage, 4), (EItemType.WeldHelmet, 1), (A, 30) },
             Contents(list).Take(5));
@@ -146,13 +147,13 @@ public class RoleBackPackTests
     {
         var list = Empty(15);
         var kind = Kind(new(), new() { EItemType.WeldHelmet }, null, new() { EItemType.Medkit });
-        var plan = RoleBackPack.FillDefaults(list, kind, new Random(1), skipFirstList: false);
+        var plan = RoleBackPack.FillDefaults(list, kind, SeededRandom.Create(1), skipFirstList: false);
         Assert.Equal((EItemType.WeldHelmet, 1), (list[0].m_eItemType, list[0].m_iCount));
         Assert.Equal(EItemType.Medkit, list[1].m_eItemType);
         Assert.Equal(0, plan.DesireSlotIndex);
 
         var again = Empty(15);
-        RoleBackPack.FillDefaults(again, Kind(new() { EItemType.CaptainAxe }, new() { EItemType.Bow }, null, null), new Random(1), skipFirstList: true);
+        RoleBackPack.FillDefaults(again, Kind(new() { EItemType.CaptainAxe }, new() { EItemType.Bow }, null, null), SeededRandom.Create(1), skipFirstList: true);
         Assert.Equal(EItemType.Bow, again[0].m_eItemType);
         Assert.DoesNotContain(again, s => s.m_eItemType == EItemType.CaptainAxe);
     }
@@ -168,7 +169,7 @@ public class RoleBackPackTests
             m_pItemSList = one, m_pItemRList = one, m_pItemQList = one,
         };
         var list = Empty(8);
-        var plan = RoleBackPack.FillDefaults(list, kind, new Random(1), skipFirstList: false);
+        var plan = RoleBackPack.FillDefaults(list, kind, SeededRandom.Create(1), skipFirstList: false);
         Assert.All(list, s => Assert.False(s.IsEmpty));
         Assert.Equal(8, plan.Entries.Count);
         Assert.Equal(Enumerable.Range(0, 8).Select(i => i < 6), plan.Entries.Select(e => e.NeedsLiveItem));

@@ -1,3 +1,4 @@
+using Kestrelmoor.Platform;
 using static Kestrelmoor.Tests.Items.Stacks;
 
 namespace Kestrelmoor.Tests.Items;
@@ -91,13 +92,13 @@ public class TreasureBoxAndLifeTests
     public void A_random_fill_holds_each_kind_at_most_once(int seed)
     {
         var box = TreasureBoxSlots.Create();
-        TreasureBoxSlots.FillRandom(box, 3, new List<EItemType> { N, EItemType.Bandage }, new Random(seed));
+        TreasureBoxSlots.FillRandom(box, 3, new List<EItemType> { N, EItemType.Bandage }, SeededRandom.Create(seed));
         var filled = box.Where(s => !s.IsEmpty).ToList();
         Assert.True(filled.Count <= 1);
         Assert.All(filled, s => Assert.Equal((EItemType.Bandage, 10), (s.m_eItemType, s.m_iCount)));
         if (filled.Count == 1) Assert.Same(box[0], filled[0]);
 
-        TreasureBoxSlots.FillRandom(box, 20, new List<EItemType> { EItemType.Bow, EItemType.Medkit, EItemType.AmmoArrow }, new Random(seed));
+        TreasureBoxSlots.FillRandom(box, 20, new List<EItemType> { EItemType.Bow, EItemType.Medkit, EItemType.AmmoArrow }, SeededRandom.Create(seed));
         Assert.Equal(20, box.Count);
         var kinds = box.Where(s => !s.IsEmpty).Select(s => s.m_eItemType).ToList();
         Assert.Equal(kinds.Distinct().Count(), kinds.Count);

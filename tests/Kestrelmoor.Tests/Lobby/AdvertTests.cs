@@ -120,7 +120,7 @@ public class AdvertManagerTests
             Assert.NotNull(service.m_pBannerView);
             Assert.Equal(AdPosition.Top, service.m_pBannerView!.Position);
             service.ShowRewardedAd();
-            host.RunUntil(() => service.m_pRewardedAd != first, 2f);
+            host.RunUntil(() => service.m_pRewardedAd != first, 7f); // after the countdown on game time
             Assert.Equal(AdvertState.Destroyed, first.State); // closed, then destroyed before its successor was made
             var second = service.m_pRewardedAd!;
             service.RequestAndLoadRewardedAd();

@@ -128,7 +128,8 @@ public class LevelSelectPanelTests
 
         panel.OnAdUnLockLevel();
         Assert.True(panel.m_pAdUnLockLevelGo.ActiveSelf); // asked for, not paid yet
-        game.Host.RunUntil(() => !panel.m_pAdUnLockLevelGo.ActiveSelf, 3f);
+        // The advert runs its countdown on game time, as in the window, before it pays.
+        game.Host.RunUntil(() => !panel.m_pAdUnLockLevelGo.ActiveSelf, 8f);
         Assert.Equal(2, PlayerProfile.Instance.m_pLevelADUnLockDict["WinterEnvironment_61"].m_iADCurrentCount);
         panel.OnClose();
         game.Host.RunSeconds(0.5f);
@@ -202,7 +203,7 @@ public class BackKeyTests
         using var game = new LobbyGame();
         game.WaitForAdverts();
         var sdk = game.Engine.GetSystem<Kestrelmoor.Platform.Ads.AdvertisingSdk>();
-        sdk.Options.HeadlessShowFrames = 30;
+        sdk.Options.CountdownSeconds = 0.5f;
         game.Lobby.ShowSettingPanel();
         game.Host.RunFrame();
         ADManager.Instance!.GetADCoin();
@@ -247,7 +248,7 @@ public class LobbyEndToEndTests
         // A rewarded advert watched to its end pays its coins.
         game.WaitForAdverts();
         UiClicksLobby.Click(game.Host, lobby.m_pRootContainer!.Transform.FindDeep("CoinADButton")!.SceneObject);
-        try { game.Host.RunUntil(() => PlayerProfile.Instance.m_iCoin == ADManager.CoinReward, 3f); }
+        try { game.Host.RunUntil(() => PlayerProfile.Instance.m_iCoin == ADManager.CoinReward, 8f); }
         catch (TimeoutException)
         {
             var sdk = game.Engine.GetSystem<Kestrelmoor.Platform.Ads.AdvertisingSdk>();

@@ -148,8 +148,8 @@ internal sealed class HookListener : Component
         Heard++;
         HeardByAll++;
     }
-    public void Listen() => Match.SelectedRoleSet += OnRole;
-    public void Stop() => Match.SelectedRoleSet -= OnRole;
+    public void Listen() => MatchEvents.Of(Engine).SelectedRoleSet += OnRole;
+    public void Stop() => MatchEvents.Of(Engine).SelectedRoleSet -= OnRole;
 }
 
 public class MatchHookTests

@@ -48,7 +48,7 @@ internal sealed class MatchWorld : IDisposable
         }
         build?.Invoke(Scene);
         engine.EndConstruction();
-        Kestrelmoor.Match.RoundEnded += OnRoundEnded;
+        MatchEvents.Of(Host.Engine).RoundEnded += OnRoundEnded;
         Host.RunFrames(1);
     }
 
@@ -61,7 +61,7 @@ internal sealed class MatchWorld : IDisposable
 
     public void Dispose()
     {
-        Kestrelmoor.Match.RoundEnded -= OnRoundEnded;
+        MatchEvents.Of(Host.Engine).RoundEnded -= OnRoundEnded;
         Host.Dispose();
     }
 }

@@ -77,7 +77,7 @@ public sealed class AILevelTaskTests : IDisposable
               "root": { "type": "AILevelRandomProbability",
                         "fields": { "m_fSuccessProbabilityMultipy": 1, "seed": { "var": "Seed" }, "useSeed": { "var": "UseSeed" } } } }
             """;
-        var reference = new Random(_host.Engine.Seed);
+        var reference = SeededRandom.Create(_host.Engine.Seed);
         var first = Run(Tree(json, 0.5f));
         var second = Run(Tree(json, 0.5f));
         Assert.Equal(first, second);

@@ -267,15 +267,15 @@ public sealed class DialogueTests : IDisposable
         Assert.Equal(_w.Player.MaxHealth(), _w.Player.m_pCurrentData.m_fHealth);
         _w.Dialogue.EndMethod("Landlord");
         Assert.Equal(5, profile.m_iCoin);
-        Assert.Equal("Not enough coins.", _w.Ui.PopMessageQueue.LastOrDefault()?.m_sText ?? _w.Ui.PopMessageText);
+        Assert.Equal("Not enough coins.", (_w.Ui.PopMessageQueue is { Count: > 0 } pops ? pops[^1].m_sText : null) ?? _w.Ui.PopMessageText);
     }
 
     [Fact]
     public void The_Q_command_accepts_and_saves_and_on_a_complete_quest_only_saves()
     {
-        new InstantQuest((EQuestType)320) { m_sName = "Now" };
+        _ = new InstantQuest((EQuestType)320) { m_sName = "Now" };
         _w.Persist.m_pCompleteQuestPersistList.Add((EQuestType)321);
-        new InstantQuest((EQuestType)321);
+        _ = new InstantQuest((EQuestType)321);
         _w.Dialogue.EndMethod("Q_320");
         _w.Dialogue.EndMethod("Q_321");
         Assert.Single(_w.Quests.m_pPlayerQuestList);

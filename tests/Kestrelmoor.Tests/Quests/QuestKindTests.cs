@@ -188,7 +188,7 @@ public sealed class QuestKindTests : IDisposable
         var profile = PlayerProfile.Instance;
         profile.m_iGuideIndex = 0;
         profile.m_iMatchCount = 1;
-        new FirstPlayGuideQuest(Id(260));
+        _ = new FirstPlayGuideQuest(Id(260));
         _w.Quests.AddQuest(Id(260), false);
         Assert.Empty(_w.Quests.m_pPlayerQuestList);
         profile.m_iMatchCount = 0;

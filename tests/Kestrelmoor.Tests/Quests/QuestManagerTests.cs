@@ -12,7 +12,7 @@ public sealed class QuestManagerTests : IDisposable
 
     private static EQuestType Id(int n) => (EQuestType)n;
 
-    private QuestBase Talk(int id, bool main = false) =>
+    private TalkQuest Talk(int id, bool main = false) =>
         new TalkQuest(Id(id), ECharacterType.Dwarf, 0) { m_sName = "Quest " + id, m_bMainQuest = main };
 
     [Fact]
@@ -25,7 +25,7 @@ public sealed class QuestManagerTests : IDisposable
 
         _w.Quests.AddQuest(Id(105), false);
         Assert.Equal(4, _w.Quests.m_pPlayerQuestList.Count);
-        Assert.Equal("Failed to accept task，Task log is full", _w.Ui.PopMessageQueue.LastOrDefault()?.m_sText ?? _w.Ui.PopMessageText);
+        Assert.Equal("Failed to accept task，Task log is full", (_w.Ui.PopMessageQueue is { Count: > 0 } pops ? pops[^1].m_sText : null) ?? _w.Ui.PopMessageText);
 
         _w.Quests.AddQuest(Id(200), false);
         Assert.Equal(5, _w.Quests.m_pPlayerQuestList.Count);

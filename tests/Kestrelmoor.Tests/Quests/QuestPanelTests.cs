@@ -15,7 +15,7 @@ public sealed class QuestPanelTests : IDisposable
         return _w.Ui.GetActiveUIBase<QuestPanel>(EUIType.QuestPanel)!;
     }
 
-    private QuestBase Add(int id, string name, bool main = false, ESceneName scene = ESceneName.None)
+    private TalkQuest Add(int id, string name, bool main = false, ESceneName scene = ESceneName.None)
     {
         var q = new TalkQuest((EQuestType)id, ECharacterType.Dwarf, 0) { m_sName = name, m_bMainQuest = main, m_eSceneName = scene };
         _w.Quests.AddQuest((EQuestType)id, false);
@@ -76,7 +76,7 @@ public sealed class QuestPanelTests : IDisposable
         var detail = panel.m_pQuestDetailSubPanel!;
         detail.SetInfo(0, main, panel);
         detail.OnAbandon();
-        Assert.Equal("The main quest cannot be abandoned", _w.Ui.PopMessageQueue.LastOrDefault()?.m_sText ?? _w.Ui.PopMessageText);
+        Assert.Equal("The main quest cannot be abandoned", (_w.Ui.PopMessageQueue is { Count: > 0 } pops ? pops[^1].m_sText : null) ?? _w.Ui.PopMessageText);
         Assert.Contains(main, _w.Quests.m_pPlayerQuestList);
 
         detail.SetInfo(1, side, panel);

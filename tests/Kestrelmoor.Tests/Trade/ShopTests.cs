@@ -27,8 +27,8 @@ public class ShopTests
             if (o.m_iMaxCount == ShopItemData.Unlimited) Assert.Equal(ShopItemData.Unlimited, o.m_iCurrentCount);
             else Assert.InRange(o.m_iCurrentCount, 1, Math.Max(1, o.m_iMaxCount - 1));
         }
-        Assert.All(list.Where(o => o.m_sItemType!.EndsWith("_Yellow")), o => Assert.InRange(o.m_iCurrentCount, 1, 2));
-        Assert.All(list.Where(o => o.m_sItemType!.EndsWith("_Green")), o => Assert.InRange(o.m_iCurrentCount, 1, 47));
+        Assert.All(list.Where(o => o.m_sItemType!.EndsWith("_Yellow", StringComparison.Ordinal)), o => Assert.InRange(o.m_iCurrentCount, 1, 2));
+        Assert.All(list.Where(o => o.m_sItemType!.EndsWith("_Green", StringComparison.Ordinal)), o => Assert.InRange(o.m_iCurrentCount, 1, 47));
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class ShopTests
         _ = new ShopItemData(offers, "Bow", 1f, ShopItemData.Unlimited, false);
         var green = new ShopItemData(offers, "Bow_Green", 1f, 48, false) { m_iCurrentCount = 17 };
         _ = new ShopItemData(offers, "AmmoArrow", 1f, ShopItemData.Unlimited, false);
-        Assert.Equal("1|-9999_49|17_40|-9999".Replace("40", ((int)EItemType.AmmoArrow).ToString()), ShopStock.ToText(offers));
+        Assert.Equal("1|-9999_49|17_40|-9999".Replace("40", ((int)EItemType.AmmoArrow).ToString(System.Globalization.CultureInfo.InvariantCulture)), ShopStock.ToText(offers));
 
         var prefs = g.Host.Engine.Prefs;
         Assert.False(prefs.HasKey(ShopStock.ShopIdKey));

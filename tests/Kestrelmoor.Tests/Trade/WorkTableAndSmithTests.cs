@@ -97,7 +97,7 @@ public class WorkTableAndSmithTests
 
         bool can = false;
         table.OnMake(false, Item(EItemType.SkeletonWarriorSword_Green), ref can);
-        Assert.True(g.Said(string.Format(LanguageManager.LackFormat, string.Join("、", Enumerable.Repeat(Item(EItemType.SkeletonWarriorSword).m_sName, 3)))));
+        Assert.True(g.Said(string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageManager.LackFormat, string.Join("、", Enumerable.Repeat(Item(EItemType.SkeletonWarriorSword).m_sName, 3)))));
         Assert.Equal(2, StackItem.CountOf(backpack, EItemType.AmmoArrow));
 
         var detail = table.m_pItemDetailSubPanel!;

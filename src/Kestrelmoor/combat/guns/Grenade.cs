@@ -55,7 +55,7 @@ public sealed class Grenade : ThrowItem
         InViewBeThrow(d * m_pCurrentData.m_fBoltFlySpeed, 1);
         Optimize(true);
         if (owner.m_eCollectState == ECollectState.Active && owner.SceneObject.ActiveInHierarchy) owner.ReloadSlot(slot, 0.8f);
-        if (local) ItemHud.RefreshAll();
+        if (local) ItemHud.Of(Engine).RefreshAll();
     }
 
     /// <summary>The table attack plus the thrower's bonus; the thrower's temporary attack factor does not apply.</summary>

@@ -190,7 +190,7 @@ public static class GunTemplates
     }
 
     /// <summary>A rifle, pistol, shotgun, sniper rifle or launcher along +Z, held in the right hand with the left on the fore-grip.</summary>
-    private static Item BuildHandGun(SceneObject root, ItemData data, EItemType family)
+    private static GunWeapon BuildHandGun(SceneObject root, ItemData data, EItemType family)
     {
         bool pistol = family is EItemType.Pistol0 or EItemType.Pistol1;
         bool launcher = family == EItemType.RocketLauncher;
@@ -279,7 +279,7 @@ public static class GunTemplates
     }
 
     /// <summary>A round olive grenade with a spoon and a pin.</summary>
-    private static Item BuildGrenade(SceneObject root, ItemData data)
+    private static Grenade BuildGrenade(SceneObject root, ItemData data)
     {
         var (model, collider, body) = Body(root, new Vector3(0.09f, 0.11f, 0.09f), Vector3.Zero);
         body.Mass = 0.5f;
@@ -295,7 +295,7 @@ public static class GunTemplates
     }
 
     /// <summary>The heavy machine gun on its tripod: a yawing cradle and a pitching barrel, grips at the back.</summary>
-    private static Item BuildMachineGun(SceneObject root, ItemData data)
+    private static MachineGun BuildMachineGun(SceneObject root, ItemData data)
     {
         var (model, collider, body) = Body(root, new Vector3(0.6f, 1.1f, 1.6f), new Vector3(0f, 0.55f, 0.2f));
         body.Mass = 40f;

@@ -188,7 +188,7 @@ public class GunWeapon : Item
             bool local = owner.IsLocalPlayer();
             if (local)
             {
-                if (m_pStackItem != null) ItemHud.RefreshSlot(m_pStackItem);
+                if (m_pStackItem != null) ItemHud.Of(Engine).RefreshSlot(m_pStackItem);
                 ShakeCamera(kick: true);
             }
             float fps = Match.Instance?.m_fFPS ?? 60f;

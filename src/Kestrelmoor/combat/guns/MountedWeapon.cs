@@ -194,7 +194,7 @@ public class MountedWeapon : GunWeapon, IDrivable, IDeployable
         Match.Instance?.m_pAllNoOwnerItemList.Add(this);
         EnabledCollider = true;
         IsKinematicRigidbody = false;
-        if (local) ItemHud.RefreshAll();
+        if (local) ItemHud.Of(Engine).RefreshAll();
         IsKinematicRigidbody = true;
         Match.Instance?.m_pAllNoOwnerItemList.Remove(this);
         Match.Instance?.MountedWeaponsOf(m_eTeam).Add(this);
@@ -287,7 +287,7 @@ public class MountedWeapon : GunWeapon, IDrivable, IDeployable
         bool local = owner.IsLocalPlayer();
         if (local)
         {
-            ItemHud.RefreshAll();
+            ItemHud.Of(Engine).RefreshAll();
             ShakeCamera(kick: false);
         }
         if (local || ((Match.Instance?.m_fFPS ?? 60f) > 25f && SettingManager.m_iQualityLevel >= 0)) EnabledMuzzleflashLight = true;
@@ -448,7 +448,7 @@ public sealed class Turret : MountedWeapon
         m_pOwner = driver;
         driver.m_pAcitveItem = this;
         EnabledScript = true;
-        if (driver.IsLocalPlayer()) ItemHud.ShowFor(ERootItemType.Primary);
+        if (driver.IsLocalPlayer()) ItemHud.Of(Engine).ShowFor(ERootItemType.Primary);
     }
 
     /// <summary>The vehicle's driver lets go of the gun.</summary>

@@ -68,10 +68,10 @@ public sealed class Missile : Projectile
     public const float Speed = 18f;
     public const float MinTurnRate = 10f, MaxTurnRate = 15f;
 
-    public override void Shot(Role shooter, Vector3 position, Vector3 targetDirection)
+    public override void Shot(Role shooter, Vector3 position, Vector3 direction)
     {
-        m_vTargetDirection = targetDirection;
-        base.Shot(shooter, position, targetDirection);
+        m_vTargetDirection = direction;
+        base.Shot(shooter, position, direction);
         float roll = GameUtility.RandomRange(-90f, 90f);
         var q = shooter.LocalQuaternionCache;
         var rotation = MathX.AngleAxis(roll, Vector3.Transform(StaticInfo.m_vForward, q)) * q;

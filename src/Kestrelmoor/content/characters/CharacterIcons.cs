@@ -77,8 +77,8 @@ public sealed class CharacterIcons : Component
     {
         for (int i = _sitting.Count - 1; i >= 0; i--)
         {
-            var (figure, texture, frame) = _sitting[i];
-            bool done = texture.Version > 0 || (Engine.IsHeadless && frame < Time.FrameCount);
+            var (figure, texture, _) = _sitting[i];
+            bool done = texture.Served > 0;
             if (!done) continue;
             figure.Destroy();
             _sitting.RemoveAt(i);

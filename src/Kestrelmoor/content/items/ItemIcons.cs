@@ -70,12 +70,12 @@ public sealed class ItemIcons : Component
 
     protected override void Update()
     {
-        // A model leaves once its picture is painted; without a window nothing is painted, and it leaves
-        // on the next frame.
+        // A model leaves once its render request is served (a host that draws nothing serves it blank at
+        // the end of the frame, so the model leaves on the next one).
         for (int i = _sitting.Count - 1; i >= 0; i--)
         {
-            var (model, texture, frame) = _sitting[i];
-            bool done = texture.Version > 0 || (Engine.IsHeadless && frame < Time.FrameCount);
+            var (model, texture, _) = _sitting[i];
+            bool done = texture.Served > 0;
             if (!done) continue;
             model.Destroy();
             _sitting.RemoveAt(i);

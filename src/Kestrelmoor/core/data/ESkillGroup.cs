@@ -5,6 +5,8 @@ namespace Kestrelmoor;
 /// number (A and D), and <see cref="None"/> shares 0 with them. A slot key is the group's first value
 /// plus a direction index.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1069:Enums values should not be duplicated",
+    Justification = "The first group has two names per number, and None shares 0 with them; stored data uses these numbers.")]
 public enum ESkillGroup
 {
     None = 0,

@@ -35,8 +35,10 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     public const int MaxDefaultId = 20000;
     /// <summary>Hero of a new save.</summary>
     public const ECharacterType m_eDefaultCharacterType = ECharacterType.Captain;
-    public static int LobbySceneId = 1;
-    public static int WorldSceneId = 2;
+    /// <summary>Build index of the lobby scene (fixed: the scene list registers it there).</summary>
+    public const int LobbySceneId = GameScenes.LobbyIndex;
+    /// <summary>Build index of the world scene that loads a level.</summary>
+    public const int WorldSceneId = GameScenes.WorldIndex;
     /// <summary>Limit of the quest log checked when a quest is accepted.</summary>
     public static int MaxQuestCount = 3;
     /// <summary>Character level cap: a character at this level gains no experience.</summary>

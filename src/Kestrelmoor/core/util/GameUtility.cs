@@ -19,7 +19,8 @@ public static class GameUtility
     /// <summary>Last id handed out by <see cref="NewUniqueId"/>; a match sets it back to <see cref="StaticInfo.MaxDefaultId"/>.</summary>
     public static int m_iUniqueId = StaticInfo.MaxDefaultId;
 
-    private static readonly Random s_fallbackRandom = new();
+    // Outside a running engine (a tool, a test without a host) the sequence is still a seeded one.
+    private static readonly Random s_fallbackRandom = SeededRandom.Create(0);
     private static readonly JsonSerializerOptions s_copyOptions = new() { IncludeFields = true };
 
     /// <summary>
@@ -30,9 +31,9 @@ public static class GameUtility
     public static Random SharedRandom => Engine.CurrentOrNull?.Random ?? s_fallbackRandom;
 
     /// <summary>A generator of its own for a caller that needs a repeatable sequence; the shared one is untouched.</summary>
-    public static Random NewSeededRandom(int seed) => new(seed);
+    public static Random NewSeededRandom(int seed) => SeededRandom.Create(seed);
 
-    private static DateTime Now => Engine.CurrentOrNull?.Device.Now ?? DateTime.Now;
+    private static DateTime Now => Engine.CurrentOrNull?.Device.Now ?? DeviceClock.Now;
 
     // ---- stored stamps and flags ----
 

@@ -59,12 +59,18 @@ public static class ItemPlacement
     /// The source that plays the next clip among several: the first that is not playing, or the last when
     /// all are; -1 without sources.
     /// </summary>
-    public static int SourceFor(IReadOnlyList<bool> playing)
+    public static int SourceFor(IReadOnlyList<bool> playing) => SourceFor(playing, static p => p);
+
+    /// <summary>
+    /// The same rule over the sources themselves, asking <paramref name="isPlaying"/> of each in order, so
+    /// an item chooses among its sources without making a list per sound.
+    /// </summary>
+    public static int SourceFor<T>(IReadOnlyList<T> sources, Func<T, bool> isPlaying)
     {
-        if (playing.Count == 0) return -1;
-        for (int i = 0; i < playing.Count; i++)
-            if (!playing[i]) return i;
-        return playing.Count - 1;
+        if (sources.Count == 0) return -1;
+        for (int i = 0; i < sources.Count; i++)
+            if (!isPlaying(sources[i])) return i;
+        return sources.Count - 1;
     }
 }
 

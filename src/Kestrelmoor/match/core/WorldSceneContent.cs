@@ -29,7 +29,7 @@ public static class WorldSceneContent
 
         Piece("Map", Primitives.Box, new Vector3(0f, -0.25f, 0f), new Vector3(60f, 0.5f, 44f), new Color(0.82f, 0.74f, 0.55f));
         Piece("Sea", Primitives.Box, new Vector3(0f, -0.2f, 20f), new Vector3(60f, 0.45f, 6f), new Color(0.35f, 0.55f, 0.7f));
-        var rng = new Random(2);
+        var rng = SeededRandom.Create(2);
         for (int i = 0; i < 14; i++)
         {
             float x = (float)(rng.NextDouble() * 50 - 25), z = (float)(rng.NextDouble() * 30 - 17);

@@ -78,7 +78,7 @@ public class ItemGenerator : UnitGenerator
     public readonly CountdownTimer m_pVisibleCheckClock = new(VisibleCheckTime) { m_fEndTime = float.MinValue };
 
     /// <summary>The stored flag that removes a conditional item generator: "I{level number}_{generator id}".</summary>
-    public static string StoredFlagKey(int sceneNumber, int generatorId) => string.Format("I{0}_{1}", sceneNumber, generatorId);
+    public static string StoredFlagKey(int sceneNumber, int generatorId) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "I{0}_{1}", sceneNumber, generatorId);
 
     protected override void Awake()
     {

@@ -44,7 +44,7 @@ public class CharacterGenerator : UnitGenerator
     public bool m_bRandomCache;
 
     /// <summary>The stored flag that removes a conditional generator: "C{level number}_{generator id}".</summary>
-    public static string StoredFlagKey(int sceneNumber, int generatorId) => string.Format("C{0}_{1}", sceneNumber, generatorId);
+    public static string StoredFlagKey(int sceneNumber, int generatorId) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "C{0}_{1}", sceneNumber, generatorId);
 
     protected override void Awake()
     {

@@ -150,7 +150,7 @@ public static class LevelScenes
         foreach (var (px, pz, pr) in Ponds)
             b.Deco("FrozenPond", Primitives.Disc, new Vector3(px, 1.23f, pz), new Vector3(pr * 2f, 1f, pr * 2f), new Color(0.62f, 0.78f, 0.9f), shadows: false);
         var rock = new Color(0.48f, 0.5f, 0.54f);
-        var rng = new Random(61);
+        var rng = SeededRandom.Create(61);
         for (int i = 0; i < 34; i++)
         {
             float a = (float)(rng.NextDouble() * MathF.Tau), r = 12f + (float)rng.NextDouble() * 50f;
@@ -332,7 +332,7 @@ public static class LevelScenes
         b.Advantage(bx - 10f, 0f);
         b.Advantage(bx + 10f, 0f);
 
-        var rng = new Random(63);
+        var rng = SeededRandom.Create(63);
         var needles = new Color(0.14f, 0.36f, 0.2f);
         int trees = 0;
         for (int i = 0; i < 400 && trees < 140; i++)

@@ -105,25 +105,27 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         m_bActiveQuestTextGo = m_pQuestGo?.ActiveSelf ?? false;
         m_bActiveAimCrosshair = m_pAimCrosshair?.ActiveSelf ?? false;
 
-        if (m_pCanvas != null) CameraManager.m_vCanvasSizeDelta = m_pCanvas.Size;
+        if (m_pCanvas != null && CameraManager.Instance is { } cameras) cameras.m_vCanvasSizeDelta = m_pCanvas.Size;
         var settings = SettingManager.Instance;
         settings.CaptureDefaultInputLayout(this);
         settings.ApplyCustomInputLayout(this);
         m_pCustomInputScaleSlider?.OnValueChanged.AddListener(OnCustomInputScale);
 
-        ItemHud.ControlsChanged += OnItemControls;
-        ItemHud.CrosshairChanged += OnCrosshair;
-        ItemHud.SlotChanged += RefreshInfoSlot;
-        ItemHud.Refresh += RefreshInfo;
-        ItemHud.HealthChanged += RefreshInfoHealth;
-        ItemHud.MateHealthChanged += RefreshInfoMateHealth;
-        ItemHud.InteractionLabel += OnInteractionLabel;
-        ItemHud.TreasureBoxSeen += OnTreasureBoxSeen;
-        Match.SelectedRoleSet += SetInPutListener;
-        Match.SelectedRoleRemoved += OnSelectedRoleRemoved;
-        Match.AliveCountRefreshed += OnAliveCount;
-        Match.RoundEnded += OnRoundEnded;
-        Match.MatchReadied += OnMatchReadied;
+        var items = ItemHud.Of(Engine);
+        items.ControlsChanged += OnItemControls;
+        items.CrosshairChanged += OnCrosshair;
+        items.SlotChanged += RefreshInfoSlot;
+        items.Refresh += RefreshInfo;
+        items.HealthChanged += RefreshInfoHealth;
+        items.MateHealthChanged += RefreshInfoMateHealth;
+        items.InteractionLabel += OnInteractionLabel;
+        items.TreasureBoxSeen += OnTreasureBoxSeen;
+        var match = MatchEvents.Of(Engine);
+        match.SelectedRoleSet += SetInPutListener;
+        match.SelectedRoleRemoved += OnSelectedRoleRemoved;
+        match.AliveCountRefreshed += OnAliveCount;
+        match.RoundEnded += OnRoundEnded;
+        match.MatchReadied += OnMatchReadied;
         AdvertService.Instance.HoldBackBanner(true);
     }
 
@@ -131,19 +133,21 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
 
     protected override void OnDestroy()
     {
-        ItemHud.ControlsChanged -= OnItemControls;
-        ItemHud.CrosshairChanged -= OnCrosshair;
-        ItemHud.SlotChanged -= RefreshInfoSlot;
-        ItemHud.Refresh -= RefreshInfo;
-        ItemHud.HealthChanged -= RefreshInfoHealth;
-        ItemHud.MateHealthChanged -= RefreshInfoMateHealth;
-        ItemHud.InteractionLabel -= OnInteractionLabel;
-        ItemHud.TreasureBoxSeen -= OnTreasureBoxSeen;
-        Match.SelectedRoleSet -= SetInPutListener;
-        Match.SelectedRoleRemoved -= OnSelectedRoleRemoved;
-        Match.AliveCountRefreshed -= OnAliveCount;
-        Match.RoundEnded -= OnRoundEnded;
-        Match.MatchReadied -= OnMatchReadied;
+        var items = ItemHud.Of(Engine);
+        items.ControlsChanged -= OnItemControls;
+        items.CrosshairChanged -= OnCrosshair;
+        items.SlotChanged -= RefreshInfoSlot;
+        items.Refresh -= RefreshInfo;
+        items.HealthChanged -= RefreshInfoHealth;
+        items.MateHealthChanged -= RefreshInfoMateHealth;
+        items.InteractionLabel -= OnInteractionLabel;
+        items.TreasureBoxSeen -= OnTreasureBoxSeen;
+        var match = MatchEvents.Of(Engine);
+        match.SelectedRoleSet -= SetInPutListener;
+        match.SelectedRoleRemoved -= OnSelectedRoleRemoved;
+        match.AliveCountRefreshed -= OnAliveCount;
+        match.RoundEnded -= OnRoundEnded;
+        match.MatchReadied -= OnMatchReadied;
         AdvertService.Instance.HoldBackBanner(false);
         RemoveAllInPutListener();
         base.OnDestroy();
@@ -221,7 +225,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         // match's event instead of binding a role of another engine.
         if (IsDestroyed || !ReferenceEquals(SceneObject.Engine, Engine.CurrentOrNull))
         {
-            Match.SelectedRoleSet -= SetInPutListener;
+            MatchEvents.Of(Engine).SelectedRoleSet -= SetInPutListener;
             return;
         }
         if (Match.Instance == null) return;

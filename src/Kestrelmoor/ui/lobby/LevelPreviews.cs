@@ -73,8 +73,8 @@ public sealed class LevelPreviews : Component
     {
         for (int i = m_pSitting.Count - 1; i >= 0; i--)
         {
-            var (model, texture, frame) = m_pSitting[i];
-            if (texture.Version > 0 || (Engine.IsHeadless && frame < Time.FrameCount))
+            var (model, texture, _) = m_pSitting[i];
+            if (texture.Served > 0)
             {
                 model.Destroy();
                 m_pSitting.RemoveAt(i);
@@ -117,7 +117,7 @@ public sealed class LevelPreviews : Component
     {
         var ground = LevelScene.GroundColor(level);
         Part(root, "Ground", Primitives.Plane, Vector3.Zero, Vector3.Zero, new Vector3(90f, 1f, 70f), ground);
-        var random = new Random(level.Length * 31 + level[0]);
+        var random = SeededRandom.Create(level.Length * 31 + level[0]);
         switch (level)
         {
             case "ColossalGladiatorArena_60":

@@ -29,7 +29,7 @@ public sealed class CameraManager : SingletonComponent<CameraManager>
     public OrbitalBody? m_pOrbitalBody;
     public ThirdPersonBody? m_pThirdPersonBody;
     /// <summary>Width and height of the HUD canvas, for placing markers over world points.</summary>
-    public static Vector2 m_vCanvasSizeDelta = new(1280f, 720f);
+    public Vector2 m_vCanvasSizeDelta = new(1280f, 720f);
     public Vector3 m_vFollowLocalPos;
     /// <summary>The character the views follow, or null.</summary>
     public Character? m_pPlayer;

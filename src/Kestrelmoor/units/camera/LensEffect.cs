@@ -182,7 +182,7 @@ public static class LensPictures
 
     private static Sprite Splash(int seed, string name)
     {
-        var random = new Random(seed);
+        var random = SeededRandom.Create(seed);
         var drops = new (float U, float V, float R)[14];
         for (int i = 0; i < drops.Length; i++)
         {

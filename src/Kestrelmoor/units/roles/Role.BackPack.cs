@@ -200,7 +200,7 @@ public partial class Role : IBackPackOwner
             return;
         }
         StackItem.ToggleEquip(stack, m_pBackPackDataList, this);
-        if (IsLocalPlayer()) ItemHud.RefreshAll();
+        if (IsLocalPlayer()) ItemHud.Of(Engine).RefreshAll();
     }
 
     public void OnTouchDownZ() => OnTouchDownSlot(0);
@@ -317,7 +317,7 @@ public partial class Role : IBackPackOwner
         }
         int need = data.m_iMagAmmo - weapon.m_pCurrentData.m_iMagAmmo;
         weapon.m_pCurrentData.m_iMagAmmo += RoleBackPack.RefillMagazine(m_pBackPackDataList, data.m_eConsumeItemType, need);
-        if (IsLocalPlayer()) ItemHud.RefreshAll();
+        if (IsLocalPlayer()) ItemHud.Of(Engine).RefreshAll();
     }
 
     /// <summary>Gives every live item of the backpack back to its pool; the hand is empty afterwards.</summary>

@@ -23,7 +23,7 @@ public partial class Role
     {
         bool local = IsLocalPlayer();
         if (m_bIsAi && senseOnly && GameManager.m_iTimeframeCount % 17 != 0) return;
-        if (local) ItemHud.Label(null, EGrade.None);
+        if (local) ItemHud.Of(Engine).Label(null, EGrade.None);
 
         bool fromCamera = local && !m_bIsClimb;
         var origin = fromCamera ? CameraView.PosCache : LocalPosCache + new Vector3(0f, m_fFocusOffset, 0f);
@@ -66,7 +66,7 @@ public partial class Role
         if (ActiveItem is Medicine)
         {
             if (!CharacterItemEffects.CanTreat(this, mate)) return;
-            if (local) ItemHud.Label(TextFormatter.Format(LanguageManager.CureFormat, NameOf(mate)), EGrade.White);
+            if (local) ItemHud.Of(Engine).Label(TextFormatter.Format(LanguageManager.CureFormat, NameOf(mate)), EGrade.White);
             if (!senseOnly && m_pLoseControlClock.IsExpired())
             {
                 m_pDesireInteractiveCharacter = mate;
@@ -75,7 +75,7 @@ public partial class Role
             return;
         }
         if (!mate.m_bIsFallen || mate.m_pInGetingupClock.IsRunning()) return;
-        if (local) ItemHud.Label(TextFormatter.Format(LanguageManager.HelpUpFormat, NameOf(mate)), EGrade.White);
+        if (local) ItemHud.Of(Engine).Label(TextFormatter.Format(LanguageManager.HelpUpFormat, NameOf(mate)), EGrade.White);
         if (!senseOnly && m_pLoseControlClock.IsExpired()) StartHelpUp(mate);
     }
 
@@ -100,8 +100,8 @@ public partial class Role
         if (ActiveItem is { } held && held.m_pCurrentData.m_fReloadTime > 0f) return;
         if (IsLocalPlayer())
         {
-            if (item is TreasureBox box) ItemHud.ShowTreasureBox(box);
-            else ItemHud.Label(TextFormatter.Format(LanguageManager.PickUpFormat, item.m_pInitialData?.m_sName ?? ""),
+            if (item is TreasureBox box) ItemHud.Of(Engine).ShowTreasureBox(box);
+            else ItemHud.Of(Engine).Label(TextFormatter.Format(LanguageManager.PickUpFormat, item.m_pInitialData?.m_sName ?? ""),
                 item.m_pInitialData?.m_eGrade ?? EGrade.White);
         }
         if (senseOnly || m_pLoseControlClock.IsRunning()) return;
@@ -114,7 +114,7 @@ public partial class Role
     {
         var match = Match.Instance;
         if (match == null) return;
-        if (IsLocalPlayer() && ItemHud.LabelShown) return;
+        if (IsLocalPlayer() && ItemHud.Of(Engine).LabelShown) return;
         var nearest = MatchBase.GetNearestQuietUnitCache(this, match.m_pAllNoOwnerItemList, ref m_pNearestItem);
         if (nearest == null) return;
         if (Vector3.DistanceSquared(nearest.LocalPosCache, LocalPosCache) < 1f) ItemInteractive(nearest, senseOnly);
@@ -125,7 +125,7 @@ public partial class Role
     {
         var match = Match.Instance;
         if (match == null) return;
-        if (IsLocalPlayer() && ItemHud.LabelShown) return;
+        if (IsLocalPlayer() && ItemHud.Of(Engine).LabelShown) return;
         Character? best = null;
         float bestSqr = 1f;
         foreach (var c in match.RefreshUsableCharacterList(m_eTeam, true, this, false))
@@ -137,7 +137,7 @@ public partial class Role
             bestSqr = sqr;
         }
         if (best == null) return;
-        if (IsLocalPlayer()) ItemHud.Label(TextFormatter.Format(LanguageManager.HelpUpFormat, NameOf(best)), EGrade.White);
+        if (IsLocalPlayer()) ItemHud.Of(Engine).Label(TextFormatter.Format(LanguageManager.HelpUpFormat, NameOf(best)), EGrade.White);
         if (!senseOnly && m_pLoseControlClock.IsExpired()) StartHelpUp(best);
     }
 
@@ -260,7 +260,7 @@ public partial class Role
                     var record = SettleOf(this);
                     if (record != null) record.m_iHelpCount++;
                     mate.Fallen(false);
-                    if (mate.IsLocalPlayer()) ItemHud.RefreshAll();
+                    if (mate.IsLocalPlayer()) ItemHud.Of(Engine).RefreshAll();
                 }
                 m_pDesireInteractiveCharacter = null;
                 break;
@@ -301,7 +301,7 @@ public partial class Role
             }
         }
         m_pDesireInteractiveCharacter = null;
-        if (IsLocalPlayer()) ItemHud.RefreshAll();
+        if (IsLocalPlayer()) ItemHud.Of(Engine).RefreshAll();
     }
 
     /// <summary>
@@ -350,7 +350,7 @@ public partial class Role
         if (local)
         {
             if (!taken) UIManager.Instance?.ShowPopMessage(LanguageManager.PickupFailedText, 2f, false);
-            ItemHud.RefreshAll();
+            ItemHud.Of(Engine).RefreshAll();
         }
         m_bStartFocusIK = ActiveItem?.m_bFocusIK ?? false;
         m_pDesireInteractiveItem = null;

@@ -56,8 +56,8 @@ public partial class Role
         SynchronizeBooleanToOthers(StaticInfo.Fallen, false);
         m_pLoseControlClock.RestartWithLifetime(RoleLifeRules.GetUpLoseControlTime);
         ResetAimIKIterations();
-        if (IsLocalPlayer()) ItemHud.RefreshHealth();
-        else ItemHud.RefreshMateHealth(this);
+        if (IsLocalPlayer()) ItemHud.Of(Engine).RefreshHealth();
+        else ItemHud.Of(Engine).RefreshMateHealth(this);
     }
 
     /// <summary>
@@ -79,8 +79,8 @@ public partial class Role
             case EFallenStep.Bleeds:
                 SynchronizeBooleanToOthers(StaticInfo.Fallen, true);
                 m_pCurrentData.Health = RoleLifeRules.Bleed(m_pCurrentData.m_fHealth, GameManager.m_fDeltaTime);
-                if (IsLocalPlayer()) ItemHud.RefreshHealth();
-                else ItemHud.RefreshMateHealth(this);
+                if (IsLocalPlayer()) ItemHud.Of(Engine).RefreshHealth();
+                else ItemHud.Of(Engine).RefreshMateHealth(this);
                 StopForInteractive();
                 return;
             default:

@@ -259,7 +259,7 @@ public partial class Role : Character
             ActiveInfoUIGO = false;
             return;
         }
-        var canvas = CameraManager.m_vCanvasSizeDelta;
+        var canvas = CameraManager.Instance?.m_vCanvasSizeDelta ?? new Vector2(1280f, 720f);
         rect.AnchoredPosition = new Vector2((viewport.X - 0.5f) * canvas.X, (viewport.Y - 0.5f) * canvas.Y);
         ActiveInfoUIGO = true;
     }

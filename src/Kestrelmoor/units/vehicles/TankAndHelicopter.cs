@@ -176,24 +176,24 @@ public sealed class Helicopter : Vehicle
         return Vector3.Cross(flatForward, toward).Y < 0f ? -1f : 1f;
     }
 
-    public override void DriverEnter(Role pilot)
+    public override void DriverEnter(Role driver)
     {
         // Nobody flies holding a weapon: the item in hand is put away first.
-        Tank.PutAway(pilot);
-        base.DriverEnter(pilot);
-        pilot.m_pModel?.SceneObject.SetActive(false);
-        m_pTurret?.TakenBy(pilot);
-        SetButtonLabels(pilot, LanguageManager.m_eLanguage == (ELanguage)1 ? "升" : "Up", LanguageManager.m_eLanguage == (ELanguage)1 ? "降" : "Down");
+        Tank.PutAway(driver);
+        base.DriverEnter(driver);
+        driver.m_pModel?.SceneObject.SetActive(false);
+        m_pTurret?.TakenBy(driver);
+        SetButtonLabels(driver, LanguageManager.m_eLanguage == (ELanguage)1 ? "升" : "Up", LanguageManager.m_eLanguage == (ELanguage)1 ? "降" : "Down");
     }
 
-    public override void DriverExit(Role pilot)
+    public override void DriverExit(Role driver)
     {
-        if (!ReferenceEquals(m_pOwner, pilot)) return;
-        SetButtonLabels(pilot, RoleButtonMap.Letter(ERoleButton.D), RoleButtonMap.Letter(ERoleButton.E));
-        pilot.m_pModel?.SceneObject.SetActive(true);
-        pilot.m_bPressD = pilot.m_bPressE = false;
-        m_pTurret?.LeftBy(pilot);
-        base.DriverExit(pilot);
+        if (!ReferenceEquals(m_pOwner, driver)) return;
+        SetButtonLabels(driver, RoleButtonMap.Letter(ERoleButton.D), RoleButtonMap.Letter(ERoleButton.E));
+        driver.m_pModel?.SceneObject.SetActive(true);
+        driver.m_bPressD = driver.m_bPressE = false;
+        m_pTurret?.LeftBy(driver);
+        base.DriverExit(driver);
     }
 
     private static void SetButtonLabels(Role pilot, string d, string e)

@@ -81,7 +81,7 @@ public class SettlePanelTests
     {
         using var w = new HudWorld();
         w.Player();
-        w.Host.Engine.Scenes.Register(StaticInfo.LobbySceneId, "Lobby", _ => new SceneObject("LobbyMarker"));
+        w.Host.Engine.Scenes.Register(StaticInfo.LobbySceneId, "Lobby", scene => _ = new SceneObject("LobbyMarker"));
         Records(3);
         var panel = Open(w, ETeam.TeamA);
         w.Host.RunSeconds(2f);

@@ -44,7 +44,7 @@ public class RoleHeadLabelTests
 
         var camera = CameraManager.Instance!.m_pMainCamera!;
         var vp = camera.WorldToViewportPoint(mate.LocalPosCache + new Vector3(0, mate.m_fInfoUIHeight, 0));
-        var size = CameraManager.m_vCanvasSizeDelta;
+        var size = CameraManager.Instance!.m_vCanvasSizeDelta;
         var placed = mate.m_pInfoUIGO.GetComponent<RectTransform>()!.AnchoredPosition;
         Assert.Equal((vp.X - 0.5f) * size.X, placed.X, 2);
         Assert.Equal((vp.Y - 0.5f) * size.Y, placed.Y, 2);

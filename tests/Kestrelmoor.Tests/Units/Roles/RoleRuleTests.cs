@@ -1,3 +1,4 @@
+using Kestrelmoor.Platform;
 using System.Numerics;
 
 namespace Kestrelmoor.Tests.Units.Roles;
@@ -63,7 +64,7 @@ public class RoleRuleTests
     [InlineData(40)]
     public void Ticks_fall_on_every_tickth_frame_at_the_roles_phase(int tick)
     {
-        var random = new Random(7);
+        var random = SeededRandom.Create(7);
         for (int role = 0; role < 20; role++)
         {
             int offset = RoleRules.AITickOffset(tick, random);
@@ -78,7 +79,7 @@ public class RoleRuleTests
     [Fact]
     public void Phases_of_many_roles_spread_over_the_whole_interval()
     {
-        var random = new Random(3);
+        var random = SeededRandom.Create(3);
         var offsets = Enumerable.Range(0, 400).Select(_ => RoleRules.AITickOffset(40, random)).ToHashSet();
         Assert.Contains(0, offsets);
         Assert.Contains(39, offsets);

@@ -6,7 +6,7 @@ using Kestrelmoor.Tests.Data;
 namespace Kestrelmoor.Tests.Units.Roles;
 
 /// <summary>A role whose ladder difficulty the test chooses (the AI level is that plus a draw in [0, 1], clamped).</summary>
-internal class LadderRole : Role
+internal sealed class LadderRole : Role
 {
     public static float Difficulty;
     protected override float LadderDifficulty() => Difficulty;

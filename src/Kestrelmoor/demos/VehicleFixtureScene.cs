@@ -124,7 +124,7 @@ public sealed class VehicleFixtureDirector : Component
         m_eStep = step;
         m_fStepStart = GameManager.m_fTime;
         var body = m_pPlayer?.m_pModel;
-        Log.Info(TextFormatter.Format("Vehicle field: {0} at frame {1}, player at {2}", step.ToString(), Time.FrameCount.ToString(),
+        Log.Info(TextFormatter.Format("Vehicle field: {0} at frame {1}, player at {2}", step.ToString(), Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture),
             body == null ? "-" : body.Position.ToString()));
     }
 

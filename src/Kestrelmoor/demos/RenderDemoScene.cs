@@ -153,7 +153,7 @@ public static class RenderDemoScene
         hum.Volume = 0.4f;
         hum.MaxDistance = 30f;
         hum.PlayOnAwake = true;
-        var random = new Random(7);
+        var random = SeededRandom.Create(7);
         for (var i = 0; i < 40; i++)
         {
             var a = (float)(random.NextDouble() * Math.PI * 2);

@@ -10,6 +10,8 @@ namespace Kestrelmoor;
 /// </summary>
 public static class UiDemoScene
 {
+    private static readonly string[] Languages = ["English", "中文"];
+
     public const string Name = "UiDemo";
     public const int Index = 50;
 
@@ -95,7 +97,7 @@ public static class UiDemoScene
         var shadows = UiFactory.Toggle(panel.RectTransform, "Shadows", "阴影 Shadows", true);
         shadows.RectTransform().SizeDelta = new Vector2(0f, 56f);
 
-        var language = UiFactory.Dropdown(panel.RectTransform, "Language", new[] { "English", "中文" });
+        var language = UiFactory.Dropdown(panel.RectTransform, "Language", Languages);
         language.RectTransform().SizeDelta = new Vector2(0f, 60f);
 
         var status = UiFactory.Text(panel.RectTransform, "Status", "Press the button to ask again.", 26, new Vector4(0.75f, 0.8f, 0.9f, 1f), TextAnchor.MiddleLeft);

@@ -106,7 +106,7 @@ public static class LobbyScene
         Part(root, "Rail", Primitives.Box, new Vector3(0f, 0.45f, 12f), Vector3.Zero, new Vector3(17f, 0.08f, 0.08f), wood);
 
         // Pines and hills behind the camp.
-        var random = new Random(7);
+        var random = SeededRandom.Create(7);
         for (int i = 0; i < 26; i++)
         {
             float x = -30f + i * 2.4f + (float)random.NextDouble() * 1.5f;

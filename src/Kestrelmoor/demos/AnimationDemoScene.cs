@@ -73,8 +73,8 @@ public static class AnimationDemoScene
         int ragdollLayer = Math.Max(0, LayerMask.NameToLayer("Ragdoll"));
         var skeleton = HumanoidSkeleton.Create(1.8f).Instantiate(fighter, SkeletonVisuals.Dresser(FighterColour));
         var animator = fighter.AddComponent<Animator>();
-        animator.Controller = AnimationDemoContent.Fighter();
-        animator.SetBool(AnimationDemoContent.ShieldUp, true);
+        // The characters' own controller and clips: the demo shows what a fighter in a match plays.
+        animator.Controller = CharacterAnimations.Fighter();
         AddProps(skeleton);
         var look = fighter.AddComponent<LookAtIK>();
         look.Head = skeleton.GetBone(HumanoidSkeleton.Head);
@@ -97,7 +97,7 @@ public static class AnimationDemoScene
         horse.Transform.Position = new Vector3(0f, 0f, 8f);
         QuadrupedSkeleton.Create(1.6f, 1.3f).Instantiate(horse, SkeletonVisuals.Dresser(HorseColour));
         var horseAnimator = horse.AddComponent<Animator>();
-        horseAnimator.Controller = AnimationDemoContent.Horse();
+        horseAnimator.Controller = CharacterAnimations.Horse();
         horse.AddComponent<HorseDirector>();
         var horseLabel = horse.AddComponent<WorldLabel>();
         horseLabel.Offset = new Vector3(0, 2.6f, 0);
@@ -217,8 +217,8 @@ public static class AnimationDemoScene
             var tangent = new Vector3(-MathF.Sin(_angle), 0f, MathF.Cos(_angle));
             Transform.Rotation = MathX.LookRotation(tangent);
             float z = _speed <= 1.4f ? _speed / 1.4f : 1f + (_speed - 1.4f) / (5.2f - 1.4f) * 3f;
-            _animator.SetFloat(Animator.StringToHash(AnimationDemoContent.MovementZ), z, 0.15f, dt);
-            _animator.SetFloat(Animator.StringToHash(AnimationDemoContent.MovementX), 0f, 0.15f, dt);
+            _animator.SetFloat(Animator.StringToHash("MovementZ"), z, 0.15f, dt);
+            _animator.SetFloat(Animator.StringToHash("MovementX"), 0f, 0.15f, dt);
 
             int step = _clock < 4f ? 0 : _clock < 8f ? 1 : _clock < 9.5f ? 2 : _clock < 10.8f ? 3 : _clock < 12f ? 4 : _clock < 14f ? 5 : 6;
             if (step == _step) return;
@@ -231,11 +231,11 @@ public static class AnimationDemoScene
                 case 3:
                 case 4:
                     Say("attacks");
-                    _animator.SetTrigger(AnimationDemoContent.IdleToSkillA);
+                    _animator.SetTrigger("IdleToSkillA");
                     break;
                 case 5:
                     Say("spin slash");
-                    _animator.SetTrigger(AnimationDemoContent.IdleToSkillD);
+                    _animator.SetTrigger("IdleToSkillD");
                     break;
                 case 6:
                     KnockDown();
@@ -282,9 +282,10 @@ public static class AnimationDemoScene
             _angle -= _speed / radius * dt;
             Transform.Position = new Vector3(MathF.Cos(_angle) * radius, 0f, MathF.Sin(_angle) * radius);
             Transform.Rotation = MathX.LookRotation(new Vector3(MathF.Sin(_angle), 0f, -MathF.Cos(_angle)));
-            float gait = _speed <= 1.6f ? _speed / 1.6f : 1f + (_speed - 1.6f) / (7f - 1.6f) * 2f;
-            _animator.SetFloat(AnimationDemoContent.Speed, gait);
-            if (_label != null) _label.Text = gait > 2f ? "horse gallops" : "horse walks";
+            // The horse's controller takes its speed as a share of the top speed (a walk near a quarter).
+            float share = _speed / 7f;
+            _animator.SetFloat("MovementZ", share);
+            if (_label != null) _label.Text = share > 0.6f ? "horse gallops" : "horse walks";
         }
     }
 
