@@ -29,6 +29,7 @@ public static class GameSetup
         UITemplates.Register,
         CharacterTemplates.Register,
         ItemTemplates.Register,
+        LobbyTemplates.Register,
         HudTemplates.Register,
         VehicleTemplates.Register,
         CombatTemplates.Register,

@@ -57,6 +57,12 @@ public sealed class AdvertisingSdk : EngineSystem
     /// </summary>
     public Action<AdOverlay>? OverlayDrawer { get; set; }
 
+    private int _backTakenFrame = -1;
+
+    /// <summary>True while a full-screen advert is up, and in the frame the back key closed one: the game
+    /// leaves the back key to the advert then.</summary>
+    public bool TakesBackKey => Showing is not null || _backTakenFrame == Engine.Time.FrameCount;
+
     public override int Order => -50;
 
     /// <summary>Drawn after the systems below it: an advert covers everything, the UI included.</summary>
@@ -239,6 +245,7 @@ public sealed class AdvertisingSdk : EngineSystem
             && pointer.Position.Y >= overlay.CloseButtonPosition.Y && pointer.Position.Y <= overlay.CloseButtonPosition.Y + overlay.CloseButtonSize.Y;
         if ((inside || Engine.Input.BackPressed) && CanCloseShowing)
         {
+            if (!inside) _backTakenFrame = Engine.Time.FrameCount;
             Finish(ad);
         }
     }

@@ -139,7 +139,9 @@ public sealed class GameManager : Component
     {
         CopyClock();
         SetTimeframeFlags(m_iTimeframeCount);
+        // The back key answers a question on show, else closes the top panel, else asks whether to quit.
         if (Engine.Input.BackPressed && UIManager.Instance?.AnswerTopDialogWithBack() != true
+            && UIManager.Instance?.HandleBackKey() != true
             && RuntimePlatforms.BackKeyAsksToQuit(m_eRuntimePlatform)) AskToQuit();
         ShowStoredDataNotices();
     }

@@ -22,6 +22,13 @@ public sealed class AppInfo
     public string SponsorPageUrl { get; init; } = "";
     public string PolicyEffectiveDate { get; init; } = "";
 
+    /// <summary>The build's own version number, the same on every platform; the configuration gate compares
+    /// it with the newest version the configuration names.</summary>
+    public int BuildVersion { get; init; } = DefaultBuildVersion;
+
+    /// <summary>The build version used when the settings name none.</summary>
+    public const int DefaultBuildVersion = 999;
+
     /// <summary>The settings of an engine's content, read once per engine.</summary>
     public static AppInfo Get(Engine engine)
     {
@@ -56,6 +63,7 @@ public sealed class AppInfo
                 ContactAddress = Read(root, nameof(ContactAddress), defaults.ContactAddress),
                 SponsorPageUrl = Read(root, nameof(SponsorPageUrl), defaults.SponsorPageUrl),
                 PolicyEffectiveDate = Read(root, nameof(PolicyEffectiveDate), defaults.PolicyEffectiveDate),
+                BuildVersion = ReadInt(root, nameof(BuildVersion), defaults.BuildVersion),
             };
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
@@ -63,6 +71,14 @@ public sealed class AppInfo
             Log.Warning($"App settings '{ContentPath}' could not be read ({ex.Message}); the defaults are used.");
             return defaults;
         }
+    }
+
+    private static int ReadInt(JsonElement root, string name, int fallback)
+    {
+        if (!root.TryGetProperty(name, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) return n;
+        Log.Warning($"App settings '{ContentPath}': '{name}' is not a whole number; {fallback} is used.");
+        return fallback;
     }
 
     private static string Read(JsonElement root, string name, string fallback)

@@ -31,6 +31,9 @@ public class UIBase : Component
         }
     }
 
+    /// <summary>Whether the back key closes the panel (through <see cref="OnClose"/>, which may refuse).</summary>
+    public virtual bool ClosesOnBack => true;
+
     /// <summary>Redraws the panel from its data.</summary>
     public virtual void RefreshUI() { }
 

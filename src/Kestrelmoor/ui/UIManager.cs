@@ -82,6 +82,7 @@ public sealed partial class UIManager : SingletonComponent<UIManager>
             if (existing == null) return;
         }
         existing.ActiveGO = true;
+        NoteOpened(type);
         existing.InitArgs(args ?? Array.Empty<object>());
     }
 

@@ -199,6 +199,8 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     public const float StaminaSPRate = 5.0f;
     /// <summary>Factor on the local player's maximum health (difficulty).</summary>
     public static float PlayerHPAdjustment = 1f;
+    /// <summary>Factor on the rivals' maximum health, chosen with the difficulty in the level select.</summary>
+    public static float RivalHPAdjustment = 1f;
     /// <summary>Seconds after which a dead or discarded unit is removed.</summary>
     public static float DefaultDestoryTime = 8f;
     /// <summary>A sold stack returns count × price × this, truncated to an integer.</summary>

@@ -6,11 +6,12 @@ namespace Kestrelmoor;
 /// <summary>Objects every scene with UI holds: the "UIRoot" panels are placed under, the UI manager and the path resolver.</summary>
 internal static class SceneUi
 {
-    public static void Add()
+    public static Canvas Add()
     {
-        UITemplates.CreateUIRoot();
+        var root = UITemplates.CreateUIRoot();
         new SceneObject(nameof(UIManager)).AddComponent<UIManager>();
         new SceneObject(nameof(AssetPathTool)).AddComponent<AssetPathTool>();
+        return root;
     }
 }
 
@@ -23,12 +24,6 @@ public static class LoadingScene
         SceneUi.Add();
         new SceneObject(nameof(Loading)).AddComponent<Loading>();
     }
-}
-
-/// <summary>The lobby scene.</summary>
-public static class LobbyScene
-{
-    public static void Build(Scene scene) => SceneUi.Add();
 }
 
 /// <summary>The world scene, which chooses and loads a level.</summary>

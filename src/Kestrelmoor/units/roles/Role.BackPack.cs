@@ -71,6 +71,7 @@ public partial class Role : IBackPackOwner
         {
             m_bCreateByPersist = true;
             RoleBackPack.RestoreBackPack(m_pBackPackDataList, stacks);
+            TakeAdvertItem(false);
             LoadAllBackPackItem();
             m_bCreateByPersist = false;
             return;
@@ -127,6 +128,7 @@ public partial class Role : IBackPackOwner
             if (entry.GoesThroughEquip) EquipItem(stack, true);
         }
         m_iDesireSlotIndex = plan.DesireSlotIndex;
+        TakeAdvertItem(true);
         SwitchItem();
     }
 

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Kestrelmoor.Platform;
+
+namespace Kestrelmoor;
+
+/// <summary>Builds the lobby's own UI under the scene's UI root and binds it to the lobby controller.</summary>
+public static class LobbyUi
+{
+    internal static readonly Vector4 TextColor = new(0.95f, 0.95f, 0.97f, 1f);
+    internal static readonly Vector4 Gold = new(0.98f, 0.8f, 0.3f, 1f);
+    internal static readonly Vector4 PlateColor = new(0.08f, 0.09f, 0.13f, 0.72f);
+    internal static readonly Vector4 PanelButtonColor = new(0.2f, 0.3f, 0.46f, 0.95f);
+    internal static readonly Vector4 AdButtonColor = new(0.55f, 0.3f, 0.62f, 0.95f);
+    internal static readonly Vector4 StartColor = new(0.86f, 0.45f, 0.12f, 1f);
+
+    /// <summary>Emblem colours of the ladder stages, Bronze to Challenger.</summary>
+    public static readonly Vector4[] StageColors =
+    {
+        new(0.72f, 0.47f, 0.27f, 1f), new(0.78f, 0.8f, 0.84f, 1f), new(0.96f, 0.78f, 0.25f, 1f), new(0.45f, 0.82f, 0.8f, 1f),
+        new(0.55f, 0.7f, 1f, 1f), new(0.75f, 0.45f, 0.95f, 1f), new(0.95f, 0.3f, 0.3f, 1f),
+    };
+
+    /// <summary>Space kept free at the top of the screen for the advert banner, in UI units.</summary>
+    public const float TopMargin = 110f;
+
+    public static void Build(Lobby lobby, RectTransform uiRoot)
+    {
+        var root = UiFactory.Object(uiRoot, "LobbyUI");
+        root.Stretch();
+        lobby.m_pRootContainer = root.SceneObject;
+
+        // Ladder rank, top left: the stage emblem, its name, the score and the bar to the next stage.
+        var rank = Plate(root, "Ladder", new Vector2(0f, 1f), new Vector2(30f, -TopMargin), new Vector2(560f, 150f));
+        var emblem = UiFactory.Image(rank, "LadderEmblem", StageColors[0], ImageShape.Circle);
+        emblem.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 110f), new Vector2(0f, 0.5f));
+        lobby.m_pLadderScoreImage = emblem;
+        lobby.m_pLadderStageColorArray = StageColors;
+        var stageName = UiFactory.Text(rank, "LadderText", string.Empty, 40, Gold, TextAnchor.MiddleLeft);
+        stageName.RectTransform.Place(new Vector2(0f, 1f), new Vector2(150f, -16f), new Vector2(250f, 56f), new Vector2(0f, 1f));
+        lobby.m_pLadderText = stageName;
+        var score = UiFactory.Text(rank, "LadderScoreText", "0", 34, TextColor, TextAnchor.MiddleRight);
+        score.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-24f, -16f), new Vector2(160f, 56f), new Vector2(1f, 1f));
+        lobby.m_pLadderScoreText = score;
+        var bar = UiFactory.Slider(rank, "LadderScoreBar", 0f, 1f, 0f);
+        bar.Rect().Place(new Vector2(0f, 0f), new Vector2(150f, 26f), new Vector2(380f, 40f), new Vector2(0f, 0f));
+        bar.Interactable = false;
+        if (bar.HandleRect != null) bar.HandleRect.SceneObject.SetActive(false);
+        lobby.m_pLadderScoreBarSlider = bar;
+
+        // Coins, top right.
+        var coins = Plate(root, "Coins", new Vector2(1f, 1f), new Vector2(-30f, -TopMargin), new Vector2(330f, 90f));
+        var coinIcon = UiFactory.Image(coins, "CoinIcon", Gold, ImageShape.Circle);
+        coinIcon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(58f, 58f), new Vector2(0f, 0.5f));
+        var coinText = UiFactory.Text(coins, "CoinText", "0", 40, TextColor, TextAnchor.MiddleRight);
+        coinText.RectTransform.Stretch(90f, 0f, 24f, 0f);
+        lobby.m_pCoinText = coinText;
+
+        // Panel buttons, down the left side: hidden while their panel does not exist.
+        var column = new (string Name, string Label, Action Click, EUIType Panel)[]
+        {
+            ("HeroButton", LobbyTexts.HeroesText, lobby.ShowHeroPanel, EUIType.HeroPanel),
+            ("TavernButton", LobbyTexts.TavernText, lobby.ShowTavernPanel, EUIType.TavernPanel),
+            ("ShopButton", LobbyTexts.ShopText, lobby.ShowShopPanel, EUIType.ShopPanel),
+            ("DepositoryButton", LobbyTexts.DepositoryText, lobby.ShowDepositoryPanel, EUIType.DepositoryPanel),
+            ("BlackSmithButton", LobbyTexts.BlackSmithText, lobby.ShowBlackSmith, EUIType.BlackSmithPanel),
+            ("LevelSelectButton", LobbyTexts.LevelSelectText, lobby.ShowLevelSelectPanel, EUIType.LevelSelectPanel),
+            ("SettingButton", LobbyTexts.SettingsText, lobby.ShowSettingPanel, EUIType.SettingPanel),
+        };
+        var list = UiFactory.Object(root, "PanelButtons");
+        list.Place(new Vector2(0f, 1f), new Vector2(30f, -TopMargin - 180f), new Vector2(300f, 7 * 92f), new Vector2(0f, 1f));
+        foreach (var (name, label, click, panel) in column)
+        {
+            var b = UiFactory.Button(list, name, label, PanelButtonColor, 34);
+            b.Rect().Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(300f, 80f), new Vector2(0f, 1f));
+            b.OnClick.AddListener(click);
+            lobby.m_pPanelButtonList.Add((b.SceneObject, panel));
+        }
+
+        // The three rewarded-advert buttons, down the right side; they exist only while adverts are on.
+        var trial = AdButton(root, "TrialCharacterADButton", LobbyTexts.TrialHeroText, new Vector2(-30f, 120f), lobby.OnADCharaceter);
+        lobby.m_pLobbyADButtonGo = trial;
+        lobby.m_pNewItemADButtonGo = AdButton(root, "NewItemADButton", LobbyTexts.FreeItemText, new Vector2(-30f, 20f), lobby.OnADNewItem);
+        AdButton(root, "CoinADButton", LobbyTexts.FreeCoinsText, new Vector2(-30f, -80f), lobby.OnADCoin);
+
+        // The match button, bottom right.
+        var start = UiFactory.Button(root, "StartMatchButton", LobbyTexts.StartMatchText, StartColor, 50);
+        start.Rect().Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(420f, 140f));
+        start.OnClick.AddListener(lobby.StartMatch);
+
+        // The version label, bottom left.
+        var version = UiFactory.Text(root, "VersionText", string.Empty, 26, new Vector4(1f, 1f, 1f, 0.75f), TextAnchor.LowerLeft);
+        version.RectTransform.Place(new Vector2(0f, 0f), new Vector2(24f, 16f), new Vector2(300f, 40f));
+        lobby.m_pVersionText = version;
+    }
+
+    private static RectTransform Plate(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var plate = UiFactory.Image(parent, name, PlateColor, ImageShape.RoundedRectangle);
+        plate.CornerRadius = 18f;
+        plate.RectTransform.Place(anchor, position, size);
+        return plate.RectTransform;
+    }
+
+    private static SceneObject AdButton(RectTransform root, string name, string label, Vector2 position, Action click)
+    {
+        var b = UiFactory.Button(root, name, string.Empty, AdButtonColor, 32);
+        b.Rect().Place(new Vector2(1f, 0.5f), position, new Vector2(300f, 84f));
+        b.OnClick.AddListener(click);
+        var text = b.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+        text.Value = label;
+        text.RectTransform.Stretch(70f, 4f, 8f, 4f);
+        // A small play mark says the button plays an advert.
+        var mark = UiFactory.Image(b.Rect(), "AdMark", new Vector4(1f, 1f, 1f, 0.9f), ImageShape.Circle);
+        mark.RaycastTarget = false;
+        mark.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(46f, 46f), new Vector2(0f, 0.5f));
+        var play = UiFactory.Text(mark.RectTransform, "Play", "\u25B6", 24, AdButtonColor, TextAnchor.MiddleCenter);
+        play.RectTransform.Stretch();
+        b.SceneObject.AddComponent<ADSwitch>();
+        return b.SceneObject;
+    }
+}
+
+/// <summary>The rectangle of a control's object.</summary>
+internal static class ControlRects
+{
+    public static RectTransform Rect(this Component c) => c.SceneObject.GetComponent<RectTransform>()!;
+}
