@@ -40,8 +40,19 @@ internal sealed class LobbyGame : IDisposable
 
     public void Dispose()
     {
+        LeaveLevel(Host);
         Host.Dispose();
         ResetProcessState();
+    }
+
+    /// <summary>A level's HUD listens to the match's static events until it is destroyed: a test that ends
+    /// in a level leaves it first, so no listener of a finished host is left behind.</summary>
+    public static void LeaveLevel(HeadlessHost host)
+    {
+        var name = host.Engine.Scenes.ActiveScene.Name;
+        if (!GameScenes.Levels.Contains(name) && name != GameScenes.World) return;
+        host.Engine.Scenes.LoadScene(GameScenes.Celebrate);
+        host.RunFrames(2);
     }
 
     /// <summary>The profile and the health factors outlive a host; later tests start from their defaults.</summary>

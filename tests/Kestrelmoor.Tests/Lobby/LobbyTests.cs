@@ -167,6 +167,7 @@ public class AdvertItemInMatchTests
         }
         finally
         {
+            LobbyGame.LeaveLevel(host);
             LobbyGame.ResetProcessState();
         }
     }

@@ -215,6 +215,13 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     /// </summary>
     public void SetInPutListener(Role role)
     {
+        // A HUD whose engine has ended (a finished test host never destroys its objects) lets go of the
+        // match's event instead of binding a role of another engine.
+        if (IsDestroyed || !ReferenceEquals(SceneObject.Engine, Engine.CurrentOrNull))
+        {
+            Match.SelectedRoleSet -= SetInPutListener;
+            return;
+        }
         if (Match.Instance == null) return;
         RemoveAllInPutListener();
         m_pBoundRole = role;
