@@ -85,6 +85,7 @@ public sealed class AutoplayDriver : SingletonComponent<AutoplayDriver>
     private string m_sLevel = "";
     private float m_fRoundTimeLeftAtEnd = -1f;
     private bool m_bReported;
+    private SceneObject? m_pSeenButton;
 
     /// <summary>True while an autoplay driver runs in the current engine: the player's role is then computer-controlled.</summary>
     public static bool DrivesPlayer => Instance != null;
@@ -127,6 +128,8 @@ public sealed class AutoplayDriver : SingletonComponent<AutoplayDriver>
     {
         m_ePhase = phase;
         m_fPhaseStart = Now;
+        // A button of the scene just left must not keep that scene's objects alive.
+        m_pSeenButton = null;
         m_fNextPress = Now + (phase == EAutoplayPhase.Settle ? SettlePause : LobbyPause);
         PhaseStarted?.Invoke(this, phase);
     }
@@ -239,11 +242,19 @@ public sealed class AutoplayDriver : SingletonComponent<AutoplayDriver>
         Engine.RequestQuit();
     }
 
-    /// <summary>Presses a button once its panel has been up for a moment (its open animation played).</summary>
+    /// <summary>Presses a button once it has been up for a moment (its panel's open animation played), then again every pause while it stays.</summary>
     private bool PressWhenShown(SceneObject? button)
     {
-        if (button == null) return false;
-        if (m_fNextPress > Now + LobbyPause) m_fNextPress = Now + LobbyPause;
+        if (button == null || !button.ActiveInHierarchy)
+        {
+            m_pSeenButton = null;
+            return false;
+        }
+        if (!ReferenceEquals(button, m_pSeenButton))
+        {
+            m_pSeenButton = button;
+            m_fNextPress = Now + LobbyPause;
+        }
         if (Now < m_fNextPress) return true;
         m_fNextPress = Now + LobbyPause;
         PressButton(button);
