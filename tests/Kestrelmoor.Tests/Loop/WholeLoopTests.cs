@@ -65,6 +65,7 @@ public class WholeLoopTests(ITestOutputHelper output)
             visit.LobbyCoinText = lobby.m_pCoinText?.Value;
             host.RunFrames(5);
             visit.StaleStatics = StaleStatics.Find();
+            visit.StaleStatics.AddRange(ADManager.Instance!.m_pADSwitchGoList.Where(go => go.IsDestroyed).Select(go => $"the advert manager lists the destroyed '{go.Name}'"));
             for (int i = 0; i < 3; i++)
             {
                 GC.Collect();
