@@ -18,9 +18,15 @@ public static class GameSetup
         RoleDemoScene.Register,
         ItemDemoScene.Register,
         ItemFixtureScene.Register,
-        HudFixtureScene.Register,
         VehicleFixtureScene.Register,
+        HudFixtureScene.Register,
+        InventoryFixtureScene.Register,
         CombatFixtureScene.Register,
+        TradeFixtureScene.Register,
+        DevTestScene.Register,
+        TurretFixtureScene.Register,
+        SkillFixtureScene.Register,
+        QuestFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -29,10 +35,14 @@ public static class GameSetup
         UITemplates.Register,
         CharacterTemplates.Register,
         ItemTemplates.Register,
+        VehicleTemplates.Register,
         LobbyTemplates.Register,
         HudTemplates.Register,
-        VehicleTemplates.Register,
+        InventoryTemplates.Register,
+        TradeTemplates.Register,
         CombatTemplates.Register,
+        GunTemplates.Register,
+        QuestUITemplates.Register,
     };
 
     public static bool Configure(Engine engine, string? startScene, out string? problem)

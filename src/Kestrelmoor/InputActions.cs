@@ -16,6 +16,8 @@ public static class InputActions
     // HUD buttons that are not role buttons.
     public const string Backpack = "Backpack";
     public const string CommandMenu = "CommandMenu";
+    public const string QuestLog = "QuestLog";
+    public const string Travel = "Travel";
 
     /// <summary>The action that holds the on-screen button of a letter ("ButtonA" .. "ButtonAD").</summary>
     public static string ButtonAction(ERoleButton letter) => s_buttonActions[(int)letter];
@@ -66,5 +68,7 @@ public static class InputActions
         foreach (var (letter, keys) in ButtonDefaults) input.DefineAction(ButtonAction(letter), keys);
         input.DefineAction(Backpack, Key.Tab);
         input.DefineAction(CommandMenu, Key.V);
+        input.DefineAction(QuestLog, Key.L);
+        input.DefineAction(Travel, Key.T);
     }
 }

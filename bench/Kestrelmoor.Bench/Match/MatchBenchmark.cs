@@ -63,7 +63,7 @@ public sealed partial class MatchBenchmark : IBenchmark
         int Hits = 0, int Shots = 0, long BodiesTested = 0);
 
     /// <summary>The field: a 100 m slab (top at y = 0) with walls (centre, size) standing on it.</summary>
-    private static List<(Vector3 Center, Vector3 Size)> Walls(Random rng)
+    internal static List<(Vector3 Center, Vector3 Size)> Walls(Random rng)
     {
         var walls = new List<(Vector3, Vector3)>();
         // A low rim round the field, and rows of wall pieces with gaps between them.

@@ -507,6 +507,7 @@ public sealed partial class Engine : IDisposable
             {
                 if (c._awoken && !c._destroyed) Invoke(c, static y => y.CallOnDestroy(), "OnDestroy");
                 c._destroyed = true;
+                x.NoteComponentDestroyed();
             }
         }
         if (parent != null) parent.ChildrenInternalRemove(o.Transform);

@@ -107,6 +107,7 @@ public sealed class SceneObject
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         c._owner = this;
         _components.Add(c);
+        ComponentsVersion++;
         Engine.RegisterComponent(c);
         if (_activeInHierarchy) Engine.Wake(c);
     }
@@ -214,5 +215,14 @@ public sealed class SceneObject
 
     internal void MarkInactiveAfterDestroy() => _activeInHierarchy = false;
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Bumps whenever a component is added, destroyed or removed: lets callers cache what they found on the object.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    internal void NoteComponentDestroyed() => ComponentsVersion++;
 }

@@ -20,8 +20,35 @@ public sealed class Transform : Component
     private bool _inverseDirty = true;
     private int _version;
 
+    // Change tracking. A write to a transform with a large subtree (a character's root or model, moved by
+    // its agent or its body every frame) bumps its own _localVersion and its hierarchy top's stamp and
+    // touches nothing below it: moving a character with a hundred bones costs the same as moving one
+    // object. A read validates the path from the top down to the transform read: each transform records
+    // the top's stamp it was last checked against and goes dirty only when its own local values or its
+    // parent's world version moved since its matrix was made, so each transform is checked once per such
+    // move however many reads follow. A write to a transform with a small subtree (a bone turned by
+    // inverse kinematics between reads of its neighbours) marks that subtree dirty at once instead, so
+    // the reads around it stay O(1).
+    private const int LazySubtreeSize = 16;
+    private int _descendants;
+    private Transform _root;
+    private int _hierarchyStamp;
+    private int _seenStamp = -1;
+    private int _localVersion;
+    private int _usedLocalVersion = -1;
+    private int _usedParentVersion = -1;
+
+    public Transform() => _root = this;
+
     /// <summary>Bumps whenever this transform's world pose may have changed (its own or an ancestor's change).</summary>
-    public int Version => _version;
+    public int Version
+    {
+        get
+        {
+            Validate();
+            return _version;
+        }
+    }
 
     public Transform? Parent
     {
@@ -29,15 +56,7 @@ public sealed class Transform : Component
         set => SetParent(value, true);
     }
 
-    public Transform Root
-    {
-        get
-        {
-            var t = this;
-            while (t._parent != null) t = t._parent;
-            return t;
-        }
-    }
+    public Transform Root => _root;
 
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -86,6 +105,7 @@ public sealed class Transform : Component
     {
         get
         {
+            Validate();
             if (_dirty) Recompute();
             return _localToWorld;
         }
@@ -95,6 +115,7 @@ public sealed class Transform : Component
     {
         get
         {
+            Validate();
             if (_dirty) Recompute();
             if (_inverseDirty)
             {
@@ -115,6 +136,7 @@ public sealed class Transform : Component
     {
         get
         {
+            Validate();
             if (_dirty) Recompute();
             return _worldRotation;
         }
@@ -225,6 +247,8 @@ public sealed class Transform : Component
         }
 
         var oldParent = _parent;
+        for (var a = oldParent; a != null; a = a._parent) a._descendants -= _descendants + 1;
+        for (var a = parent; a != null; a = a._parent) a._descendants += _descendants + 1;
         if (oldParent != null) oldParent._children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
@@ -238,6 +262,7 @@ public sealed class Transform : Component
         {
             SceneObject.Scene?.AddRoot(SceneObject);
         }
+        SetRootOfSubtree(parent?._root ?? this);
 
         if (worldPositionStays)
         {
@@ -298,7 +323,11 @@ public sealed class Transform : Component
         return null;
     }
 
-    internal void ChildrenInternalRemove(Transform child) => _children.Remove(child);
+    internal void ChildrenInternalRemove(Transform child)
+    {
+        if (!_children.Remove(child)) return;
+        for (var a = this; a != null; a = a._parent) a._descendants -= child._descendants + 1;
+    }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
@@ -309,26 +338,75 @@ public sealed class Transform : Component
     }
 
     // Bulk pose writes for skeletons: a whole hierarchy of bones is written with SetLocalPoseSilently
-    // (parents first) and then marked once from its top with MarkSubtreeChanged, instead of walking the
-    // subtree again for every bone.
+    // and then marked once with MarkSubtreeChanged, which bumps the hierarchy's stamp a single time.
     internal void SetLocalPoseSilently(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
         _localRotation = rotation;
+        _localVersion++;
     }
 
-    internal void MarkSubtreeChanged() => MarkDirty();
+    internal void MarkSubtreeChanged() => _root._hierarchyStamp++;
+
+    /// <summary>Times this transform's world matrix was rebuilt; for tests of the change tracking.</summary>
+    internal int RecomputeCount { get; private set; }
+
+    private void MarkDirty()
+    {
+        _localVersion++;
+        if (_parent == null || _descendants >= LazySubtreeSize)
+        {
+            _root._hierarchyStamp++;
+            return;
+        }
+        MarkSubtreeDirty();
+    }
 
     // A dirty transform's descendants are all dirty too (only a recompute, which cleans the ancestors
-    // first, makes one clean again), and their versions already moved when they were marked; so a
-    // second change before anyone reads the pose touches only this transform.
-    private void MarkDirty()
+    // first, makes one clean again), so a second change before anyone reads touches only this transform.
+    private void MarkSubtreeDirty()
     {
         _version++;
         if (_dirty) return;
         _dirty = true;
         _inverseDirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        foreach (var c in _children) c.MarkSubtreeDirty();
+    }
+
+    // Brings the dirty flag and the world version up to date with the writes made since the last check.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Validate()
+    {
+        if (_seenStamp != _root._hierarchyStamp) ValidateAgainstTop();
+    }
+
+    private void ValidateAgainstTop()
+    {
+        int stamp = _root._hierarchyStamp;
+        int parentVersion = 0;
+        if (_parent != null)
+        {
+            _parent.Validate();
+            parentVersion = _parent._version;
+        }
+        if (_usedLocalVersion != _localVersion || _usedParentVersion != parentVersion)
+        {
+            _usedLocalVersion = _localVersion;
+            _usedParentVersion = parentVersion;
+            _version++;
+            _dirty = true;
+            _inverseDirty = true;
+        }
+        _seenStamp = stamp;
+    }
+
+    // After a reparent: the subtree belongs to a new top, and none of it has been checked against its stamps.
+    private void SetRootOfSubtree(Transform root)
+    {
+        _root = root;
+        _seenStamp = -1;
+        _usedParentVersion = -1;
+        foreach (var c in _children) c.SetRootOfSubtree(root);
     }
 
     private void Recompute()
@@ -346,5 +424,6 @@ public sealed class Transform : Component
         }
         _dirty = false;
         _inverseDirty = true;
+        RecomputeCount++;
     }
 }

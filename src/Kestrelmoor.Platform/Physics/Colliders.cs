@@ -55,6 +55,12 @@ public abstract class Collider : Component
     internal PhysicsBody? OwnBody;
     internal int SyncedVersion = -1;
 
+    // The trigger receivers on this object and on its rigidbody's, found once and kept while neither
+    // object's set of components changes: a trigger resting on the ground reports a stay every step.
+    internal readonly List<ITriggerReceiver> TriggerReceivers = new();
+    internal SceneObject? ReceiversBodyObject;
+    internal int ReceiversVersion = -1, ReceiversBodyVersion = -1;
+
     /// <summary>The physics collider while the component is active.</summary>
     public PhysicsCollider? Handle { get; internal set; }
 

@@ -143,11 +143,24 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventListener
         if (self.IsDestroyed)
             return;
         var obj = self.SceneObject;
-        _triggerReceivers.Clear();
-        obj.GetComponents(_triggerReceivers);
         var rbObj = self.AttachedRigidbody?.SceneObject;
-        if (rbObj != null && rbObj != obj)
-            rbObj.GetComponents(_triggerReceivers);
+        if (rbObj == obj) rbObj = null;
+        var receivers = self.TriggerReceivers;
+        if (self.ReceiversVersion != obj.ComponentsVersion || self.ReceiversBodyObject != rbObj
+            || (rbObj != null && self.ReceiversBodyVersion != rbObj.ComponentsVersion))
+        {
+            receivers.Clear();
+            obj.GetComponents(receivers);
+            rbObj?.GetComponents(receivers);
+            self.ReceiversVersion = obj.ComponentsVersion;
+            self.ReceiversBodyObject = rbObj;
+            self.ReceiversBodyVersion = rbObj?.ComponentsVersion ?? -1;
+        }
+        if (receivers.Count == 0)
+            return;
+        // A receiver may add or destroy components while it runs: walk a copy so the cache can be rebuilt.
+        _triggerReceivers.Clear();
+        _triggerReceivers.AddRange(receivers);
         for (int i = 0; i < _triggerReceivers.Count; i++)
         {
             var r = _triggerReceivers[i];
@@ -167,6 +180,7 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventListener
                 Log.Exception(ex, $"Trigger {phase} on {obj.Name}");
             }
         }
+        _triggerReceivers.Clear();
     }
 
     private void SendContact(in Contact contact, ContactPhase phase)

@@ -74,10 +74,23 @@ public sealed class StunStar : Buff
     protected override Vector3 FollowPoint(Character character) => character.OffsetHeadPos();
 }
 
-/// <summary>The assault rage shown over the head.</summary>
+/// <summary>The assault rage shown over the head: animations twice as fast and gun recoil speed 0.5 for the show's remaining time.</summary>
 public sealed class AssaultBuff : Buff
 {
     public OptimizeGroup? m_pOptimizeGroup;
+
+    public const float AnimationFactor = 2f;
+    public const float GunRecoilFactor = 0.5f;
+
+    /// <summary>Applies the factors for the time the holder's show gave the buff; call it right after the holder's pop.</summary>
+    public void CastDamage(Character target)
+    {
+        m_pCharacter = target;
+        float remaining = m_fDestoryTime - GameManager.m_fTime;
+        target.m_pTemporaryAnimationSpeedClock.SetTemporaryValue(remaining, AnimationFactor);
+        target.m_pTemporaryGunRecoilSpeedClock.SetTemporaryValue(remaining, GunRecoilFactor);
+        PlayEffect(m_pOptimizeGroup, target.m_fCameraSqrDistance);
+    }
 
     protected override Vector3 FollowPoint(Character character) => character.OffsetHeadPos();
 }

@@ -33,6 +33,7 @@ public static class CombatTemplates
         t.Register(AssetPathTool.GetProjectilePath("FlashBack"), BuildFlash);
         t.Register(AssetPathTool.GetProjectilePath("CeleritySpell"), root => BuildSkillCircle<CeleritySpell>(root, new Color(0.35f, 0.8f, 1f), CeleritySpell.Range));
         t.Register(AssetPathTool.GetProjectilePath("HealCircle"), root => BuildSkillCircle<HealCircle>(root, new Color(0.35f, 1f, 0.45f), HealCircle.Range));
+        SkillTemplates.Register(engine);
     }
 
     // ---- weapon classes ----
@@ -90,7 +91,7 @@ public static class CombatTemplates
 
     // ---- projectiles ----
 
-    private static MeshRenderer Part(SceneObject root, string name, Mesh mesh, Color colour, Vector3 position, Vector3 scale, Material? material = null)
+    internal static MeshRenderer Part(SceneObject root, string name, Mesh mesh, Color colour, Vector3 position, Vector3 scale, Material? material = null)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(root.Transform, false);
@@ -103,7 +104,7 @@ public static class CombatTemplates
         return r;
     }
 
-    private static TrailRenderer Trail(SceneObject root, Color colour, float width, float time)
+    internal static TrailRenderer Trail(SceneObject root, Color colour, float width, float time)
     {
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = time;
@@ -133,6 +134,11 @@ public static class CombatTemplates
         bullet.m_fSpeedY = 0.02f;
         bullet.m_pTrailRenderer = Trail(root, colour.WithAlpha(0.7f), 0.03f, 0.1f);
         if (bullet is EnergyBullet energy) energy.m_pTrailRendererArray = new[] { bullet.m_pTrailRenderer };
+        // The whiz a near miss plays to the player.
+        var whiz = root.AddComponent<AudioSource>();
+        whiz.SpatialBlend = 1f;
+        bullet.m_pAudioSource = whiz;
+        bullet.m_pAudioClipArray = new[] { GunTemplates.Whiz.Value };
     }
 
     /// <summary>A glowing ball with a trail of sparks and a small light.</summary>
@@ -175,7 +181,7 @@ public static class CombatTemplates
 
     // ---- impact, blast, flash ----
 
-    private static ParticleEmitter Emitter(SceneObject root, string name, Color from, Color to, int burst, float speedMin, float speedMax,
+    internal static ParticleEmitter Emitter(SceneObject root, string name, Color from, Color to, int burst, float speedMin, float speedMax,
         float size, float life, Vector3 gravity, float spread = 60f, Mesh? mesh = null)
     {
         var o = new SceneObject(name);

@@ -47,6 +47,31 @@ public abstract class SkillUnit : PoolUnitBase
             list.Remove(this);
     }
 
+    /// <summary>Places the unit and its position cache, so that queries later in this frame see the new place.</summary>
+    public void Place(Vector3 position)
+    {
+        Transform.LocalPosition = position;
+        m_vLocalPosCache = position;
+        m_iLocalPosFrameCount = GameManager.m_iTimeframeCount;
+    }
+
+    /// <summary>Keeps the caster's id and team from the moment of the cast.</summary>
+    protected void TakeCaster(Character caster)
+    {
+        m_iCasterId = caster.m_iId;
+        m_eCasterTeam = caster.m_eTeam;
+    }
+
+    /// <summary>The living characters of every other team than the caster's (those hidden from it left out) within <paramref name="range"/> of the unit.</summary>
+    protected List<Character>? EnemiesInRange(float range)
+    {
+        var match = Match.Instance;
+        if (match == null) return null;
+        var enemies = match.RefreshUsableCharacterList(m_eCasterTeam, false, null, false);
+        MatchBase.GetRangeUnit(this, enemies, range, match.m_pCacheCharacterList);
+        return match.m_pCacheCharacterList;
+    }
+
     /// <summary>The caster while it is still the same life that cast (same id, in play).</summary>
     protected static bool SameLife(Character? caster, int id) => caster != null && !caster.IsDestroyed && caster.m_iId == id && caster.SceneObject.ActiveInHierarchy;
 

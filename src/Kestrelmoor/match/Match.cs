@@ -159,8 +159,8 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         {
             quests.m_pQuestWorld = this;
             // The quest log is rebuilt from the saved running quests when the level's scene data starts.
-            quests.m_pQuestLogList.Clear();
-            quests.m_pCurrentQuest = null;
+            quests.m_pPlayerQuestList.Clear();
+            quests.m_pLastQuest = null;
         }
     }
 
@@ -217,6 +217,8 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     {
         if (SceneData.Instance == null) return;
         m_bPlayStarted = true;
+        // The inventory screens start each match with the player's own backpack.
+        ChoosePartnerPanel.m_iSelectedIndex = 0;
         var gm = GameManager.Instance;
         if (gm != null)
         {
@@ -343,6 +345,8 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         bool rivalsFallen = true, playerTeamFallen = true;
         foreach (var (team, list) in m_pAllCharacterDict)
         {
+            // Team None holds the level's residents, who take no side in the round and are no fighters.
+            if (team == ETeam.None) continue;
             total += list.Count;
             bool all = true;
             foreach (var c in list)

@@ -31,6 +31,7 @@ public enum EUIType : byte
     PartnerBackPackPanel = 25,
     RoguelikeChoosePanel = 26,
     SupportNamePanel = 27,
+    WeaponDepotPanel = 28,
 }
 
 /// <summary>Sounds the UI may play.</summary>

@@ -72,6 +72,7 @@ public partial class Character
         if (head) record.m_iHeadShotCount++;
         if (attacker.m_eTeam != m_eTeam) record.m_iRivalKillCount++;
         record.m_iKillCount++;
+        record.m_pKillTypeDict[m_eCharacterType] = record.m_pKillTypeDict.GetValueOrDefault(m_eCharacterType) + 1;
         var match = Match.Instance;
         if (attacker.IsLocalPlayer() && match != null && match.m_ePlayerTeam != m_eTeam)
         {

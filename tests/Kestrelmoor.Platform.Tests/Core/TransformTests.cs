@@ -121,4 +121,108 @@ public class TransformTests
         Assert.Equal(leafVersion + 2, leaf.Transform.Version);
         Near(new Vector3(7, 1, 3), leaf.Transform.Position);
     }
+
+    [Fact]
+    public void A_write_rebuilds_only_the_moved_branch_when_the_hierarchy_is_read()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root").Transform;
+        Transform Child(Transform parent, string name, Vector3 at)
+        {
+            var t = new SceneObject(name).Transform;
+            t.SetParent(parent, false);
+            t.LocalPosition = at;
+            return t;
+        }
+        var a = Child(root, "a", new Vector3(1, 0, 0));
+        var a1 = Child(a, "a1", new Vector3(0, 1, 0));
+        var b = Child(root, "b", new Vector3(-1, 0, 0));
+        var b1 = Child(b, "b1", new Vector3(0, 0, 1));
+        foreach (var t in new[] { root, a, a1, b, b1 }) _ = t.Position;
+        int Count(Transform t) => t.RecomputeCount;
+        var before = new[] { Count(root), Count(a), Count(a1), Count(b), Count(b1) };
+        int b1Version = b1.Version;
+
+        // Two writes to one branch, then reads of the whole hierarchy: each moved transform is rebuilt once.
+        a.LocalPosition = new Vector3(2, 0, 0);
+        a.LocalRotation = MathX.Euler(0, 90, 0);
+        Near(new Vector3(2, 1, 0), a1.Position);
+        Near(new Vector3(-1, 0, 1), b1.Position);
+        Assert.Equal(b1Version, b1.Version);
+        Assert.Equal(new[] { before[0], before[1] + 1, before[2] + 1, before[3], before[4] },
+            new[] { Count(root), Count(a), Count(a1), Count(b), Count(b1) });
+
+        // Moving the top moves everything below it.
+        root.Position = new Vector3(0, 0, 10);
+        Assert.NotEqual(b1Version, b1.Version);
+        Near(new Vector3(-1, 0, 11), b1.Position);
+        Near(new Vector3(2, 1, 10), a1.Position);
+    }
+
+    [Fact]
+    public void Random_writes_reparents_and_bulk_pose_writes_match_poses_composed_from_scratch()
+    {
+        using var host = new HeadlessHost();
+        var rng = new Random(7);
+        var nodes = new List<Transform>();
+        for (int i = 0; i < 24; i++)
+        {
+            var t = new SceneObject($"n{i}").Transform;
+            // Three hierarchies to begin with; later reparents move branches between them.
+            if (i >= 3) t.SetParent(nodes[rng.Next(i)], false);
+            t.LocalPosition = new Vector3(rng.Next(-3, 4), rng.Next(-3, 4), rng.Next(-3, 4));
+            nodes.Add(t);
+        }
+        var lastMatrix = new Dictionary<Transform, Matrix4x4>();
+        var lastVersion = new Dictionary<Transform, int>();
+
+        static Matrix4x4 FromScratch(Transform t)
+        {
+            var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            return t.Parent == null ? m : m * FromScratch(t.Parent);
+        }
+
+        for (int step = 0; step < 3000; step++)
+        {
+            var t = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(6))
+            {
+                case 0: t.LocalPosition += new Vector3(rng.Next(-1, 2), 0, rng.Next(-1, 2)); break;
+                case 1: t.LocalRotation = MathX.Euler(0, rng.Next(0, 360), rng.Next(0, 30)); break;
+                case 2:
+                    var p = nodes[rng.Next(nodes.Count)];
+                    if (rng.Next(8) == 0) t.SetParent(null, rng.Next(2) == 0);
+                    else if (p != t && !p.IsChildOf(t)) t.SetParent(p, rng.Next(2) == 0);
+                    break;
+                case 3:
+                    // A bulk pose write: a branch written silently, then marked once from its top.
+                    var chain = new List<Transform> { t };
+                    for (var c = t; c.ChildCount > 0 && chain.Count < 5; c = c.GetChild(rng.Next(c.ChildCount))) chain.Add(c.GetChild(0));
+                    foreach (var c in chain) c.SetLocalPoseSilently(c.LocalPosition + Vector3.UnitY, MathX.Euler(rng.Next(0, 360), 0, 0));
+                    t.MarkSubtreeChanged();
+                    break;
+                default:
+                    var expected = FromScratch(t);
+                    var got = t.LocalToWorld;
+                    Near(expected.Translation, got.Translation, 1e-3f);
+                    Near(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromRotationMatrix(expected)), t.Forward, 1e-3f);
+                    // The version moves exactly when the world pose did (or may have) since the last look.
+                    if (lastMatrix.TryGetValue(t, out var was) && !MatrixNear(was, expected))
+                        Assert.NotEqual(lastVersion[t], t.Version);
+                    if (lastVersion.TryGetValue(t, out int v) && v == t.Version)
+                        Assert.True(MatrixNear(was, expected), $"step {step}: version kept but the pose moved");
+                    lastMatrix[t] = expected;
+                    lastVersion[t] = t.Version;
+                    break;
+            }
+        }
+
+        static bool MatrixNear(Matrix4x4 x, Matrix4x4 y)
+        {
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    if (MathF.Abs(x[r, c] - y[r, c]) > 1e-3f) return false;
+            return true;
+        }
+    }
 }

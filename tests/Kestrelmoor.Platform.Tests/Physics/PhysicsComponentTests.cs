@@ -107,6 +107,47 @@ public sealed class PhysicsComponentTests
     }
 
     [Fact]
+    public void Receivers_added_to_or_destroyed_on_either_object_of_a_resting_pair_get_exactly_the_later_events()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
+        var (zone, zoneLog) = Zone();
+        // The visitor's receivers sit on its rigidbody's object, one level above its collider.
+        var visitor = new SceneObject("Visitor");
+        visitor.Transform.Position = new Vector3(0, 1, 0);
+        visitor.AddComponent<Rigidbody>().IsKinematic = true;
+        var shape = new SceneObject("Shape");
+        shape.Transform.SetParent(visitor.Transform, false);
+        shape.AddComponent<SphereCollider>().Radius = 0.25f;
+        host.RunFrames(4);
+        Assert.Equal("enter:Shape", zoneLog.Events[0]);
+        Assert.All(zoneLog.Events.Skip(1), e => Assert.Equal("stay:Shape", e));
+
+        // Added while the pair stays: the newcomer hears the following stays and nothing earlier.
+        var late = zone.AddComponent<TriggerLog>();
+        var onBody = visitor.AddComponent<TriggerLog>();
+        host.RunFrames(3);
+        Assert.NotEmpty(late.Events);
+        Assert.All(late.Events, e => Assert.Equal("stay:Shape", e));
+        Assert.NotEmpty(onBody.Events);
+        Assert.All(onBody.Events, e => Assert.Equal("stay:Zone", e));
+
+        // Destroyed (at the end of the frame it was asked in): it hears nothing more, while the others go on.
+        late.Destroy();
+        host.RunFrames(1);
+        int zoneCount = zoneLog.Events.Count, lateCount = late.Events.Count;
+        host.RunFrames(3);
+        Assert.Equal(lateCount, late.Events.Count);
+        Assert.True(zoneLog.Events.Count > zoneCount);
+
+        // The visitor leaves: one exit on each remaining receiver.
+        visitor.Transform.Position = new Vector3(10, 1, 0);
+        host.RunFrames(3);
+        Assert.Equal("exit:Shape", zoneLog.Events[^1]);
+        Assert.Equal("exit:Zone", onBody.Events[^1]);
+        Assert.Equal(1, onBody.Events.Count(e => e == "exit:Zone"));
+    }
+
+    [Fact]
     public void DeactivatingTheOtherObjectSendsExit()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });

@@ -12,9 +12,9 @@ internal sealed class CombatWorld : IDisposable
 
     public readonly UIManager? Ui;
 
-    public CombatWorld(int seed = 7, bool withUi = false)
+    public CombatWorld(int seed = 7, bool withUi = false, float frameDelta = 1f / 60f)
     {
-        Host = new HeadlessHost(new HeadlessOptions { Seed = seed });
+        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, FrameDelta = frameDelta });
         GameDataFixture.Build();
         StaticInfo.PlayerId = 0;
         GameManager.CreatePersistent();

@@ -253,8 +253,12 @@ public class HelicopterTests
         var pilot = w.Spawn(StaticInfo.PlayerId, ETeam.TeamA, new Vector3(2.5f, 0, 5));
         var held = new RecordingItem();
         pilot.m_pAcitveItem = held;
+        var gun = heli.m_pTurret;
         ((IDrivable)heli).DriverEnter(pilot);
-        Assert.Null(pilot.m_pAcitveItem);
+        // The held item went away; the pilot's hands hold the helicopter's gun.
+        Assert.NotSame(held, pilot.m_pAcitveItem);
+        Assert.NotNull(gun);
+        Assert.Same(gun, pilot.m_pAcitveItem);
         Assert.False(pilot.m_pModel!.SceneObject.ActiveSelf);
         heli.BeHit(10000f);
         w.Host.RunFrame();

@@ -86,6 +86,28 @@ public static class CharacterModels
         return c;
     }
 
+    /// <summary>
+    /// The dressed figure of a fighter kind without any of its behaviour (no role, animator, physics or
+    /// sounds): its skeleton with clothes, head gear, weapons and belt under <paramref name="parent"/>, for
+    /// pictures of the kind. Returns the figure's height.
+    /// </summary>
+    public static float BuildFigure(SceneObject parent, ECharacterType type)
+    {
+        var look = CharacterLooks.Of(type);
+        float height = TableHeight(type, HumanoidSkeleton.ReferenceHeight);
+        var def = HumanoidSkeleton.Create(height);
+        var skeleton = def.Instantiate(parent, (bone, b) => DressFighterBone(bone, b, look));
+        AddHeadGear(skeleton.GetBone(HumanoidSkeleton.Head)!, look, def.Scale);
+        var unused = new List<LookWeapon>();
+        AddWeapon(skeleton.GetHangPoint(HumanoidSkeleton.RightHandPoint)!, look.Weapon, look.WeaponColor, look.Accent, def.Scale, "Weapon",
+            ELookWeaponPlace.Hand, unused);
+        if (look.SideWeapon != EWeaponShape.None)
+            AddWeapon(skeleton.GetHangPoint(HumanoidSkeleton.HipPoint)!, look.SideWeapon, look.WeaponColor, look.Accent, def.Scale, "SideWeapon",
+                ELookWeaponPlace.Hip, unused);
+        AddBelt(skeleton.GetBone(HumanoidSkeleton.Hips)!, look, def.Scale);
+        return height;
+    }
+
     public static Character BuildHorse(SceneObject root)
     {
         var model = new SceneObject("Model");

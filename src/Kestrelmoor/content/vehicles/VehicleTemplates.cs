@@ -177,9 +177,8 @@ public static class VehicleTemplates
 
         // The turret ring: the cannon's turret is fitted here; until then it shows the turret housing.
         var mount = Child(m, "TurretMount", new Vector3(0f, 1.4f, -0.2f), GameLayers.Vehicle);
-        Part(mount.Transform, "Turret", Primitives.Box, olive, new Vector3(0f, 0.3f, 0f), new Vector3(1.7f, 0.6f, 2.0f));
-        Part(mount.Transform, "Barrel", Primitives.Cylinder, dark, new Vector3(0f, 0.35f, 2.1f), new Vector3(0.22f, 2.4f, 0.22f), new Vector3(90f, 0f, 0f));
         tank.m_pTurretMount = mount.Transform;
+        tank.m_pTurret = GunTemplates.BuildTankCannon(mount, tank);
 
         var flagPole = Part(m, "FlagPole", Primitives.Cylinder, dark, new Vector3(-0.9f, 2.2f, -1.9f), new Vector3(0.04f, 1.6f, 0.04f));
         var flag = Part(m, "Flag", Primitives.Box, new Color(0.75f, 0.75f, 0.75f), new Vector3(-0.9f, 2.75f, -2.25f), new Vector3(0.03f, 0.4f, 0.65f));
@@ -253,6 +252,7 @@ public static class VehicleTemplates
         var mount = Child(m, "TurretMount", new Vector3(0f, 0.55f, 1.7f), GameLayers.Vehicle);
         Part(mount.Transform, "GunHousing", Primitives.Sphere, metal, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f));
         heli.m_pTurretMount = mount.Transform;
+        heli.m_pTurret = GunTemplates.BuildHelicopterGun(mount, heli);
 
         var flag = Part(m, "Flag", Primitives.Box, new Color(0.75f, 0.75f, 0.75f), new Vector3(0f, 1.9f, -3.0f), new Vector3(0.38f, 0.3f, 0.8f));
         heli.m_pFlagMeshRenderer = flag.GetComponent<MeshRenderer>();

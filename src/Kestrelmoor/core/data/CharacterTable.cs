@@ -96,6 +96,7 @@ public sealed class CharacterTable : DataSingleton<CharacterTable>
 
             table.Add(type, d);
         }
+        TradeContent.Furnish(table);
     }
 
     private static Fighter FighterOf(ECharacterType type) => type switch

@@ -319,6 +319,14 @@ public sealed class LanguageManager : DataSingleton<LanguageManager>
     public static string DefeatProgressFormat => Pick("击败{0}/{1}{2}", "Defeat {0}/{1} {2}");
     public static string TeamSizeProgressFormat => Pick("队伍人数达到{0}/{1}人", "Team members {0}/{1}");
     public static string JoinedTeamFormat => Pick("{0}加入了队伍", "{0} joined the team");
+    public static string NotForHireFormat => Pick("{0}不接受雇佣", "{0} is not for hire.");
+    public static string QuestListTitleText => Pick("任务日志", "Quest log");
+    public static string PinQuestText => Pick("置顶", "Pin");
+    public static string AbandonQuestText => Pick("放弃", "Abandon");
+    public static string MainQuestMarkText => Pick("主线", "Main");
+    public static string TransmitTitleText => Pick("传送", "Travel");
+    public static string NoQuestsText => Pick("没有任务", "No quests");
+    public static string NoTransmitScenesText => Pick("还没有可去的地方", "No places to travel to yet");
     public static string PortalText => Pick("传送门", "Portal");
     public static string CharacterDeadText => Pick("该角色已死亡", "This character is dead.");
     public static string WeaponAdUnlockHintFormat => Pick("观看{0}次视屏解锁该武器,已看{1}次视屏", "Watch {0} ads to unlock this weapon, watched {1}");

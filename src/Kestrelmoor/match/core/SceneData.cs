@@ -201,11 +201,10 @@ public sealed class SceneData : SingletonComponent<SceneData>
         var persist = PersistManager.Instance;
         if (quests == null) return;
         if (persist != null)
-            foreach (var id in persist.m_pRunningQuestPersistList)
-                if (QuestManager.GetQuest(id) is { } quest) quests.AddQuest(quest);
+            foreach (var id in persist.m_pRunningQuestPersistList.ToArray()) quests.AddQuest(id, true);
         var own = Instance?.m_sQuestType;
         if (string.IsNullOrEmpty(own)) return;
-        if (int.TryParse(own, out int number) && QuestManager.GetQuest((EQuestType)number) is { } sceneQuest) quests.AddQuest(sceneQuest);
+        if (int.TryParse(own, out int number)) quests.AddQuest((EQuestType)number, false);
         else Log.Warning($"The level's quest '{own}' is no known quest; none is offered.");
     }
 

@@ -111,10 +111,14 @@ public sealed class ADManager : SingletonComponent<ADManager>
                 break;
             case ERewardType.GetHero:
                 GrantHero();
+                UIManager.Instance?.GetActiveUIBase<HeroPanel>(EUIType.HeroPanel)?.BuyHeroCallBack();
                 break;
             case ERewardType.DoubleDailySign:
                 m_bDoubleDailySign = true;
                 UIManager.Instance?.GetUIBase<UIBase>(EUIType.DailySignPanel)?.OnClose();
+                break;
+            case ERewardType.WeaponDepot:
+                WeaponDepotPanel.Instance?.CallBackRewardAD();
                 break;
         }
         var instance = Instance;

@@ -12,4 +12,6 @@ public enum ERewardType
     InfiniteAmmo = 6,
     GetHero = 7,
     DoubleDailySign = 8,
+    /// <summary>One watched advert towards unlocking the weapon shown in the weapon depot.</summary>
+    WeaponDepot = 9,
 }

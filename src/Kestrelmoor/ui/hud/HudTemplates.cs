@@ -452,8 +452,8 @@ public static class HudTemplates
         var tr = new Vector2(1f, 1f);
         IconButton(parent, "SettingButton", HudIcon.Settings, tr, new Vector2(-260f, -44f), 52f, hud.ShowSettingPanel, input, null);
         IconButton(parent, "BackPackButton", HudIcon.Backpack, new Vector2(0.5f, 0f), new Vector2(-316f, 64f), 64f, hud.ShowBackPackPanel, input, InputActions.Backpack);
-        IconButton(parent, "QuestButton", HudIcon.Quest, new Vector2(0f, 1f), new Vector2(44f, -230f), 46f, hud.ShowQuestPanel, input, null)
-            .SceneObject.SetActive(false);
+        IconButton(parent, "QuestButton", HudIcon.Quest, new Vector2(0f, 1f), new Vector2(44f, -250f), 46f, hud.ShowQuestPanel, input, InputActions.QuestLog);
+        IconButton(parent, "TransmitButton", HudIcon.Exit, new Vector2(0f, 1f), new Vector2(104f, -250f), 46f, hud.ShowTransmitPanel, input, InputActions.Travel);
     }
 
     private static readonly ECommand[] s_orders =

@@ -3,60 +3,13 @@ using Kestrelmoor.Platform;
 
 namespace Kestrelmoor;
 
-/// <summary>A screen that shows a list of stacks in a scrolling grid of cells.</summary>
-public abstract class StackItemContainer : ScrollViewUIBase
-{
-    /// <summary>The stacks shown (the owner's own list, not a copy), or null.</summary>
-    public List<StackItem>? m_pStackItemList;
-}
-
-/// <summary>One cell of a stack grid: the stack's icon, its count and a tap handler.</summary>
-public class StackItemCell : Component, IPointerClickHandler
-{
-    public Image? m_pIconImage;
-    public Text? m_pCountText;
-    public StackItem? m_pStackItem;
-    private EItemType m_eIconItemType;
-
-    /// <summary>Shows a stack (or an empty cell for null or an empty stack).</summary>
-    public void SetInfo(StackItem? stack)
-    {
-        m_pStackItem = stack;
-        var type = stack?.m_pItemData?.m_eAssetItemType ?? EItemType.None;
-        if (stack == null || stack.IsEmpty) type = EItemType.None;
-        if (type != m_eIconItemType && m_pIconImage != null)
-        {
-            m_eIconItemType = type;
-            m_pIconImage.Sprite = type == EItemType.None ? null : ResourceCache.Instance.GetItemIcon(type);
-            m_pIconImage.Color = m_pIconImage.Sprite != null ? UiColor.White : UiColor.Clear;
-        }
-        if (m_pCountText != null)
-            m_pCountText.Value = stack == null || stack.IsEmpty || stack.m_iCount <= 1 ? string.Empty : stack.m_iCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    public void OnPointerClick(PointerEventData e) => OnClick();
-
-    public virtual void OnClick() { }
-
-    /// <summary>
-    /// Whether stacks may be moved now: always outside a match; in a match only while the local player
-    /// exists and is alive.
-    /// </summary>
-    public static bool CanOperate()
-    {
-        if (Match.Instance == null) return true;
-        var player = InGamePanel.Instance?.Player;
-        return player != null && !player.IsDie();
-    }
-}
-
 /// <summary>A cell of the treasure box grid: a tap takes that stack into the player's backpack.</summary>
 public sealed class TreasureBoxCell : StackItemCell
 {
     public override void OnClick()
     {
         var stack = m_pStackItem;
-        if (!CanOperate() || stack == null || stack.m_eItemType == EItemType.None) return;
+        if (!StackItem.CanOperate() || stack == null || stack.m_eItemType == EItemType.None) return;
         InGamePanel.Instance?.Player?.OnTouchDownPickCell(stack);
     }
 }
@@ -152,7 +105,7 @@ public sealed class TreasureBoxPanel : StackItemContainer
     /// <summary>Take-all: the player takes everything that fits, while stacks may be moved.</summary>
     public void OnAddAllToSpaceSlot()
     {
-        if (!StackItemCell.CanOperate()) return;
+        if (!StackItem.CanOperate()) return;
         InGamePanel.Instance?.Player?.OnTouchDownPickAllOrCell();
     }
 

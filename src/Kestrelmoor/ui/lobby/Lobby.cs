@@ -178,13 +178,20 @@ public sealed class Lobby : SingletonComponent<Lobby>
             if (!exists) continue;
             // The shown buttons close up from the top of their column.
             var rt = button.GetComponent<RectTransform>();
-            if (rt != null) rt.AnchoredPosition = new Vector2(0f, -shown * PanelButtonPitch);
+            if (rt != null)
+                rt.AnchoredPosition = new Vector2(shown / PanelButtonsPerColumn * PanelButtonColumnPitch, -(shown % PanelButtonsPerColumn) * PanelButtonPitch);
             shown++;
         }
     }
 
     /// <summary>Distance between two panel buttons of the left column, in UI units.</summary>
     public const float PanelButtonPitch = 92f;
+
+    /// <summary>Buttons in one column of the left side before the next column starts.</summary>
+    public const int PanelButtonsPerColumn = 7;
+
+    /// <summary>Distance between the two columns of panel buttons, in UI units.</summary>
+    public const float PanelButtonColumnPitch = 320f;
 
     /// <summary>An advert button is offered only when its reward has something to grant.</summary>
     public void RefreshADButtons()
@@ -344,7 +351,7 @@ public sealed class Lobby : SingletonComponent<Lobby>
         ui.ShowSignalSurface(EUIType.PartnerPanel, new object[] { PersistManager.Instance?.m_pCharacterPersistList ?? new List<CharacterPersist>() });
     }
 
-    public void ShowShopPanel() => UIManager.Instance?.ShowSignalSurface(EUIType.ShopPanel, new object[] { m_pShopItemDataList, LobbyShopId, false });
+    public void ShowShopPanel() => ShopPanel.ShowShopPanel(m_pShopItemDataList, LobbyShopId, false);
 
     public void ShowDepositoryPanel() => UIManager.Instance?.ShowSignalSurface(EUIType.DepositoryPanel, new object[] { false });
 
@@ -354,7 +361,12 @@ public sealed class Lobby : SingletonComponent<Lobby>
 
     public void ShowBlackSmith() => UIManager.Instance?.ShowSignalSurface(EUIType.BlackSmithPanel, Array.Empty<object>());
 
-    public void ShowWorkTablePanel() { }
+    /// <summary>The camp's own work table, with its products.</summary>
+    public void ShowWorkTablePanel() => WorkTablePanel.ShowWorkTablePanel(TradeContent.LobbyWorkTable(), false);
+
+    public void ShowDailySignPanel() => UIManager.Instance?.ShowSignalSurface(EUIType.DailySignPanel, Array.Empty<object>());
+
+    public void ShowWeaponDepotPanel() => UIManager.Instance?.ShowSignalSurface(EUIType.WeaponDepotPanel, Array.Empty<object>());
 
     public void OnRandomName() { }
 

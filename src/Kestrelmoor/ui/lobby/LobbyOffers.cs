@@ -48,24 +48,22 @@ public sealed partial class ShopItemData
 
     /// <summary>
     /// An offer appended to <paramref name="list"/>. A limited offer with <paramref name="random"/> starts
-    /// with a stock drawn from 1 to the maximum minus 1 (a maximum of 1 gives 1); otherwise with the maximum.
+    /// with a stock drawn from 1 to the maximum minus 1 (a maximum of 1 gives 1) by the engine's seeded generator; otherwise with the maximum.
     /// </summary>
     public ShopItemData(List<ShopItemData> list, string itemType, float rate, int maxCount, bool random)
     {
-        m_pRandom = s_pSharedRandom;
+        m_pRandom = GameUtility.SharedRandom;
         m_sItemType = itemType;
         m_fRate = rate;
         list.Add(this);
         m_iMaxCount = maxCount;
         m_iCurrentCount = maxCount;
         if (random && maxCount != Unlimited)
-            m_iCurrentCount = maxCount <= 2 ? 1 : s_pSharedRandom.Next(1, maxCount);
+            m_iCurrentCount = maxCount <= 2 ? 1 : m_pRandom.Next(1, maxCount);
     }
 
     /// <summary>The stock count of an offer that never runs out.</summary>
     public const int Unlimited = -9999;
-
-    private static readonly Random s_pSharedRandom = new();
 
     /// <summary>The graded series of the lobby shop, in offer order around the ammunition.</summary>
     public static readonly string[] LeadingSeries = { "Bow", "Sword", "TwoHandedSword" };

@@ -68,9 +68,12 @@ public static class LobbyUi
             ("BlackSmithButton", LobbyTexts.BlackSmithText, lobby.ShowBlackSmith, EUIType.BlackSmithPanel),
             ("LevelSelectButton", LobbyTexts.LevelSelectText, lobby.ShowLevelSelectPanel, EUIType.LevelSelectPanel),
             ("SettingButton", LobbyTexts.SettingsText, lobby.ShowSettingPanel, EUIType.SettingPanel),
+            ("WorkTableButton", TradeTexts.WorkTableButtonText, lobby.ShowWorkTablePanel, EUIType.WorkTablePanel),
+            ("DailySignButton", TradeTexts.DailySignButtonText, lobby.ShowDailySignPanel, EUIType.DailySignPanel),
+            ("WeaponDepotButton", TradeTexts.WeaponDepotButtonText, lobby.ShowWeaponDepotPanel, EUIType.WeaponDepotPanel),
         };
         var list = UiFactory.Object(root, "PanelButtons");
-        list.Place(new Vector2(0f, 1f), new Vector2(30f, -TopMargin - 180f), new Vector2(300f, 7 * 92f), new Vector2(0f, 1f));
+        list.Place(new Vector2(0f, 1f), new Vector2(30f, -TopMargin - 180f), new Vector2(2 * 300f + 20f, Lobby.PanelButtonsPerColumn * 92f), new Vector2(0f, 1f));
         foreach (var (name, label, click, panel) in column)
         {
             var b = UiFactory.Button(list, name, label, PanelButtonColor, 34);

@@ -182,6 +182,8 @@ public partial class Role : IBackPackOwner
     public bool LoseSwitch(int slot)
     {
         if (slot != -1 && (slot >= m_pBackPackDataList.Count || m_pBackPackDataList[slot].IsEmpty)) return true;
+        // An operator of a mounted gun keeps its hands on the grips until it leaves.
+        if (m_pDrivable is MountedWeapon) return true;
         var item = ActiveItem;
         if (item == null) return false;
         return item.m_bFullBodyAnimation && CurrentState(StaticInfo.FullBodyLayer) != ECharacterState.Idle;
@@ -306,7 +308,13 @@ public partial class Role : IBackPackOwner
     public void RefillMagazine(Item? weapon)
     {
         var data = weapon?.m_pInitialData;
-        if (weapon == null || data == null || data.m_eConsumeItemType == EItemType.None) return;
+        if (weapon == null || data == null) return;
+        if (data.m_eConsumeItemType == EItemType.None)
+        {
+            // A gun that names no ammunition (a vehicle's gun) is refilled from its own supply.
+            if (weapon is GunWeapon) weapon.m_pCurrentData.m_iMagAmmo = data.m_iMagAmmo;
+            return;
+        }
         int need = data.m_iMagAmmo - weapon.m_pCurrentData.m_iMagAmmo;
         weapon.m_pCurrentData.m_iMagAmmo += RoleBackPack.RefillMagazine(m_pBackPackDataList, data.m_eConsumeItemType, need);
         if (IsLocalPlayer()) ItemHud.RefreshAll();

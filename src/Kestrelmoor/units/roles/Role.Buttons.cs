@@ -123,7 +123,12 @@ public partial class Role
     public virtual void OnTouchDownC()
     {
         var item = ActiveRoleItem;
-        if (item == null || item.IsHandGun) return;
+        if (item == null) return;
+        if (item.IsHandGun)
+        {
+            ReloadGun();
+            return;
+        }
         if (!m_bIsVisable || !m_bIsGrounded || !item.IsMeleeWeapon) return;
         if (m_pCurrentData.m_fStamina >= RoleRules.RollStamina)
         {

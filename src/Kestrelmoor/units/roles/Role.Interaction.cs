@@ -271,6 +271,9 @@ public partial class Role
             case StaticInfo.MedicineEvent:
                 MedicineEventHandle();
                 break;
+            case StaticInfo.MagicStartEvent:
+                SkillCasting.Cast(this);
+                break;
             case StaticInfo.SkillResetAEvent:
                 if (item != null && item.IsMeleeWeapon)
                 {

@@ -42,6 +42,8 @@ public partial class Role
         var match = Match.Instance;
         if (fallen)
         {
+            // A role knocked down lets go of a gun placed in the level.
+            if (MountedWeapon.IsMountDeployed(ActiveItem, EMountedDeployType.Fixed)) m_pDrivable?.DriverExit(this);
             EnabledNavMeshAgent = false;
             match?.InvisibleAddToOtherTeam(this);
             m_pLoseControlClock.RestartWithLifetime(RoleLifeRules.FallenLoseControlTime);

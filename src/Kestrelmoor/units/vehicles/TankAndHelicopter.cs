@@ -12,6 +12,21 @@ public sealed class Tank : Vehicle
 {
     /// <summary>Backpack slot of the item the driver held at entry, or the invalid id.</summary>
     public int m_iDriverSlotIndex = StaticInfo.InvalidId;
+    /// <summary>The cannon, part of the template; deployed for its whole life.</summary>
+    public Turret? m_pTurret;
+
+    public override void Init(int id, EVehicleType type)
+    {
+        base.Init(id, type);
+        m_pTurret = VehicleGuns.Init(this, m_pTurret, EItemType.TankCannon);
+    }
+
+    public override void SetToInactive()
+    {
+        VehicleGuns.Wreck(m_pTurret);
+        m_pTurret = null;
+        base.SetToInactive();
+    }
 
     protected override void Start()
     {
@@ -25,12 +40,14 @@ public sealed class Tank : Vehicle
         driver.m_pModel?.SceneObject.SetActive(false);
         m_iDriverSlotIndex = driver.ActiveItem?.m_pStackItem?.m_iIndex ?? StaticInfo.InvalidId;
         PutAway(driver);
+        m_pTurret?.TakenBy(driver);
     }
 
     public override void DriverExit(Role driver)
     {
         if (!ReferenceEquals(m_pOwner, driver)) return;
         driver.m_pModel?.SceneObject.SetActive(true);
+        m_pTurret?.LeftBy(driver);
         if (!driver.IsDie())
         {
             driver.m_iDesireSlotIndex = m_iDriverSlotIndex;
@@ -58,6 +75,8 @@ public sealed class Tank : Vehicle
 /// </summary>
 public sealed class Helicopter : Vehicle
 {
+    /// <summary>The gun under the nose, part of the template; deployed when the helicopter is made.</summary>
+    public Turret? m_pTurret;
     public Transform? m_pBladeMain;
     public Transform? m_pBladeTail;
     public float m_fRotorPower;
@@ -70,6 +89,8 @@ public sealed class Helicopter : Vehicle
     {
         base.Init(id, type);
         if (m_pRigidbody == null) m_pRigidbody = SceneObject.GetComponent<Rigidbody>();
+        // Deployed now, so that the pilot's first press of A fires rather than only deploying it.
+        m_pTurret = VehicleGuns.Init(this, m_pTurret, EItemType.HelicopterGun);
     }
 
     protected override void Update()
@@ -161,6 +182,7 @@ public sealed class Helicopter : Vehicle
         Tank.PutAway(pilot);
         base.DriverEnter(pilot);
         pilot.m_pModel?.SceneObject.SetActive(false);
+        m_pTurret?.TakenBy(pilot);
         SetButtonLabels(pilot, LanguageManager.m_eLanguage == (ELanguage)1 ? "升" : "Up", LanguageManager.m_eLanguage == (ELanguage)1 ? "降" : "Down");
     }
 
@@ -170,6 +192,7 @@ public sealed class Helicopter : Vehicle
         SetButtonLabels(pilot, RoleButtonMap.Letter(ERoleButton.D), RoleButtonMap.Letter(ERoleButton.E));
         pilot.m_pModel?.SceneObject.SetActive(true);
         pilot.m_bPressD = pilot.m_bPressE = false;
+        m_pTurret?.LeftBy(pilot);
         base.DriverExit(pilot);
     }
 
@@ -187,6 +210,8 @@ public sealed class Helicopter : Vehicle
     /// </summary>
     public override void SetToInactive()
     {
+        VehicleGuns.Wreck(m_pTurret);
+        m_pTurret = null;
         var pilot = m_pOwner;
         if (pilot != null)
         {

@@ -1,0 +1,21 @@
+namespace Kestrelmoor;
+
+/// <summary>Labels of the inventory and character screens that the shared text table does not hold.</summary>
+public static class InventoryTexts
+{
+    private static string Pick(string chinese, string english) => LanguageManager.m_eLanguage == ELanguage.Chinese ? chinese : english;
+
+    public static string BackpackTitleText => Pick("背包", "Backpack");
+    public static string PartnerBackpackTitleText => Pick("伙伴背包", "Partner's backpack");
+    public static string PartnersTitleText => Pick("伙伴", "Partners");
+    public static string ChooseBackpackTitleText => Pick("选择角色", "Whose backpack?");
+    public static string BuyText => Pick("购买", "Buy");
+    public static string RecruitText => Pick("招募", "Recruit");
+    public static string DismissText => Pick("解雇", "Dismiss");
+    public static string DepotCapacityButtonText => Pick("扩充容量", "More room");
+    public static string SwitchText => Pick("使用", "Use");
+    public static string DepositText => Pick("存入", "Deposit");
+    public static string TakeText => Pick("取出", "Take");
+    public static string SellText => Pick("出售", "Sell");
+    public static string ThrowText => Pick("丢弃", "Throw away");
+}
