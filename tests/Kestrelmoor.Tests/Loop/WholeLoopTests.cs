@@ -66,10 +66,13 @@ public class WholeLoopTests(ITestOutputHelper output)
             host.RunFrames(5);
             visit.StaleStatics = StaleStatics.Find();
             visit.StaleStatics.AddRange(ADManager.Instance!.m_pADSwitchGoList.Where(go => go.IsDestroyed).Select(go => $"the advert manager lists the destroyed '{go.Name}'"));
-            for (int i = 0; i < 3; i++)
+            // Work still finishing on other threads may hold the level for a moment: a few more lobby frames.
+            for (int i = 0; i < 10 && (match.IsAlive || role.IsAlive); i++)
             {
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
+                GC.Collect();
+                if (match.IsAlive || role.IsAlive) host.RunFrames(10);
             }
             visit.LevelCollected = !match.IsAlive && !role.IsAlive;
             Assert.True(host.Engine.ErrorCount == 0, string.Join("\n", host.Engine.Errors));
