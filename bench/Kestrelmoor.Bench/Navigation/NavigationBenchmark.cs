@@ -186,8 +186,8 @@ public sealed class NavigationPathQualityBenchmark : IBenchmark
         var b = new NavPath();
         var ratios = new List<double>();
         double lenA = 0, lenB = 0;
-        long itA = 0, itB = 0;
-        int n = 0;
+        long itA = 0, itB = 0, allocated = 0;
+        int n = 0, searches = 0;
         for (int k = 0; k < 2000 && n < 500; k++)
         {
             var s = new Vector3((float)rng.NextDouble() * 190 - 95, 2, (float)rng.NextDouble() * 190 - 95);
@@ -196,8 +196,11 @@ public sealed class NavigationPathQualityBenchmark : IBenchmark
             foreach (var (route, path) in new[] { (true, a), (false, b) })
             {
                 search.UseClusterRoute = route;
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 if (search.Begin(mesh, s, t, NavAreas.AllAreas, costs, new Vector3(3, 4, 3))) while (search.Running) search.Step(100000);
                 search.Finish(path);
+                // Allocation per search once the search's buffers have grown (draws after the first thousand).
+                if (k >= 1000) { allocated += GC.GetAllocatedBytesForCurrentThread() - before; searches++; }
             }
             if (a.Status != NavPathStatus.Complete || b.Status != NavPathStatus.Complete) continue;
             ratios.Add(a.Length / b.Length);
@@ -210,6 +213,6 @@ public sealed class NavigationPathQualityBenchmark : IBenchmark
         ratios.Sort();
         Console.WriteLine($"{n} complete paths over 60 m (same pairs every run): mean length plain search {lenB / n:F3} m, through the cluster route {lenA / n:F3} m");
         Console.WriteLine($"cluster route / plain search: mean {ratios.Average():F4}, 95th percentile {ratios[(int)(n * 0.95)]:F4}, worst {ratios[^1]:F4}, more than 5 % longer: {ratios.Count(r => r > 1.05)}, shorter: {ratios.Count(r => r < 0.9999)}");
-        Console.WriteLine($"mean iterations: cluster route {(double)itA / n:F1}, plain {(double)itB / n:F1}");
+        Console.WriteLine($"mean iterations: cluster route {(double)itA / n:F1}, plain {(double)itB / n:F1}; allocated per search in steady state {(double)allocated / Math.Max(1, searches):F1} bytes");
     }
 }

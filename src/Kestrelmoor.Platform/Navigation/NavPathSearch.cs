@@ -13,11 +13,11 @@ public sealed class NavPathSearch
 
     private NavMeshData? _mesh;
 
-    // A search state is a polygon, entered at one point. Each improvement of a state makes a new record that
-    // points to the record it came from, so the chain behind any record is exactly the route its cost was
-    // summed over, and the corridor delivered is the one the search priced (a polygon reached again more
-    // cheaply no longer re-routes the children costed from its old entry). States per entry portal were
-    // measured too: 0.65 % shorter paths over a 200 m town for 3.6 times the iterations, so one per polygon.
+    // A search state is a polygon, entered at one point: where the straight way from the last entry point to
+    // the goal crosses its portal, or the portal's end nearer that way (the point nearest the last entry
+    // prices diagonal walks as zigzags and sends routes round the wrong side of walls). Each improvement of
+    // a state makes a new record that points to the record it came from, so the chain behind any record is
+    // exactly the route its cost was summed over, and the corridor delivered is the one the search priced.
     private int[] _stamp = [];          // per state
     private float[] _stateG = [];       // per state: lowest cost found
     private bool[] _stateClosed = [];   // per state
@@ -31,6 +31,20 @@ public sealed class NavPathSearch
     private NavLink?[] _recLink = new NavLink?[256];
     private bool[] _recReverse = new bool[256];
     private int _bestRec, _goalRec;
+
+    // Where every area costs the same, a record's cost is the length of a walk through its entry points,
+    // which can be longer than the string-pulled corridor behind it, so the first corridor to reach the goal
+    // is not always the shortest. Each arrival at the goal is measured as the path it makes, and the search
+    // goes on while open records promise less than the shortest measured, for a few arrivals at most.
+    // Over the match field it took the worst path from 11 % over the shortest to 8 %, for no more
+    // iterations. (A state per entry portal found paths shorter still, 1.6 % over the shortest at the 95th
+    // percentile against 2.2 % over a 200 m town, but for 3.4 times the iterations; costing straight lines
+    // of sight from earlier entry points, checked with the mesh's straight walk, gained nothing.)
+    private readonly NavPath _candidate = new();
+    private float _goalLength;
+    private int _goalArrivals;
+    private bool _measureArrivals;
+    private const int MaxGoalArrivals = 6;
 
     private float[] _heapKey = new float[64];
     private int[] _heapNode = new int[64];
@@ -56,9 +70,9 @@ public sealed class NavPathSearch
     private readonly List<int> _portalPoly = new();
 
     /// <summary>
-    /// Whether long searches go through the coarse cluster route first. Off by default: confined to the
-    /// route's band, paths over a 200 m town came out 1.3 % longer on average and 11 % at the 95th
-    /// percentile than the plain search, which finds them in a quarter more iterations.
+    /// Whether long searches go through the coarse cluster route first. Off by default: over a 200 m town,
+    /// confined to the route's band, paths came out 0.3 % longer on average and 1 % at the 95th percentile
+    /// than the plain search, for about 15 % more iterations (the coarse steps included).
     /// </summary>
     public bool UseClusterRoute { get; set; }
 
@@ -136,6 +150,9 @@ public sealed class NavPathSearch
         if (++_gen == int.MaxValue) { Array.Clear(_stamp); Array.Clear(_polyStamp); _gen = 1; }
         _recCount = 0;
         _goalRec = -1;
+        _goalLength = float.MaxValue;
+        _goalArrivals = 0;
+        _measureArrivals = UniformCosts() && !LinkCostsOverridden();
         _bestDist = float.MaxValue;
         _bestRec = -1;
         Relax(_startPoly, StartState, 0f, _start, -1, -1, null, false);
@@ -195,7 +212,12 @@ public sealed class NavPathSearch
             for (int c = cur; c >= 0; c = _cParent[c])
             {
                 _allowed[c] = _allowGen;
-                for (int e = mesh.ClusterEdgeStart[c]; e < mesh.ClusterEdgeStart[c + 1]; e++) _allowed[mesh.ClusterEdgeTo[e]] = _allowGen;
+                for (int e = mesh.ClusterEdgeStart[c]; e < mesh.ClusterEdgeStart[c + 1]; e++)
+                {
+                    int nb = mesh.ClusterEdgeTo[e];
+                    _allowed[nb] = _allowGen;
+                    for (int e2 = mesh.ClusterEdgeStart[nb]; e2 < mesh.ClusterEdgeStart[nb + 1]; e2++) _allowed[mesh.ClusterEdgeTo[e2]] = _allowGen;
+                }
             }
             _restricted = true;
             BeginFine();
@@ -241,6 +263,7 @@ public sealed class NavPathSearch
         int used = 0;
         while (used < maxIterations)
         {
+            if (_heapCount == 0 && _goalRec >= 0) { _reached = true; Running = false; break; }
             if (_heapCount == 0)
             {
                 // No coarse route (a one-way link, say) or nothing found inside the route: search everywhere.
@@ -259,8 +282,17 @@ public sealed class NavPathSearch
                 CoarseIteration(mesh);
                 continue;
             }
-            var (_, rec) = Pop();
+            var (key, rec) = Pop();
+            if (_goalRec >= 0 && key >= _goalLength) { _reached = true; Running = false; break; }
             int state = _recState[rec];
+            if (_measureArrivals && _recPoly[rec] == _endPoly)
+            {
+                used++;
+                float length = ArrivalLength(rec);
+                if (length < _goalLength) { _goalLength = length; _goalRec = rec; }
+                if (++_goalArrivals >= MaxGoalArrivals) { _reached = true; Running = false; break; }
+                continue;
+            }
             if (_stateClosed[state] || _recG[rec] > _stateG[state]) continue;
             _stateClosed[state] = true;
             used++;
@@ -275,7 +307,7 @@ public sealed class NavPathSearch
                 ref readonly var portal = ref mesh.Portals[e];
                 int nb = portal.To;
                 if (!NavAreas.InMask(mesh.Polys[nb].Area, _mask) || !Allowed(mesh, nb)) continue;
-                var p2 = ClosestOnSegment(portal.Left, portal.Right, new Vector2(here.X, here.Z));
+                var p2 = PortalPoint(portal.Left, portal.Right, new Vector2(here.X, here.Z), new Vector2(_end.X, _end.Z));
                 var p = new Vector3(p2.X, mesh.PolyHeight(nb, p2.X, p2.Y), p2.Y);
                 Relax(nb, PortalState(e), g0 + Vector3.Distance(here, p) * cost, p, rec, e, null, false);
             }
@@ -345,8 +377,9 @@ public sealed class NavPathSearch
             _stateG[state] = float.MaxValue;
             _stateClosed[state] = false;
         }
-        if (g >= _stateG[state]) return;
-        _stateG[state] = g;
+        // Arrivals at the goal are measured one by one, so none is dropped for costing more than another.
+        if (g >= _stateG[state] && !(_measureArrivals && node == _endPoly)) return;
+        _stateG[state] = MathF.Min(g, _stateG[state]);
         _stateClosed[state] = false;
         int rec = NewRecord();
         _recPoly[rec] = node;
@@ -380,6 +413,24 @@ public sealed class NavPathSearch
 
     private float Heuristic(int node, Vector3 p)
         => (node == _endPoly ? Vector3.Distance(p, _end) * _costs[_mesh!.Polys[node].Area] : Vector3.Distance(p, _end)) * (_restricted ? RouteHeuristicWeight : 1f);
+
+    /// <summary>Point of portal a-b on the shortest way from <paramref name="p"/> to <paramref name="goal"/> through it.</summary>
+    private static Vector2 PortalPoint(Vector2 a, Vector2 b, Vector2 p, Vector2 goal)
+    {
+        float ca = Cross(p, goal, a), cb = Cross(p, goal, b);
+        if ((ca <= 0 && cb >= 0) || (ca >= 0 && cb <= 0))
+        {
+            float den = ca - cb;
+            if (MathF.Abs(den) > 1e-12f)
+            {
+                var x = a + (b - a) * (ca / den);
+                // Only where the line from p crosses the portal before the goal's side is reached.
+                if (Vector2.Dot(x - p, goal - p) >= 0) return x;
+            }
+        }
+        float da = Vector2.Distance(p, a) + Vector2.Distance(a, goal), db = Vector2.Distance(p, b) + Vector2.Distance(b, goal);
+        return da <= db ? a : b;
+    }
 
     private static Vector2 ClosestOnSegment(Vector2 a, Vector2 b, Vector2 p)
     {
@@ -474,6 +525,24 @@ public sealed class NavPathSearch
         }
         AddPortal(goal, target);
         Funnel(segStart, goal, path, null);
+    }
+
+    /// <summary>Length of the path that the corridor behind <paramref name="rec"/>, at the goal, makes.</summary>
+    private float ArrivalLength(int rec)
+    {
+        _candidate.Clear();
+        BuildCorners(rec, _end, _candidate);
+        Shortcut(_candidate);
+        return _candidate.Length;
+    }
+
+    /// <summary>Whether a link of the mesh has a cost of its own, so that a path's cost is not its length.</summary>
+    private bool LinkCostsOverridden()
+    {
+        var links = _mesh!.Links;
+        for (int i = 0; i < links.Count; i++)
+            if (!links[i].Removed && links[i].Definition.CostOverride >= 0) return true;
+        return false;
     }
 
     private bool UniformCosts()
