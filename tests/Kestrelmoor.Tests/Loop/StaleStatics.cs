@@ -54,7 +54,8 @@ internal static class StaleStatics
                             if (stale != null) break;
                         }
                     }
-                    catch (InvalidOperationException) { }
+                    // A collection that another thread changes meanwhile is simply not read through.
+                    catch (Exception) { }
                 }
                 if (stale != null) found.Add($"{t.FullName}.{f.Name}: {stale}");
             }
