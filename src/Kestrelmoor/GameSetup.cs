@@ -42,6 +42,7 @@ public static class GameSetup
         TradeTemplates.Register,
         CombatTemplates.Register,
         GunTemplates.Register,
+        FurnitureTemplates.Register,
         QuestUITemplates.Register,
     };
 

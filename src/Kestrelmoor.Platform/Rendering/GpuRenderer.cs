@@ -287,7 +287,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             var radius = mesh.BoundingRadius * scale;
             if (_shadowsThisFrame && r.CastShadows && !r.Material.Transparent && lightFrustum.Intersects(center, radius))
                 Caster(mesh).Add(world, Color.White);
-            if (!frustum.Intersects(center, radius))
+            if (!frustum.Intersects(center, radius) || (_rs.Portals.Count > 0 && _rs.IsOccluded(eye, center, radius)))
             {
                 _stats.Culled++;
                 continue;

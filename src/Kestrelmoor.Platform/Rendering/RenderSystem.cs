@@ -31,6 +31,7 @@ public sealed class RenderSystem : EngineSystem
     internal readonly List<WorldLabel> Labels = [];
     internal readonly List<ScreenOverlay> Overlays = [];
     internal readonly List<RenderRequest> Requests = [];
+    internal readonly List<OcclusionPortal> Portals = [];
     private readonly List<ParticleEmitter> _emitterScratch = [];
     private GpuRenderer? _gpu;
     private QualityState? _quality;
@@ -85,6 +86,17 @@ public sealed class RenderSystem : EngineSystem
     internal void Remove(WorldLabel l) => Labels.Remove(l);
     internal void Add(ScreenOverlay o) => AddOnce(Overlays, o);
     internal void Remove(ScreenOverlay o) => Overlays.Remove(o);
+    internal void Add(OcclusionPortal p) => AddOnce(Portals, p);
+    internal void Remove(OcclusionPortal p) => Portals.Remove(p);
+
+    /// <summary>Whether a closed occlusion portal hides the sphere from the eye.</summary>
+    public bool IsOccluded(Vector3 eye, Vector3 center, float radius)
+    {
+        for (int i = 0; i < Portals.Count; i++)
+            if (Portals[i].Hides(eye, center, radius))
+                return true;
+        return false;
+    }
 
     // Renderers are many and come and go with pooled objects: keep each one's slot for O(1) removal.
     internal void Add(MeshRenderer r)

@@ -151,6 +151,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         m_pLevelUpPool = new UnitPool<LevelUp>(AssetPathTool.GetProjectilePath("LevelUp"));
         BuildCharacterPools();
         CharacterGenerator.m_pSingletonCharacterHashSet.Clear();
+        ClearFurnitureSingletons();
         InitData();
         m_pBehaviorManager = GetComponent<BehaviorManager>() ?? SceneObject.AddComponent<BehaviorManager>();
         SettingManager.CharacterShadowSwitch = SetCharacterShadows;
@@ -377,6 +378,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         snapshot.Clear();
         // The destroyed characters leave no stale entries behind.
         ClearCharacterRegistries();
+        m_pAllFlagList.Clear();
         Raise(ref RoundEnded, this, winner);
     }
 

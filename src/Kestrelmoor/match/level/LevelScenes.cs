@@ -114,6 +114,7 @@ public static class LevelScenes
         }
         b.EndPath();
         b.Generator(0f, 35f, ETeam.TeamZ, 40f, 3, (ECharacterType.Barbarian, 3), (ECharacterType.HeavyKnight, 1));
+        LevelFurniture.Arena(b);
         QuestPlacement.Add(ESceneName.ColossalGladiatorArena_60);
         b.Finish(Characters, 180f, EMatchConditionFinish.None);
     }
@@ -174,6 +175,7 @@ public static class LevelScenes
         foreach (var (x, z) in new[] { (-30f, 0f), (-10f, -24f), (18f, -30f), (36f, -4f), (12f, 20f), (-14f, 30f) }) b.Path(x, z);
         b.EndPath();
         b.Generator(-8f, -8f, ETeam.TeamZ, 45f, 3, (ECharacterType.Ursag, 2), (ECharacterType.BearWarrior, 1));
+        LevelFurniture.IceSheet(b);
         QuestPlacement.Add(ESceneName.WinterEnvironment_61);
         b.Finish(Characters, 240f, EMatchConditionFinish.None);
     }
@@ -266,6 +268,7 @@ public static class LevelScenes
         foreach (var (x, z) in new[] { (0f, 40f), (40f, 40f), (40f, 0f), (40f, -40f), (0f, -40f), (-40f, -40f), (-40f, 0f), (-40f, 40f) }) b.Path(x, z);
         b.EndPath();
         b.Generator(0f, -16f, ETeam.TeamZ, 40f, 3, (ECharacterType.Assassin, 2), (ECharacterType.Chivalrous, 1));
+        LevelFurniture.AncientCity(b);
         QuestPlacement.Add(ESceneName.AsianFarEast_62);
         b.Finish(Characters, 240f, EMatchConditionFinish.None);
     }
@@ -367,6 +370,7 @@ public static class LevelScenes
         foreach (var (x, z) in new[] { (-40f, -20f), (-20f, 0f), (bx - 8f, 0f), (bx + 8f, 0f), (40f, 20f), (20f, 40f), (-20f, 30f) }) b.Path(x, z);
         b.EndPath();
         b.Generator(-44f, -10f, ETeam.TeamZ, 45f, 3, (ECharacterType.Dwarf, 2), (ECharacterType.OrcWarrior, 1));
+        LevelFurniture.Forest(b);
         QuestPlacement.Add(ESceneName.ConiferousForest_63);
         b.Finish(Characters, 300f, EMatchConditionFinish.None);
     }
