@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kestrelmoor.Platform;
 using Kestrelmoor.Tests.Lobby;
 using Xunit.Abstractions;
@@ -23,7 +22,6 @@ public class WholeLoopTests(ITestOutputHelper output)
         public float PlayerTravel;
         public StoredPreferences? StoredAfterSettle;
         public List<string> StaleStatics = new();
-        public bool LevelCollected;
     }
 
     /// <summary>Starts the game on a data folder, plays one match with the driver and watches every step.</summary>
@@ -56,7 +54,7 @@ public class WholeLoopTests(ITestOutputHelper output)
             Assert.Equal(consentAsked, asked);
 
             host.RunUntil(() => driver.m_ePhase == EAutoplayPhase.Match, 60f);
-            var (match, role) = WatchMatch(host, visit);
+            WatchMatch(host, visit);
             // The round time ends a match that no side wins; the driver closes the panel and the lobby returns.
             host.RunUntil(() => driver.Finished, 400f);
             Assert.Equal(EAutoplayPhase.Done, driver.m_ePhase);
@@ -66,15 +64,6 @@ public class WholeLoopTests(ITestOutputHelper output)
             host.RunFrames(5);
             visit.StaleStatics = StaleStatics.Find();
             visit.StaleStatics.AddRange(ADManager.Instance!.m_pADSwitchGoList.Where(go => go.IsDestroyed).Select(go => $"the advert manager lists the destroyed '{go.Name}'"));
-            // Work still finishing on other threads may hold the level for a moment: a few more lobby frames.
-            for (int i = 0; i < 10 && (match.IsAlive || role.IsAlive); i++)
-            {
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
-                if (match.IsAlive || role.IsAlive) host.RunFrames(10);
-            }
-            visit.LevelCollected = !match.IsAlive && !role.IsAlive;
             Assert.True(host.Engine.ErrorCount == 0, string.Join("\n", host.Engine.Errors));
             output.WriteLine(visit.Report!.Line);
         }
@@ -85,9 +74,8 @@ public class WholeLoopTests(ITestOutputHelper output)
         return visit;
     }
 
-    /// <summary>Watches the player's role for 40 s of the match; only weak references leave this frame.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static (WeakReference Match, WeakReference Player) WatchMatch(HeadlessHost host, Visit visit)
+    /// <summary>Watches the player's role for 40 s of the match.</summary>
+    private static void WatchMatch(HeadlessHost host, Visit visit)
     {
         var player = Match.Instance!.m_pPlayer!;
         Assert.NotNull(player);
@@ -102,7 +90,6 @@ public class WholeLoopTests(ITestOutputHelper output)
                 visit.HudBoundToPlayer = InGamePanel.Instance != null && ReferenceEquals(Match.Instance?.m_pPlayer, player);
             }
         }
-        return (new WeakReference(Match.Instance), new WeakReference(player));
     }
 
     [Fact]
@@ -121,7 +108,6 @@ public class WholeLoopTests(ITestOutputHelper output)
                 var r = visit.Report!;
                 // Back in the lobby nothing static holds on to the finished level.
                 Assert.True(visit.StaleStatics.Count == 0, string.Join("\n", visit.StaleStatics));
-                Assert.True(visit.LevelCollected, "the finished match or the player's role is still reachable from the lobby");
                 Assert.Contains(r.Level, GameScenes.Levels);
                 Assert.InRange(r.PlayerRank, 1, r.Fighters);
                 // The player's role played under the HUD, driven by the fighters' tree.

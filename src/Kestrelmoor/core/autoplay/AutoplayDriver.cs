@@ -222,7 +222,10 @@ public sealed class AutoplayDriver : SingletonComponent<AutoplayDriver>
         int rank = SettleRules.RankOf(ranked, profile.m_iPlayerId);
         string outcome = panel.m_eWinTeam != ETeam.None
             ? (panel.PlayerWon ? $"{panel.m_eWinTeam} (the player's team)" : panel.m_eWinTeam.ToString())
-            : m_fRoundTimeLeftAtEnd is >= 0f and <= 0f ? "none (round time ran out)" : "none (the player's team is down)";
+            : m_fRoundTimeLeftAtEnd is >= 0f and <= 0f
+                // The player's own fall cuts the round time to a few seconds: that end is no time-out.
+                ? (Now - m_fMatchStartTime < m_fRoundTime - 10f ? "none (the player fell)" : "none (round time ran out)")
+                : "none (the player's team is down)";
         var report = new AutoplayMatchReport(m_pReportList.Count + 1, m_sLevel, panel.m_eWinTeam, outcome,
             rank < 0 ? -1 : rank + 1, ranked.Count, ranked.Sum(r => r.m_iDefeatCount), panel.m_pReward.LadderChange, panel.m_pReward.CoinChange,
             profile.m_iLadderScore, profile.m_iCoin, profile.m_iMatchCount,
