@@ -63,6 +63,12 @@ public sealed class AdvertisingSdk : EngineSystem
     /// leaves the back key to the advert then.</summary>
     public bool TakesBackKey => Showing is not null || _backTakenFrame == Engine.Time.FrameCount;
 
+    private int _pointerTakenFrame = -1;
+
+    /// <summary>True while a full-screen advert is up, and in the frame a press on its close button closed
+    /// one: that press belongs to the advert, so the UI beneath does not take it as a press of its own.</summary>
+    public bool TakesPointer => Showing is not null || _pointerTakenFrame == Engine.Time.FrameCount;
+
     public override int Order => -50;
 
     /// <summary>Drawn after the systems below it: an advert covers everything, the UI included.</summary>
@@ -246,6 +252,7 @@ public sealed class AdvertisingSdk : EngineSystem
         if ((inside || Engine.Input.BackPressed) && CanCloseShowing)
         {
             if (!inside) _backTakenFrame = Engine.Time.FrameCount;
+            else _pointerTakenFrame = Engine.Time.FrameCount;
             Finish(ad);
         }
     }

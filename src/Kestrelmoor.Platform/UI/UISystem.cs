@@ -316,6 +316,8 @@ public sealed class UISystem : EngineSystem
     private void ProcessPointers()
     {
         var input = Engine.Input;
+        // A full-screen advert covers the UI: presses made on it (its close button included) are its own.
+        bool advertTakesPointer = Engine.TryGetSystem<Ads.AdvertisingSdk>()?.TakesPointer == true;
         for (int id = 0; id < _pointers.Length; id++)
         {
             var st = input.GetPointer(id);
@@ -337,7 +339,7 @@ public sealed class UISystem : EngineSystem
             // The mouse hovers without a press; a touch enters on its press and leaves on its release.
             bool hovering = id == 0 || st.IsHeld;
             if (hovering) SetHovered(data, data.Hovered);
-            if (st.IsDown) Press(data);
+            if (st.IsDown && !advertTakesPointer) Press(data);
             if (st.IsUp) Release(data);
             if (!hovering) SetHovered(data, null);
             if (st.IsHeld) Drag(data);

@@ -256,6 +256,8 @@ public sealed class AIRoleCaches
         NearestPathPoint,
         NearestDamageUnit,
         FarthestCoverPoint,
+        NearestVehicle,
+        NearestHorse,
         Count,
     }
 

@@ -151,6 +151,35 @@ public abstract class MatchBase : SingletonComponent<Match>
         return result;
     }
 
+    /// <summary>Shared results of <see cref="RefreshUsableVehicleList"/> and <see cref="RefreshUsableHorseList"/>.</summary>
+    public readonly List<Vehicle> m_pResultVehicleList = new();
+    public readonly List<Horse> m_pResultHorseList = new();
+
+    /// <summary>
+    /// The live vehicles registered to the team (same-team flag, or team None) or to every other team (team
+    /// None included, in team order), without <paramref name="exclude"/>.
+    /// </summary>
+    public List<Vehicle> RefreshUsableVehicleList(ETeam team, bool sameTeam, IDrivable? exclude)
+        => Drivables(VehicleRegistry.m_pAllVehicleDict, m_pResultVehicleList, team, sameTeam, exclude);
+
+    /// <summary>The live horses under the same rule as <see cref="RefreshUsableVehicleList"/>.</summary>
+    public List<Horse> RefreshUsableHorseList(ETeam team, bool sameTeam, IDrivable? exclude)
+        => Drivables(VehicleRegistry.m_pAllHorseDict, m_pResultHorseList, team, sameTeam, exclude);
+
+    private static List<T> Drivables<T>(Dictionary<ETeam, List<T>> dict, List<T> result, ETeam team, bool sameTeam, IDrivable? exclude) where T : Unit
+    {
+        result.Clear();
+        for (int t = 0; t < TeamKeyCount; t++)
+        {
+            var key = (ETeam)t;
+            bool wanted = team == ETeam.None || sameTeam ? key == team : key != team;
+            if (!wanted || !dict.TryGetValue(key, out var list)) continue;
+            foreach (var u in list)
+                if (!ReferenceEquals(u, exclude) && !u.IsDestroyed && !u.IsDie()) result.Add(u);
+        }
+        return result;
+    }
+
     /// <summary>
     /// The live area skills of a group: the team's own (team None or the same-team flag) or those of every
     /// other team in team order.

@@ -93,6 +93,12 @@ public static class UITemplates
         var line = UiFactory.Image(rt, "Underline", new Vector4(FrameColor.X, FrameColor.Y, FrameColor.Z, 0.6f));
         line.RaycastTarget = false;
         line.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(700f, 3f));
+        // A dark band behind the words (drawn with the underline, before the text) keeps them readable over
+        // busy panels and bright levels.
+        var band = UiFactory.Image(line.RectTransform, "Band", new Vector4(0.05f, 0.06f, 0.08f, 0.85f), ImageShape.RoundedRectangle);
+        band.CornerRadius = 12f;
+        band.RaycastTarget = false;
+        band.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 41f), new Vector2(1000f, 66f));
         var front = UiFactory.Text(rt, "Text", string.Empty, 40, new Vector4(1f, 0.96f, 0.85f, 1f), TextAnchor.MiddleCenter);
         front.RectTransform.Stretch(-3f, 3f, 3f, -3f);
     }

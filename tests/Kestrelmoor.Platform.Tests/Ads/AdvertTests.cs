@@ -228,4 +228,36 @@ public sealed class AdvertTests : IDisposable
             Assert.Equal("ca-app-pub-1~2", settings.AppId);
         }
     }
+    [Fact]
+    public void A_click_on_a_showing_interstitial_never_reaches_the_UI_beneath_it()
+    {
+        _sdk.Options.HeadlessShowFrames = 6;
+        InitializeSdk();
+        var canvas = UiFactory.Canvas("Canvas");
+        var button = UiFactory.Button(canvas.RectTransform, "Button", "OK");
+        button.SceneObject.GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300f, 120f));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var interstitial = _sdk.CreateInterstitialAdvert("ca-app-pub-0000000000000000/2222222222");
+        interstitial.Load();
+        _host.RunFrames(5);
+        interstitial.Show();
+        _host.RunFrames(2);
+        Assert.NotNull(_sdk.Showing);
+
+        var at = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        _host.Input.PointerDown(0, at);
+        _host.RunFrames(8);
+        Assert.Null(_sdk.Showing);
+        _host.Input.PointerUp(0);
+        _host.RunFrames(2);
+        Assert.Equal(0, clicks);
+
+        // Once the advert is gone the same button clicks as ever.
+        _host.Input.PointerDown(0, at);
+        _host.RunFrame();
+        _host.Input.PointerUp(0);
+        _host.RunFrames(2);
+        Assert.Equal(1, clicks);
+    }
 }

@@ -42,6 +42,7 @@ public sealed class AdvertService : DataSingleton<AdvertService>
                 m_pRewarded = null;
                 m_pInterstitial = null;
                 m_pBanner = null;
+                m_bBannerHeldBack = false;
             }
             return engine.GetSystem<AdvertisingSdk>();
         }
@@ -78,7 +79,24 @@ public sealed class AdvertService : DataSingleton<AdvertService>
         var sdk = Sdk;
         m_pBannerView?.Destroy();
         m_pBannerView = sdk.CreateBanner(sdk.Settings.BannerUnitId, AdPosition.Top);
+        if (m_bBannerHeldBack) m_pBannerView.Hide();
         m_pBannerView.Load();
+    }
+
+    private bool m_bBannerHeldBack;
+
+    /// <summary>
+    /// Takes the banner off the screen (and keeps a newly requested one off) while <paramref name="held"/>:
+    /// the in-match HUD holds it back, since the strip would cover the HUD's top row (round time, mates,
+    /// minimap); the banner shows again once the HUD is gone.
+    /// </summary>
+    public void HoldBackBanner(bool held)
+    {
+        var banner = m_pBannerView;
+        m_bBannerHeldBack = held;
+        if (banner == null) return;
+        if (held) banner.Hide();
+        else banner.Show();
     }
 
     /// <summary>

@@ -145,12 +145,19 @@ public static class HudTemplates
     {
         var center = new Vector2(0.5f, 0.5f);
         var normal = UiFactory.Object(parent, "NormalCrosshair").Place(center, Vector2.Zero, new Vector2(40f, 40f));
-        for (int i = 0; i < 4; i++)
+        // A dark rim under the white marks keeps the crosshair readable on snow and bright sky.
+        var rim = new Vector4(0f, 0f, 0f, 0.55f);
+        for (int pass = 0; pass < 2; pass++)
         {
-            var d = i switch { 0 => new Vector2(0f, 1f), 1 => new Vector2(1f, 0f), 2 => new Vector2(0f, -1f), _ => new Vector2(-1f, 0f) };
-            HudIcons.Bar(normal, d * 11f, 9f, 2.5f, i % 2 == 0 ? 0f : 90f, Glyph);
+            float grow = pass == 0 ? 2f : 0f;
+            var colour = pass == 0 ? rim : Glyph;
+            for (int i = 0; i < 4; i++)
+            {
+                var d = i switch { 0 => new Vector2(0f, 1f), 1 => new Vector2(1f, 0f), 2 => new Vector2(0f, -1f), _ => new Vector2(-1f, 0f) };
+                HudIcons.Bar(normal, d * 11f, 9f + grow, 2.5f + grow, i % 2 == 0 ? 0f : 90f, colour);
+            }
+            HudIcons.Disc(normal, Vector2.Zero, 4f + grow, colour);
         }
-        HudIcons.Disc(normal, Vector2.Zero, 4f, Glyph);
         hud.m_pNormalCrosshair = normal.SceneObject;
 
         var aim = UiFactory.Object(parent, "AimCrosshair").Place(center, Vector2.Zero, new Vector2(60f, 60f));
@@ -243,6 +250,9 @@ public static class HudTemplates
         var srt = stick.SceneObject.GetComponent<RectTransform>()!;
         srt.Place(new Vector2(0f, 0f), new Vector2(160f, 160f), new Vector2(210f, 210f), new Vector2(0.5f, 0.5f));
         hud.m_pFixedJoystick = stick;
+        // A dark base like the buttons' discs keeps the stick in sight on snow and sand; the white knob stands out on it.
+        var stickBase = stick.Background?.SceneObject.GetComponent<Image>();
+        if (stickBase != null) stickBase.Color = Disc;
         var layout = stick.SceneObject.AddComponent<HudLayoutControl>();
         hud.m_pFixedJoystickLayout = layout;
         var cover = UiFactory.Image(srt, "EditCover", new Vector4(1f, 1f, 1f, 0.08f), ImageShape.Circle);
@@ -436,7 +446,8 @@ public static class HudTemplates
         aliveText.RectTransform.Stretch(26f, 0f, 0f, 0f);
         hud.m_pAliveCountText = aliveText;
 
-        var quest = UiFactory.Object(parent, "Quest").Place(new Vector2(0f, 1f), new Vector2(20f, -170f), new Vector2(300f, 60f), new Vector2(0f, 1f));
+        // Right of the order, quest-log and travel buttons, which stand in the left column below the mates.
+        var quest = UiFactory.Object(parent, "Quest").Place(new Vector2(0f, 1f), new Vector2(140f, -166f), new Vector2(300f, 60f), new Vector2(0f, 1f));
         var questText = UiFactory.Text(quest, "Text", string.Empty, 18, Accent, TextAnchor.UpperLeft);
         questText.Wrap = true;
         questText.RectTransform.Stretch();

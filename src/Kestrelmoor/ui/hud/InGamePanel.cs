@@ -124,6 +124,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         Match.AliveCountRefreshed += OnAliveCount;
         Match.RoundEnded += OnRoundEnded;
         Match.MatchReadied += OnMatchReadied;
+        AdvertService.Instance.HoldBackBanner(true);
     }
 
     protected override void Start() => m_bInit = false;
@@ -143,6 +144,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         Match.AliveCountRefreshed -= OnAliveCount;
         Match.RoundEnded -= OnRoundEnded;
         Match.MatchReadied -= OnMatchReadied;
+        AdvertService.Instance.HoldBackBanner(false);
         RemoveAllInPutListener();
         base.OnDestroy();
     }

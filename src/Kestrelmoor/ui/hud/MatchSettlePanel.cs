@@ -171,13 +171,20 @@ public sealed class MatchSettleRow : IndexActiveRowView
 
     public static readonly Vector4 PlayerColor = new(0f, 1f, 0f, 1f);
 
+    /// <summary>The team colour lightened towards white: the pure blue reads poorly on the panel's dark rows.</summary>
+    public static Vector4 TeamTextColor(ETeam team)
+    {
+        var c = Vector4.Lerp(GameUtility.GetTeamColor(team), Vector4.One, 0.45f);
+        return c with { W = 1f };
+    }
+
     public void SetInfo(int index, MatchSettleData record, MatchSettlePanel panel)
     {
         m_pPanel = panel;
         m_iIndex = index;
         ActiveGO = true;
         if (m_pText == null) return;
-        m_pText.Color = record.m_iId == StaticInfo.PlayerId ? PlayerColor : GameUtility.GetTeamColor(record.m_eTeam);
+        m_pText.Color = record.m_iId == StaticInfo.PlayerId ? PlayerColor : TeamTextColor(record.m_eTeam);
         m_pText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageManager.MatchStatsLineFormat,
             record.m_sName, record.m_iDefeatCount, record.m_iFallenCount, record.m_iHelpCount, record.m_iHeadShotCount);
     }

@@ -82,7 +82,28 @@ public class BackPackPanel : StackItemContainer
         if (role != null && m_pAttributeText != null) m_pAttributeText.Value = AttributeSheet(role);
         var sheet = m_pAttributeText?.Transform.Parent?.SceneObject;
         sheet?.SetActive(role != null);
+        PlaceGridUnderSheet(sheet, role != null);
         VMRefreshUI();
+    }
+
+    private Vector2? m_vGridPosition;
+    private Vector2 m_vGridSize;
+
+    /// <summary>The sheet stands where the grid begins: while it shows, the grid's top moves down below it
+    /// (its bottom stays, clear of the detail box) and the grid scrolls over fewer rows.</summary>
+    private void PlaceGridUnderSheet(SceneObject? sheet, bool shown)
+    {
+        var grid = m_pScrollerControl?.SceneObject.GetComponent<RectTransform>();
+        var sheetRect = sheet?.GetComponent<RectTransform>();
+        if (grid == null || sheetRect == null) return;
+        if (m_vGridPosition == null)
+        {
+            m_vGridPosition = grid.AnchoredPosition;
+            m_vGridSize = grid.SizeDelta;
+        }
+        float drop = shown ? sheetRect.SizeDelta.Y + 8f : 0f;
+        grid.AnchoredPosition = m_vGridPosition.Value - new Vector2(0f, drop);
+        grid.SizeDelta = m_vGridSize - new Vector2(0f, drop);
     }
 
     /// <summary>The attribute sheet of a role.</summary>

@@ -61,6 +61,14 @@ public static class InventoryTemplates
         return rt;
     }
 
+    /// <summary>Moves a box down by <paramref name="drop"/> so its top stays clear of the advert banner strip
+    /// at the top of the screen (7.5 % of its height).</summary>
+    private static void BelowBanner(RectTransform box, float drop)
+    {
+        var frame = box.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        if (frame != null) frame.AnchoredPosition = new Vector2(0f, -drop);
+    }
+
     private static RectTransform Box(RectTransform parent, Vector2 size, string title, out Text heading)
     {
         var frame = UiFactory.Image(parent, "Frame", FrameColor, ImageShape.RoundedRectangle);
@@ -231,6 +239,7 @@ public static class InventoryTemplates
         var rt = Root(root, Vector2.Zero, new Vector2(0.5f, 1f));
         var panel = root.AddComponent<TavernPanel>();
         var box = Box(rt, new Vector2(920f, 940f), LobbyTexts.TavernText, out _);
+        BelowBanner(box, 30f);
         panel.m_pCoinText = Coins(box);
         panel.m_pScrollerControl = List(box, new Vector2(24f, -100f), new Vector2(430f, 800f));
         panel.m_fRowHeight = 120f;
@@ -250,6 +259,7 @@ public static class InventoryTemplates
         var rt = Root(root, new Vector2(0.5f, 0f), Vector2.One);
         var panel = root.AddComponent<PartnerPanel>();
         var box = Box(rt, new Vector2(920f, 940f), InventoryTexts.PartnersTitleText, out _);
+        BelowBanner(box, 30f);
         panel.m_pCoinText = Coins(box);
         panel.m_pScrollerControl = List(box, new Vector2(24f, -100f), new Vector2(430f, 720f));
         panel.m_fRowHeight = 120f;
@@ -291,7 +301,8 @@ public static class InventoryTemplates
     {
         var rt = leftHalf ? Root(root, Vector2.Zero, new Vector2(0.5f, 1f)) : Root(root, new Vector2(0.5f, 0f), Vector2.One);
         var panel = root.AddComponent<T>();
-        var box = Box(rt, new Vector2(900f, 1000f), title, out _);
+        var box = Box(rt, new Vector2(900f, 990f), title, out _);
+        BelowBanner(box, 45f);
         panel.m_pCoinText = Coins(box);
         var engine = root.Engine;
 

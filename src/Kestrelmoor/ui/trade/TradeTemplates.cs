@@ -46,6 +46,14 @@ public static class TradeTemplates
         return rt;
     }
 
+    /// <summary>Moves a box down by <paramref name="drop"/> so its top stays clear of the advert banner strip
+    /// at the top of the screen, level with the backpack screen beside it.</summary>
+    private static void BelowBanner(RectTransform box, float drop)
+    {
+        var frame = box.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        if (frame != null) frame.AnchoredPosition = new Vector2(0f, -drop);
+    }
+
     private static RectTransform Box(RectTransform parent, Vector2 size, string title)
     {
         var frame = UiFactory.Image(parent, "Frame", FrameColor, ImageShape.RoundedRectangle);
@@ -193,7 +201,8 @@ public static class TradeTemplates
     {
         var rt = Root(root, new Vector2(0.5f, 0f), Vector2.One);
         var panel = root.AddComponent<ShopPanel>();
-        var box = Box(rt, new Vector2(900f, 1000f), TradeTexts.ShopTitleText);
+        var box = Box(rt, new Vector2(900f, 990f), TradeTexts.ShopTitleText);
+        BelowBanner(box, 45f);
         panel.m_pCoinText = Coins(box);
         panel.m_pScrollerControl = List(box, new Vector2(30f, -100f), new Vector2(840f, 470f));
         panel.m_fRowHeight = 110f;
@@ -219,7 +228,8 @@ public static class TradeTemplates
     {
         var rt = Root(root, new Vector2(0.5f, 0f), Vector2.One);
         var panel = root.AddComponent<WorkTablePanel>();
-        var box = Box(rt, new Vector2(900f, 1000f), TradeTexts.WorkTableTitleText);
+        var box = Box(rt, new Vector2(900f, 990f), TradeTexts.WorkTableTitleText);
+        BelowBanner(box, 45f);
         panel.m_pCoinText = Coins(box);
         panel.m_pScrollerControl = List(box, new Vector2(30f, -100f), new Vector2(840f, 470f));
         panel.m_fRowHeight = 130f;
@@ -243,7 +253,8 @@ public static class TradeTemplates
     {
         var rt = Root(root, Vector2.Zero, Vector2.One);
         var panel = root.AddComponent<BlackSmithPanel>();
-        var box = Box(rt, new Vector2(900f, 1000f), TradeTexts.BlackSmithTitleText);
+        var box = Box(rt, new Vector2(900f, 990f), TradeTexts.BlackSmithTitleText);
+        BelowBanner(box, 45f);
         panel.m_pCoinText = Coins(box);
         panel.m_pScrollerControl = List(box, new Vector2(30f, -100f), new Vector2(840f, 470f));
         panel.m_fRowHeight = 110f;

@@ -105,7 +105,7 @@ public class SettlePanelTests
         Assert.Equal(MatchSettleRow.PlayerColor, row.m_pText!.Color);
         Assert.Equal("n0 :kill16 Fallen0 Help0 Head Shot0", row.m_pText.Value);
         row.SetInfo(1, panel.m_pMatchSettleDataList[1], panel);
-        Assert.Equal(GameUtility.GetTeamColor(panel.m_pMatchSettleDataList[1].m_eTeam), row.m_pText.Color);
+        Assert.Equal(MatchSettleRow.TeamTextColor(panel.m_pMatchSettleDataList[1].m_eTeam), row.m_pText.Color);
     }
 }
 
