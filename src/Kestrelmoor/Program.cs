@@ -19,6 +19,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Autoplay) return options.Headless ? AutoplayRun.Headless(options) : AutoplayRun.Desktop(options);
         return options.Headless ? RunHeadless(options) : RunDesktop(options);
     }
 

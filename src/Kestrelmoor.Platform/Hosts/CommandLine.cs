@@ -19,6 +19,12 @@ public sealed class LaunchOptions
     public int Height { get; set; } = 720;
     public bool ShowHelp { get; set; }
 
+    /// <summary>The game plays its own loop (consent, lobby, match, settle panel) for <see cref="Matches"/> matches.</summary>
+    public bool Autoplay { get; set; }
+    public int Matches { get; set; } = 1;
+    /// <summary>Under autoplay in the window: a folder that gets pictures of the lobby, a match and the settle panel.</summary>
+    public string? AutoplayShots { get; set; }
+
     /// <summary>The smallest window the game lays out in, and the largest side a window may ask for.</summary>
     public const int MinWidth = 160, MinHeight = 120, MaxSide = 16384;
 
@@ -36,6 +42,12 @@ public sealed class LaunchOptions
                                 shrunk to fit the screen)
           --fullscreen          start in fullscreen
           --vsync               wait for vertical sync
+          --autoplay            the game plays itself: consent, lobby, match, settle
+                                panel, lobby; prints a line per match and the errors
+                                logged; a temporary data folder unless --data-dir
+          --matches K           matches to play under --autoplay (default 1)
+          --autoplay-shots DIR  under --autoplay in the window: pictures of the lobby,
+                                a match and the settle panel of the first match
           -h, --help            show this text
         """;
 
@@ -58,6 +70,15 @@ public sealed class LaunchOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--vsync": o.VSync = true; break;
                 case "-h" or "--help": o.ShowHelp = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--matches":
+                    if (!TryInt(Next(), 1, out var m)) { error = "--matches needs a whole number of matches, 1 or more (e.g. --matches 4)."; return null; }
+                    o.Matches = m;
+                    break;
+                case "--autoplay-shots":
+                    o.AutoplayShots = Next();
+                    if (string.IsNullOrWhiteSpace(o.AutoplayShots)) { error = "--autoplay-shots needs a folder."; return null; }
+                    break;
                 case "--frames":
                     if (!TryInt(Next(), 0, out var f)) { error = "--frames needs a whole number of frames, 0 or more (e.g. --frames 600)."; return null; }
                     o.Frames = f;

@@ -307,7 +307,8 @@ public partial class Character : PoolUnitBase
         m_iLifeSerial++;
         m_bRevive = revive;
         m_fBeAttackedTime = StaticInfo.InvalidFloat;
-        m_bIsAi = PlayerProfileId() != id;
+        // Under autoplay the player's role is driven by the fighters' tree like every other fighter.
+        m_bIsAi = PlayerProfileId() != id || AutoplayDriver.DrivesPlayer;
         m_bStartFocusIK = false;
 
         var model = m_pModel ?? Transform;

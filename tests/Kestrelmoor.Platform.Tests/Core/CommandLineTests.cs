@@ -10,6 +10,8 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "99999x720" }, "160x120 to 16384x16384")]
     [InlineData(new[] { "--size", "1280" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--seconds", "-1" }, "0 or more")]
+    [InlineData(new[] { "--matches", "0" }, "1 or more")]
+    [InlineData(new[] { "--autoplay-shots" }, "needs a folder")]
     public void A_refused_value_says_what_is_accepted(string[] args, string expected)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
@@ -23,5 +25,14 @@ public class CommandLineTests
         Assert.Equal((160, 120), (small.Width, small.Height));
         var large = LaunchOptions.Parse(new[] { "--size", "16384x16384", "--frames", "0" }, out _)!;
         Assert.Equal((16384, 16384, 0), (large.Width, large.Height, large.Frames));
+    }
+
+    [Fact]
+    public void Autoplay_takes_its_match_count_and_defaults_to_one_match()
+    {
+        var one = LaunchOptions.Parse(new[] { "--headless", "--autoplay" }, out _)!;
+        Assert.Equal((true, true, 1), (one.Headless, one.Autoplay, one.Matches));
+        var four = LaunchOptions.Parse(new[] { "--autoplay", "--matches", "4", "--data-dir", "/tmp/x" }, out _)!;
+        Assert.Equal((true, 4, "/tmp/x"), (four.Autoplay, four.Matches, four.DataDirectory));
     }
 }

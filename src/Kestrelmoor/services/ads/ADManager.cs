@@ -252,6 +252,10 @@ public sealed class ADSwitch : Component
         var config = ServerConfiguration.Instance?.m_pConfig;
         if (config != null && !config.m_bShowAD) SceneObject.SetActive(false);
     }
+
+    // The manager outlives the scenes: an entry point leaves its list with its scene, so the list never
+    // keeps a finished lobby (and everything its buttons reach) alive.
+    protected override void OnDestroy() => ADManager.Instance?.m_pADSwitchGoList.Remove(SceneObject);
 }
 
 /// <summary>An image that can be switched on and off; its click does nothing.</summary>

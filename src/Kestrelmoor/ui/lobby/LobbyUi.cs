@@ -6,6 +6,9 @@ namespace Kestrelmoor;
 /// <summary>Builds the lobby's own UI under the scene's UI root and binds it to the lobby controller.</summary>
 public static class LobbyUi
 {
+    /// <summary>The name of the match button's object.</summary>
+    public const string StartMatchButtonName = "StartMatchButton";
+
     internal static readonly Vector4 TextColor = new(0.95f, 0.95f, 0.97f, 1f);
     internal static readonly Vector4 Gold = new(0.98f, 0.8f, 0.3f, 1f);
     internal static readonly Vector4 PlateColor = new(0.08f, 0.09f, 0.13f, 0.72f);
@@ -86,7 +89,7 @@ public static class LobbyUi
         AdButton(root, "CoinADButton", LobbyTexts.FreeCoinsText, new Vector2(-30f, -80f), lobby.OnADCoin);
 
         // The match button, bottom right.
-        var start = UiFactory.Button(root, "StartMatchButton", LobbyTexts.StartMatchText, StartColor, 50);
+        var start = UiFactory.Button(root, StartMatchButtonName, LobbyTexts.StartMatchText, StartColor, 50);
         start.Rect().Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(420f, 140f));
         start.OnClick.AddListener(lobby.StartMatch);
 

@@ -483,13 +483,15 @@ public static class ExitPlacement
         if ((blockMask & (1 << hit.Collider.SceneObject.Layer)) != 0) return false;
         spot = hit.Point;
         int n = Physics.OverlapSphereNonAlloc(spot + new Vector3(0f, 0.9f, 0f), 0.45f, s_hits, blockMask, TriggerRule.Ignore);
-        for (int i = 0; i < n; i++)
+        bool clear = true;
+        for (int i = 0; i < n && clear; i++)
         {
             var root = s_hits[i].Transform.Root;
-            if (who != null && root == who.Transform.Root) continue;
-            return false;
+            if (who == null || root != who.Transform.Root) clear = false;
         }
-        return true;
+        // The scratch array keeps no collider past the query, so none outlives its scene here.
+        Array.Clear(s_hits, 0, n);
+        return clear;
     }
 }
 
