@@ -174,6 +174,9 @@ public class MeleeWeapon : Item
         {
             m_bSkipFrame = false;
             m_vPreCastPos = start.Position;
+            // The first frame of the damage phase has no travel yet; a body the blade already touches is
+            // struck now (a short damage phase may have no second frame).
+            Sweep(owner, m_vPreCastPos, Vector3.Zero, start.Rotation, StaticInfo.CharacterLayerMask);
             return;
         }
         var p = start.Position;
@@ -195,12 +198,12 @@ public class MeleeWeapon : Item
     /// Sweeps the box from one frame's movement ahead of <paramref name="p"/> back over twice that movement,
     /// and resolves the first thing met that is not the owner's own (body or held item).
     /// </summary>
-    protected void Sweep(Role owner, Vector3 p, Vector3 d, Quaternion rotation)
+    protected void Sweep(Role owner, Vector3 p, Vector3 d, Quaternion rotation, int mask = 0)
     {
+        if (mask == 0) mask = StaticInfo.CharacterItemVehicleObstaclePropLayerMask;
         float length = d.Length();
         var direction = length > 1e-6f ? d / length : Transform.Forward;
-        int n = HitQuery.BoxCast(p - d, m_vPhysicalSize, rotation, direction, 2f * length,
-            StaticInfo.CharacterItemVehicleObstaclePropLayerMask, s_hits, owner);
+        int n = HitQuery.BoxCast(p - d, m_vPhysicalSize, rotation, direction, 2f * length, mask, s_hits, owner);
         try
         {
             for (int i = 0; i < n; i++)
@@ -473,6 +476,7 @@ public class ComplexMonsterHand : HandWeapon
             {
                 m_bSkipFrame = false;
                 m_pPrePosList[i] = start.Position;
+                Sweep(owner, start.Position, Vector3.Zero, start.Rotation, StaticInfo.CharacterLayerMask);
                 continue;
             }
             var p = start.Position;

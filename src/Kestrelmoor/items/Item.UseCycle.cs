@@ -161,18 +161,50 @@ public partial class Item
         var body = m_pOwner?.m_pCharacterController;
         if (body == null) return;
         if (entry.m_vForceDir == StaticInfo.InvalidPos) body.Velocity = Vector3.Zero;
-        else body.AddForce(Turned(entry));
+        else body.AddForce(StopAtRival(Turned(entry)));
     }
 
     private void ApplyForceVelocity(ForceParam entry)
     {
         var body = m_pOwner?.m_pCharacterController;
-        if (body != null) body.Velocity = Turned(entry) * GameManager.m_fDeltaTime;
+        if (body != null) body.Velocity = StopAtRival(Turned(entry) * GameManager.m_fDeltaTime);
     }
 
     private void ApplyForceAcceleration(ForceParam entry)
     {
-        m_pOwner?.m_pCharacterController?.AddForce(Turned(entry) * GameManager.m_fDeltaTime);
+        var body = m_pOwner?.m_pCharacterController;
+        if (body == null) return;
+        body.AddForce(StopAtRival(Turned(entry) * GameManager.m_fDeltaTime));
+        body.Velocity = StopAtRival(body.Velocity);
+    }
+
+    /// <summary>Centre-to-centre distance at which an attack's push stops in front of a rival: inside the blade's reach.</summary>
+    public const float PushStandOff = 0.8f;
+
+    /// <summary>
+    /// An attack's push without its part toward a live rival standing closer than <see cref="PushStandOff"/>:
+    /// a lunge carries the attacker up to the rival, not through it and past the reach of its own blow.
+    /// </summary>
+    public Vector3 StopAtRival(Vector3 push)
+    {
+        var owner = m_pOwner;
+        if (owner == null || push.X * push.X + push.Z * push.Z < 1e-10f) return push;
+        var p = owner.LocalPosCache;
+        var bodies = HitBody.Active;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var c = bodies[i].m_pCharacter;
+            if (c == null || ReferenceEquals(c, owner) || c.IsDie() || c.m_eTeam == owner.m_eTeam) continue;
+            var to = c.LocalPosCache - p;
+            to.Y = 0f;
+            float d2 = to.LengthSquared();
+            if (d2 > PushStandOff * PushStandOff) continue;
+            if (d2 < 1e-8f) return new Vector3(0f, push.Y, 0f);
+            var n = to / MathF.Sqrt(d2);
+            float along = push.X * n.X + push.Z * n.Z;
+            if (along > 0f) push -= n * along;
+        }
+        return push;
     }
 
     private void NextForceParam()
