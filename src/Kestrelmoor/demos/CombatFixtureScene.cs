@@ -155,8 +155,9 @@ public sealed class CombatFixtureDirector : Component
         role.MakeLiveItem(stack);
         // Spares: weapons wear out and break, and a long fight outlasts one.
         for (int i = 0; i < 3; i++) StackItem.AddToList(role.m_pBackPackDataList, weapon, 1, 0);
+        // Enough ammunition that two archers left facing each other shoot until one falls.
         if (ranged && StaticInfo.Instance.GetItemData(weapon)?.m_eConsumeItemType is { } ammo && ammo != EItemType.None)
-            StackItem.AddToList(role.m_pBackPackDataList, ammo, 30, 0);
+            for (int i = 0; i < 4; i++) StackItem.AddToList(role.m_pBackPackDataList, ammo, 30, 0);
         role.m_iDesireSlotIndex = stack.m_iIndex;
         role.SwitchItem();
         role.m_bIsAi = true;
