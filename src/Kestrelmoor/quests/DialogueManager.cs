@@ -329,7 +329,8 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
             ui?.ShowPopMessage(LanguageManager.NotEnoughCoinsText, 2f, false);
             return;
         }
-        if (match.m_pAllCharacterDict.TryGetValue(role.m_eTeam, out var oldList)) oldList.Remove(role);
+        // Out of its old team's list, or out of the residents.
+        match.RemoveCharacter(role);
         role.m_eTeam = match.m_ePlayerTeam;
         foreach (var zone in role.m_pHitZoneList) zone.SceneObject.Layer = HitZone.LayerOf(zone.m_ePart, role.m_eTeam);
         GameManager.Instance?.m_pMatchSettleDataDict.Remove(role.m_iId);

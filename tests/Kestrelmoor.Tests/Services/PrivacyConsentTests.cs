@@ -40,7 +40,9 @@ public class PrivacyConsentTests
             host.RunSeconds(3f);
             Assert.Equal("Loading", host.Engine.Scenes.ActiveScene.Name);
             var panel = ShownPanel();
-            Assert.Contains("Kestrelmoor", panel.ContentText);
+            // Both of the policy's name placeholders take the two-word display name.
+            Assert.Contains(StaticInfo.GameNameEN + " is a single-player game", panel.ContentText);
+            Assert.Contains("what " + StaticInfo.GameNameEN + " keeps on your computer", panel.ContentText);
             Assert.Contains(host.Engine.Prefs.Folder, panel.ContentText);
             Assert.DoesNotContain("{", panel.ContentText);
             Assert.Equal(panel.ContentText, panel.m_pContentText!.Value);
