@@ -83,11 +83,15 @@ public abstract class MatchBase : SingletonComponent<Match>
         if (!list.Contains(character)) list.Add(character);
     }
 
-    /// <summary>Makes a spawned character one of the level's residents: out of the team lists, into the residents.</summary>
+    /// <summary>
+    /// Makes a spawned character one of the level's residents: out of the team lists, into the residents,
+    /// and without a settle record, since the round's ranking lists fighters only.
+    /// </summary>
     public void AddResident(Character character)
     {
         foreach (var list in m_pAllCharacterDict.Values) list.Remove(character);
         if (!m_pResidentCharacterList.Contains(character)) m_pResidentCharacterList.Add(character);
+        GameManager.Instance?.m_pMatchSettleDataDict.Remove(character.m_iId);
     }
 
     /// <summary>Removes a character from whichever team list holds it, or from the residents.</summary>

@@ -176,7 +176,7 @@ public sealed class MatchSettleRow : IndexActiveRowView
     public static readonly Vector4 PlayerColor = new(0f, 1f, 0f, 1f);
 
     /// <summary>Background of a rival's or mate's row: light, so the pure blue and red read on it.</summary>
-    public static readonly Vector4 TeamRowBackground = new(0.93f, 0.94f, 0.96f, 1f);
+    public static readonly Vector4 TeamRowBackground = new(0.96f, 0.96f, 0.97f, 1f);
 
     /// <summary>Background of the player's own row: dark, so the green reads on it.</summary>
     public static readonly Vector4 PlayerRowBackground = new(0.1f, 0.12f, 0.16f, 1f);
