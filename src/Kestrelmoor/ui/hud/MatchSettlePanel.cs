@@ -54,7 +54,7 @@ public class MatchSettlePanel : ScrollViewUIBase
             m_pAudioSource.Play();
         }
         var profile = PlayerProfile.Instance;
-        profile.m_iMatchCount += 1;
+        profile.m_iMatchCount = PlayerProfile.ClampedSum(profile.m_iMatchCount, 1);
         Engine.Prefs.SetInt(StaticInfo.MatchCount, profile.m_iMatchCount);
     }
 
@@ -126,8 +126,8 @@ public class MatchSettlePanelKestrelmoor : MatchSettlePanel
         var profile = PlayerProfile.Instance;
         int rank = SettleRules.RankOf(ranked, profile.m_iPlayerId);
         m_pReward = SettleRules.Reward(rank, ranked.Count, PlayerWon);
-        profile.m_iLadderScore += m_pReward.LadderChange;
-        if (m_pReward.CoinChange != 0) profile.SetCoin(profile.m_iCoin + m_pReward.CoinChange);
+        profile.m_iLadderScore = PlayerProfile.ClampedSum(profile.m_iLadderScore, m_pReward.LadderChange);
+        if (m_pReward.CoinChange != 0) profile.AddCoin(m_pReward.CoinChange);
 
         base.InitArgs(args);
         // The full-screen advert half a second after the panel opens, paced by the advert manager.
