@@ -73,4 +73,22 @@ public class DesktopInputTests
         Assert.Equal(LanguageManager.QuitQuestion, f.Ui.CurrentDialog!.Content);
         Assert.True(map.m_bIsSmall);
     }
+
+    [Fact]
+    public void F9_shows_the_frame_rate_counter_keeps_the_choice_and_hides_it_again()
+    {
+        using var f = Start();
+        Assert.False(f.Ui.FrameRateShown);
+        f.Host.Input.TapKey(UIManager.FrameRateKey);
+        f.Host.RunFrames(60);
+        Assert.True(f.Ui.FrameRateShown);
+        Assert.Matches(@"^\d+ FPS$", f.Ui.FrameRateText);
+        Assert.Equal(1, f.Host.Engine.Prefs.GetInt(UIManager.ShowFrameRateKey));
+
+        f.Host.Input.TapKey(UIManager.FrameRateKey);
+        f.Host.RunFrames(2);
+        Assert.False(f.Ui.FrameRateShown);
+        Assert.Equal(0, f.Host.Engine.Prefs.GetInt(UIManager.ShowFrameRateKey));
+        Assert.Equal("60 FPS", UIManager.FormatFrameRate(59.7f));
+    }
 }
