@@ -186,6 +186,35 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
         m_pNarratContainer = graph;
     }
 
+    /// <summary>Whether a talk or a narration is on show or under way.</summary>
+    public bool TalkOpen
+    {
+        get
+        {
+            var ui = UIManager.Instance;
+            return !m_bDialogueIsFinish || ui != null && (ui.UIBaseIsActive(EUIType.TalkPanel) || ui.UIBaseIsActive(EUIType.NarratPanel));
+        }
+    }
+
+    /// <summary>
+    /// Ends the talk or narration on show without taking an answer (the round ended, or the player is in a
+    /// fight): its panel closes, the HUD comes back and the finish listener runs once, as at a talk's end.
+    /// The node's own command does not run, since the player never read to its end.
+    /// </summary>
+    public void EndOpenTalk()
+    {
+        if (!TalkOpen) return;
+        var ui = UIManager.Instance;
+        ui?.HideSingleSurface(EUIType.TalkPanel);
+        ui?.HideSingleSurface(EUIType.NarratPanel);
+        m_pNarratClock.ForceExpire();
+        m_pNarratNextLink = null;
+        m_pNarratContainer = null;
+        if (m_pTalkRole != null) m_pPreTalkRole = m_pTalkRole;
+        m_pTalkRole = null;
+        TalkPanel.TalkFinishEvent();
+    }
+
     /// <summary>Ends a narration and runs the pending finish listener once.</summary>
     public void NarratFinish()
     {
