@@ -15,6 +15,9 @@ public static class LevelContent
     /// <summary>Height of a lookout platform's floor above the ground at its middle, metres.</summary>
     public const float LookoutHeight = 4f;
 
+    /// <summary>How far a lookout's ladder reaches above its floor, metres.</summary>
+    public const float LadderAboveFloor = 1.9f;
+
     /// <summary>Where each level keeps its paddock (horizontal coordinates).</summary>
     public static Vector2 PaddockOf(ESceneName scene) => scene switch
     {
@@ -83,6 +86,8 @@ public static class LevelContent
         Common(b, scene, ESceneName.ConiferousForest_63, new(-46f, -4f), 90f);
         Patrol(b, new[] { ECharacterType.Assassin, ECharacterType.Chivalrous }, 1.8f, (0f, 40f), (40f, 40f), (40f, 0f), (0f, -40f), (-40f, 0f));
         PhysicsPoints(b, (-6f, 24.5f), (24.5f, 6f), (6f, -24.5f));
+        // Cobwebs hang just inside the storehouse's doorway; the player walking in tears them down.
+        Cobwebs(b, StorehouseDoorway(new Vector3(19f, 0f, -19f), -45f), -45f);
         Wanderer(b, "Kite", new Vector3(0f, 26f, 0f), 34f, new Color(0.9f, 0.3f, 0.2f));
     }
 
@@ -163,10 +168,11 @@ public static class LevelContent
         foreach (var (px, pz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
             b.Deco("RoofPost", Primitives.Box, At(px * (half - 0.1f), floor + 1.1f, pz * (half - 0.1f)), new Vector3(0.12f, 2.2f, 0.12f), Timber * 0.8f, yaw);
 
-        // The ladder stands against the open side, its rungs facing out (−Z before turning), reaching a little above the floor.
+        // The ladder stands against the open side, its rungs facing out (−Z before turning). Its rails reach well
+        // above the floor, so a climber's eyes clear the floor before the ladder ends and the hop lands on it.
         var ladderFoot = At(0f, 0f, -half - 0.12f);
         float ladderBase = b.HeightAt(ladderFoot.X, ladderFoot.Z);
-        var ladder = ItemRigs.BuildLadder(new Vector3(ladderFoot.X, ladderBase, ladderFoot.Z), MathX.Euler(0f, yaw + 180f, 0f), ground.Y + floor - ladderBase + 0.4f);
+        var ladder = ItemRigs.BuildLadder(new Vector3(ladderFoot.X, ladderBase, ladderFoot.Z), MathX.Euler(0f, yaw + 180f, 0f), ground.Y + floor - ladderBase + LadderAboveFloor);
         var bottom = At(0f, 0f, -half - 1.1f);
         bottom.Y = b.HeightAt(bottom.X, bottom.Z);
         var top = At(0f, floor, -half + 0.7f);
@@ -227,6 +233,27 @@ public static class LevelContent
     }
 
     // ---- small pieces ----
+
+    /// <summary>Just inside the doorway of a storehouse laid at a foot and a heading (as the furniture lays it).</summary>
+    public static Vector3 StorehouseDoorway(Vector3 foot, float yaw)
+        => foot + Vector3.Transform(new Vector3(0f, 1.2f, -2.3f), MathX.Euler(0f, yaw, 0f));
+
+    /// <summary>A curtain of cobwebs that the player tears down by walking through it (its object is removed).</summary>
+    public static DestroyOnTrigger Cobwebs(LevelBuilder b, Vector3 at, float yaw)
+    {
+        var webs = LevelFurniture.Trigger<DestroyOnTrigger>(b, at, new Vector3(1.9f, 2.3f, 0.6f));
+        webs.SceneObject.Name = "Cobwebs";
+        webs.m_Tag = LevelWatch.PlayerTag;
+        var sheet = new SceneObject("CobwebSheet");
+        sheet.Transform.SetParent(webs.Transform, false);
+        sheet.Transform.LocalScale = new Vector3(1.8f, 2.2f, 0.02f);
+        sheet.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+        var r = sheet.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Box;
+        r.Color = new Color(0.9f, 0.9f, 0.88f, 0.35f);
+        r.CastShadows = false;
+        return webs;
+    }
 
     /// <summary>A bird (or a kite) wandering between random waypoints high over the level.</summary>
     public static WaypointMaster Wanderer(LevelBuilder b, string name, Vector3 centre, float radius, Color colour)
