@@ -3,7 +3,7 @@ namespace Kestrelmoor;
 // The quests' view of the match beyond the player's backpack and position.
 public sealed partial class Match
 {
-    private static readonly List<(Unit Flag, ETeam Owner)> s_noFlags = new();
+    private readonly List<(Unit Flag, ETeam Owner)> m_pQuestFlagList = new();
 
     Role? IQuestWorld.PlayerRole => m_pPlayer != null && !m_pPlayer.IsDestroyed ? m_pPlayer : null;
 
@@ -15,8 +15,17 @@ public sealed partial class Match
 
     IReadOnlyList<Unit> IQuestWorld.DefendUnits => m_pAllDefendUnitList;
 
-    // The game's levels carry no capture flags and no safe areas.
-    IReadOnlyList<(Unit Flag, ETeam Owner)> IQuestWorld.Flags => s_noFlags;
+    // The flags of the round in list order, with their holders; the levels have no safe areas.
+    IReadOnlyList<(Unit Flag, ETeam Owner)> IQuestWorld.Flags
+    {
+        get
+        {
+            m_pQuestFlagList.Clear();
+            foreach (var f in m_pAllFlagList)
+                if (!f.IsDestroyed) m_pQuestFlagList.Add((f, f.m_eTeam));
+            return m_pQuestFlagList;
+        }
+    }
 
     int IQuestWorld.SafeAreaCount => 0;
 

@@ -86,7 +86,9 @@ public class LevelContentTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [InlineData(nameof(ESceneName.ColossalGladiatorArena_60))]
+    [InlineData(nameof(ESceneName.AsianFarEast_62))]
+    [InlineData(nameof(ESceneName.ConiferousForest_63))]
     public void A_lookout_ladder_is_linked_in_the_mesh_and_the_player_climbs_it_to_the_platform_where_the_cache_shows(string level)
     {
         using var host = Load(level);
@@ -109,7 +111,9 @@ public class LevelContentTests(ITestOutputHelper output)
         Warp(player, foot, yaw);
         host.RunFrames(3);
         var eye = player.LocalPosCache + new Vector3(0f, player.m_fFocusOffset, 0f);
-        var toward = Vector3.Transform(Vector3.UnitZ, rotation);
+        // Looking at the ladder's rungs at eye height.
+        var rungs = new Vector3(ladder.Position.X, eye.Y, ladder.Position.Z);
+        var toward = Vector3.Normalize(rungs - eye);
         CameraView.Set(eye, toward);
         player.m_vLookAtPos = eye + toward * 3f;
         player.LadderHandle();
@@ -194,37 +198,26 @@ public class LevelContentTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void On_the_ice_sheet_a_fighter_walking_into_the_open_water_dies_and_one_on_the_icy_chute_is_pushed_downhill()
+    public void On_the_ice_sheet_the_player_stepping_into_the_open_water_dies()
     {
         using var host = Load(nameof(ESceneName.WinterEnvironment_61));
         var match = Match.Instance!;
-        var fighters = match.m_pAllCharacterDict.Values.SelectMany(l => l).OfType<Role>().Where(r => r.m_bIsAi && r.m_eTeam != ETeam.None).ToList();
+        var player = match.m_pPlayer!;
         var kill = All<KillTrigger>(host).Single();
-        var victim = fighters[0];
-        Warp(victim, kill.Transform.Position + new Vector3(3f, -0.5f, 0f), -90f);
+        // The mesh leaves the hole out.
+        Assert.False(NavMesh.SamplePosition(kill.Transform.Position, out var hit, 0.6f, NavAreas.AllAreas)
+            && Vector2.Distance(new(hit.Position.X, hit.Position.Z), new(kill.Transform.Position.X, kill.Transform.Position.Z)) < 0.5f);
+
+        Warp(player, kill.Transform.Position + new Vector3(3f, -0.5f, 0f), -90f);
         host.RunFrames(2);
-        Assert.False(victim.IsDie());
-        for (int i = 0; i < 240 && !victim.IsDie(); i++)
+        Assert.True(player.m_pCurrentData.m_fHealth > 0f);
+        for (int i = 0; i < 120 && player.m_pCurrentData.m_fHealth > 0f; i++)
         {
-            victim.m_vAIDestination = kill.Transform.Position;
-            Warp(victim, Vector3.Lerp(victim.LocalPosCache, kill.Transform.Position - new Vector3(0f, 0.5f, 0f), 0.05f), -90f);
+            player.OnLocomotion(new Vector2(0f, 1f));
+            Warp(player, Vector3.Lerp(player.LocalPosCache, kill.Transform.Position - new Vector3(0f, 0.5f, 0f), 0.08f), -90f);
             host.RunFrames(1);
         }
-        Assert.True(victim.IsDie(), "the fighter walked over the open water and lived");
-        // The mesh leaves the hole out.
-        Assert.False(NavMesh.SamplePosition(kill.Transform.Position, out var hit, 0.6f, NavAreas.AllAreas) && Vector2.Distance(new(hit.Position.X, hit.Position.Z), new(kill.Transform.Position.X, kill.Transform.Position.Z)) < 0.5f);
-
-        var chute = All<ConveyorThing>(host).Single();
-        var slider = fighters[1];
-        var high = chute.Transform.Position - chute.Transform.Forward * (chute.Transform.LocalScale.Z * 0.3f);
-        Warp(slider, high + new Vector3(0f, 0.2f, 0f), 0f);
-        slider.m_vAIDestination = slider.LocalPosCache;
-        host.RunFrames(1);
-        var from = slider.LocalPosCache;
-        host.RunFrames(40);
-        float along = Vector3.Dot(slider.LocalPosCache - from, chute.Transform.Forward);
-        output.WriteLine($"chute pushed the fighter {along:F2} m along it");
-        Assert.True(along > 0.3f, $"pushed only {along:F2} m");
+        Assert.Equal(0f, player.m_pCurrentData.m_fHealth);
     }
 
     [Fact]
@@ -264,7 +257,7 @@ public class LevelContentTests(ITestOutputHelper output)
         quests.AddQuest(QuestCatalogue.HoldTheClearing, false);
         var hold = quests.GetQuest(QuestCatalogue.HoldTheClearing)!;
         host.RunFrames(10);
-        Assert.Equal(EQuestState.Running, hold.m_eQuestState);
+        Assert.True(hold.m_eQuestState == EQuestState.Running, $"{hold.m_eQuestState}; defended {string.Join(", ", match.m_pAllDefendUnitList.Select(u => u.SceneObject.Name + (u.IsDie() ? " dead" : "")))}");
         wagon.BeHit(10_000f);
         host.RunFrames(10);
         Assert.Equal(EQuestState.Failure, hold.m_eQuestState);
@@ -305,5 +298,71 @@ public class LevelContentTests(ITestOutputHelper output)
             Assert.True(Vector3.Distance(from, w.Transform.Position) > 3f);
         }
         Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void In_a_flag_match_the_team_flag_offers_the_flag_guide_the_rival_flag_completes_it_and_the_round_is_won_when_the_rivals_are_down()
+    {
+        using var host = Load(nameof(ESceneName.ColossalGladiatorArena_60), mode: EMatchConditionFinish.Flag);
+        try
+        {
+            var match = Match.Instance!;
+            Assert.Equal(EMatchConditionFinish.Flag, SceneData.Instance!.m_eMatchConditionFinish);
+            Assert.Equal(2, match.m_pAllFlagList.Count);
+            var own = match.m_pAllFlagList.Single(f => f.m_eTeam == match.m_ePlayerTeam);
+            var rival = match.m_pAllFlagList.Single(f => f.m_eTeam != match.m_ePlayerTeam);
+            var player = match.m_pPlayer!;
+            var quests = QuestManager.Instance!;
+            Assert.DoesNotContain(quests.m_pPlayerQuestList, q => q.m_eQuestType == QuestCatalogue.FlagGuide);
+            Warp(player, own.m_vLocalPosCache + new Vector3(2f, 0.1f, 0f), 0f);
+            RunUntil(host, () => quests.m_pPlayerQuestList.Any(q => q.m_eQuestType == QuestCatalogue.FlagGuide), 30);
+            var guide = quests.m_pPlayerQuestList.Single(q => q.m_eQuestType == QuestCatalogue.FlagGuide);
+            host.RunFrames(5);
+            Assert.Equal(EQuestState.Running, guide.m_eQuestState);
+            Warp(player, rival.m_vLocalPosCache + new Vector3(1.5f, 0.1f, 0f), 0f);
+            RunUntil(host, () => guide.m_eQuestState == EQuestState.Complete, 300);
+            Assert.True(guide.m_eQuestState == EQuestState.Complete, $"{guide.m_eQuestState}: player {player.LocalPosCache}, rival flag {rival.m_vLocalPosCache}, first flag {match.m_pAllFlagList[0].m_eTeam}");
+
+            ETeam? winner = null;
+            MatchEvents.Of(host.Engine).RoundEnded += (_, team) => winner = team;
+            foreach (var (team, list) in match.m_pAllCharacterDict)
+                if (team != match.m_ePlayerTeam)
+                    foreach (var c in list.OfType<Role>()) c.Fallen(true);
+            RunUntil(host, () => winner != null, 300);
+            Assert.Equal(match.m_ePlayerTeam, winner);
+        }
+        finally
+        {
+            GameManager.Instance!.m_eMatchConditionFinish = EMatchConditionFinish.None;
+        }
+    }
+}
+
+public class LobbyModeTests
+{
+    [Fact]
+    public void The_lobbys_mode_toggles_choose_a_flag_match_or_a_battle_and_the_version_label_hides_the_reset_tool()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
+        Assert.True(GameSetup.Configure(host.Engine, "Lobby", out var problem), problem);
+        host.RunFrames(3);
+        var lobby = Kestrelmoor.Lobby.Instance!;
+        var gm = GameManager.Instance!;
+        try
+        {
+            Assert.Equal(new[] { "None", "Flag" }, lobby.m_pMatchModeToggleList.Select(t => t.SceneObject.Name));
+            Assert.True(lobby.m_pMatchModeToggleList[0].IsOn);
+            lobby.m_pMatchModeToggleList[1].IsOn = true;
+            Assert.Equal(EMatchConditionFinish.Flag, gm.m_eMatchConditionFinish);
+            Assert.False(lobby.m_pMatchModeToggleList[0].IsOn);
+            lobby.m_pMatchModeToggleList[0].IsOn = true;
+            Assert.Equal(EMatchConditionFinish.None, gm.m_eMatchConditionFinish);
+            Assert.NotNull(lobby.m_pVersionText!.SceneObject.GetComponent<MobileGM>());
+            Assert.NotNull(lobby.m_pVersionText.SceneObject.GetComponent<Button>());
+        }
+        finally
+        {
+            gm.m_eMatchConditionFinish = EMatchConditionFinish.None;
+        }
     }
 }

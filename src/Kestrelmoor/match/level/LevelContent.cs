@@ -41,7 +41,8 @@ public static class LevelContent
     /// <summary>The quiet corner of each level where its residents keep camp, away from the spawn points and paths.</summary>
     public static (Vector2 At, Vector2 Toward) CampOf(ESceneName scene) => scene switch
     {
-        ESceneName.ColossalGladiatorArena_60 => (new(-24f, -30f), new(0.3f, 1f)),
+        // The arena is all fighting floor: its camp stays by the player's start (see QuestPlacement).
+        ESceneName.ColossalGladiatorArena_60 => (Vector2.Zero, Vector2.UnitY),
         ESceneName.WinterEnvironment_61 => (new(46f, 30f), new(-1f, -0.3f)),
         ESceneName.AsianFarEast_62 => (new(46f, 46f), new(-1f, -1f)),
         ESceneName.ConiferousForest_63 => (new(-56f, 12f), new(1f, 0.1f)),
@@ -329,7 +330,8 @@ public static class LevelContent
         go.Transform.LocalScale = new Vector3(2.4f, 0.2f, length);
         go.AddComponent<BoxCollider>();
         var conveyor = go.AddComponent<ConveyorThing>();
-        conveyor.m_vForce = new Vector3(0f, 0f, 400f);
+        // Characters set their own velocity every frame, so the push must be strong to tell in one physics step.
+        conveyor.m_vForce = new Vector3(0f, 0f, 6000f);
         conveyor.m_bLocalSpaceForce = true;
         return conveyor;
     }
@@ -363,6 +365,8 @@ public static class LevelContent
         box.Size = new Vector3(1.6f, 1f, 2.8f);
         var unit = go.AddComponent<DefendUnit>();
         unit.m_fInitialHealth = 400f;
+        // Added during play, so it has already woken: its current health is set here too.
+        unit.m_fCurrentHealth = unit.m_fInitialHealth;
         unit.m_fFocusOffset = 0.8f;
         return unit;
     }
