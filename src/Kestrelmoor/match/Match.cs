@@ -201,6 +201,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         var counts = WarmUpCounts(characters);
         m_pBloodPool.Preload(counts.Blood);
         m_pHeadBloodPool.Preload(counts.HeadBlood);
+        WarmUpArrows(counts.Arrow);
         m_pTreasureBoxPool.Preload(counts.TreasureBox);
         var items = StaticInfo.Instance.m_pItemInitialData;
         if (items == null) return;
@@ -298,8 +299,6 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         bool rivalsFallen = true, playerTeamFallen = true;
         foreach (var (team, list) in m_pAllCharacterDict)
         {
-            // Team None holds the level's residents, who take no side in the round and are no fighters.
-            if (team == ETeam.None) continue;
             total += list.Count;
             bool all = true;
             foreach (var c in list)
@@ -325,6 +324,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         var snapshot = _roundEndSnapshot;
         snapshot.Clear();
         foreach (var list in m_pAllCharacterDict.Values) snapshot.AddRange(list);
+        snapshot.AddRange(m_pResidentCharacterList);
         foreach (var c in snapshot)
             if (!c.IsDestroyed) c.SceneObject.Destroy();
         snapshot.Clear();

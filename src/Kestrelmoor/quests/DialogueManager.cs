@@ -191,6 +191,35 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
         m_pNarratContainer = graph;
     }
 
+    /// <summary>Whether a talk or a narration is on show or under way.</summary>
+    public bool TalkOpen
+    {
+        get
+        {
+            var ui = UIManager.Instance;
+            return !m_bDialogueIsFinish || ui != null && (ui.UIBaseIsActive(EUIType.TalkPanel) || ui.UIBaseIsActive(EUIType.NarratPanel));
+        }
+    }
+
+    /// <summary>
+    /// Ends the talk or narration on show without taking an answer (the round ended, or the player is in a
+    /// fight): its panel closes, the HUD comes back and the finish listener runs once, as at a talk's end.
+    /// The node's own command does not run, since the player never read to its end.
+    /// </summary>
+    public void EndOpenTalk()
+    {
+        if (!TalkOpen) return;
+        var ui = UIManager.Instance;
+        ui?.HideSingleSurface(EUIType.TalkPanel);
+        ui?.HideSingleSurface(EUIType.NarratPanel);
+        m_pNarratClock.ForceExpire();
+        m_pNarratNextLink = null;
+        m_pNarratContainer = null;
+        if (m_pTalkRole != null) m_pPreTalkRole = m_pTalkRole;
+        m_pTalkRole = null;
+        TalkPanel.TalkFinishEvent();
+    }
+
     /// <summary>Ends a narration and runs the pending finish listener once.</summary>
     public void NarratFinish()
     {
@@ -334,7 +363,8 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
             ui?.ShowPopMessage(LanguageManager.NotEnoughCoinsText, 2f, false);
             return;
         }
-        if (match.m_pAllCharacterDict.TryGetValue(role.m_eTeam, out var oldList)) oldList.Remove(role);
+        // Out of its old team's list, or out of the residents.
+        match.RemoveCharacter(role);
         role.m_eTeam = match.m_ePlayerTeam;
         foreach (var zone in role.m_pHitZoneList) zone.SceneObject.Layer = HitZone.LayerOf(zone.m_ePart, role.m_eTeam);
         GameManager.Instance?.m_pMatchSettleDataDict.Remove(role.m_iId);

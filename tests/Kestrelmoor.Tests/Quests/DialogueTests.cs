@@ -165,6 +165,75 @@ public sealed class DialogueTests : IDisposable
     }
 
     [Fact]
+    public void An_open_talk_ends_when_the_round_ends_and_the_settle_panel_shows_without_it()
+    {
+        _w.AddGraph("Long", Graph(Node(1, "Brenna: one", "SaveGame") + "," + Node(2, "two"), Link(-1, 1) + "," + Link(1, 2) + "," + Link(2, 0)));
+        var talker = Talker(ECharacterType.Dwarf, "Long");
+        _w.Dialogue.ShowTalk(talker);
+        Assert.True(_w.Ui.UIBaseIsActive(EUIType.TalkPanel));
+        Assert.False(_w.Hud.m_pRootContainer!.ActiveSelf);
+
+        _w.Match.RoundEnd(ETeam.None);
+        _w.Host.RunFrames(3);
+        Assert.False(_w.Ui.UIBaseIsActive(EUIType.TalkPanel));
+        Assert.True(_w.Dialogue.m_bDialogueIsFinish);
+        Assert.False(_w.Dialogue.TalkOpen);
+        Assert.Null(_w.Dialogue.m_pTalkRole);
+        Assert.True(_w.Ui.UIBaseIsActive(EUIType.MatchSettlePanel));
+        // The node was not read to its end: its command did not run.
+        Assert.NotEqual("Game progress has been saved", _w.Ui.PopMessageText);
+        // The settle panel still hides the HUD behind it.
+        Assert.False(_w.Hud.m_pRootContainer.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_residents_talk_waits_while_the_player_fights_and_a_blow_during_a_talk_ends_it()
+    {
+        _w.AddGraph("Chat", Graph(Node(1, "Brenna: hello") + "," + Node(2, "more"), Link(-1, 1) + "," + Link(1, 2) + "," + Link(2, 0)));
+        var talker = Talker(ECharacterType.Dwarf, "Chat");
+        var rival = _w.Spawn(90, ETeam.TeamB, new Vector3(-3f, 0f, -4f), ECharacterType.Ursag);
+        if (rival.m_pBehaviourTree != null) rival.m_pBehaviourTree.Enabled = false;
+        var trigger = QuestPlacement.AddTrigger(ECharacterType.Dwarf, _w.Player.Transform.Position);
+        var body = _w.Player.SceneObject.GetComponentInChildren<Collider>()!;
+        // The player stands in the volume: the physics reports the overlap each frame.
+        void Stay(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                trigger.OnTriggerStay(body);
+                _w.Host.RunFrame();
+            }
+        }
+        Assert.False(TalkTrigger.PlayerInFight(_w.Match));
+
+        // Hit by a rival a moment ago: the player stands in the talk's volume, but no talk opens.
+        _w.Player.BeHit(rival, 1f, 0);
+        Assert.True(TalkTrigger.PlayerInFight(_w.Match));
+        Stay(30);
+        Assert.False(_w.Ui.UIBaseIsActive(EUIType.TalkPanel));
+        Assert.False(trigger.m_bPlayerInside);
+        // The player's own blow on a standing rival counts as fighting too.
+        _w.Host.RunSeconds(TalkTrigger.CalmSeconds + 0.5f);
+        rival.BeHit(_w.Player, 1f, 0);
+        Assert.True(TalkTrigger.PlayerInFight(_w.Match));
+
+        // Once calm, the player still inside gets the talk.
+        _w.Host.RunSeconds(TalkTrigger.CalmSeconds + 0.5f);
+        Assert.False(TalkTrigger.PlayerInFight(_w.Match));
+        Stay(2);
+        Assert.True(_w.Ui.UIBaseIsActive(EUIType.TalkPanel));
+        Assert.True(trigger.m_bPlayerInside);
+
+        // A blow landing on the player during the talk ends it and brings the HUD back.
+        _w.Host.RunFrames(2);
+        _w.Player.BeHit(rival, 1f, 0);
+        _w.Host.RunFrames(2);
+        Assert.False(_w.Ui.UIBaseIsActive(EUIType.TalkPanel));
+        Assert.True(_w.Dialogue.m_bDialogueIsFinish);
+        Assert.True(_w.Hud.m_pRootContainer!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_talk_offers_a_quest_at_its_start_reminds_while_it_runs_and_hands_it_in_when_ready()
     {
         _w.AddGraph("301", Graph(Node(1, "offer"), Link(-1, 1) + "," + Link(1, 0)));

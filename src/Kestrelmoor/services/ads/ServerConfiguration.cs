@@ -49,12 +49,26 @@ public sealed class ServerConfiguration : SingletonComponent<ServerConfiguration
     /// own record (adverts on, no version demand) is in force unless one is added there.</summary>
     public const string ConfigPath = "Settings/Configuration";
 
-    protected override void Start()
+    /// <summary>The configuration has been applied (by the start-up or by <see cref="EnsureApplied"/>).</summary>
+    public bool m_bApplied;
+
+    protected override void Start() => StartRoutine(LoadWebJsonConfig());
+
+    /// <summary>
+    /// Applies the configuration now unless that was done already, and returns the gate. The start-up asks
+    /// it before the lobby loads, so a version demand is known while the loading scene still stands.
+    /// </summary>
+    public ServerConfiguration EnsureApplied()
     {
+        if (m_bApplied) return this;
         if (string.IsNullOrEmpty(m_sConfigText) && Engine.Content.Contains(ConfigPath))
             m_sConfigText = Engine.Content.LoadText(ConfigPath) ?? string.Empty;
-        StartRoutine(LoadWebJsonConfig());
+        ApplyConfigText(m_sConfigText);
+        return this;
     }
+
+    /// <summary>The configuration in force names a newer version than this build: the player may only update or quit.</summary>
+    public bool DemandsUpdate => m_pConfig != null && BuildVersion < m_pConfig.m_iVersion;
 
     /// <summary>The build's own version number.</summary>
     public int BuildVersion => AppInfo.Get(Engine).BuildVersion;
@@ -62,7 +76,7 @@ public sealed class ServerConfiguration : SingletonComponent<ServerConfiguration
     /// <summary>Parses the configuration text and applies it: the advert switch and the version demand.</summary>
     public IEnumerator LoadWebJsonConfig()
     {
-        ApplyConfigText(m_sConfigText);
+        EnsureApplied();
         yield return null;
     }
 
@@ -72,6 +86,7 @@ public sealed class ServerConfiguration : SingletonComponent<ServerConfiguration
     /// </summary>
     public void ApplyConfigText(string? text)
     {
+        m_bApplied = true;
         m_sResultJson = text ?? string.Empty;
         var config = TryParse(m_sResultJson);
         if (config == null)
