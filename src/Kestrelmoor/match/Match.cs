@@ -238,23 +238,34 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
             var point = m_pAllFirstPointList[1 + j / 4];
             var team = (ETeam)(1 + j / 4);
             Vector3 at = point.m_vLocalPosCache;
-            ECharacterType type;
             if (j == 0)
             {
-                type = PersistManager.Instance?.SelectedHero ?? ECharacterType.Captain;
+                SpawnPlayerHero(team, at, point.LocalQuaternionCache);
+                continue;
             }
-            else
-            {
-                type = _rivalList[j];
-                // A uniform draw inside the unit circle, two metres across per unit.
-                float r = MathF.Sqrt(random.NextSingle()), angle = random.NextSingle() * MathF.Tau;
-                at += new Vector3(2f * r * MathF.Cos(angle), 0f, 2f * r * MathF.Sin(angle));
-            }
+            var type = _rivalList[j];
+            // A uniform draw inside the unit circle, two metres across per unit.
+            float r = MathF.Sqrt(random.NextSingle()), angle = random.NextSingle() * MathF.Tau;
+            at += new Vector3(2f * r * MathF.Cos(angle), 0f, 2f * r * MathF.Sin(angle));
             CreateCharacter(j, type, team, at, point.LocalQuaternionCache);
         }
         MatchEvents.Of(Engine).RaiseMatchReadied(this);
         SettingManager.Instance.ApplyQualitySettings();
         GC.Collect();
+    }
+
+    /// <summary>
+    /// The player's saved hero (id 0, TeamA): record 0 of the save gives its kind, backpack, worn pieces,
+    /// level, experience and skill points, so that what the match saves back is what the player owns. A
+    /// round starts at full health whatever health the record was last saved with.
+    /// </summary>
+    private void SpawnPlayerHero(ETeam team, Vector3 at, Quaternion rotation)
+    {
+        var persist = PersistManager.Instance;
+        var type = persist?.SelectedHero ?? StaticInfo.m_eDefaultCharacterType;
+        var saved = persist != null && persist.m_pCharacterPersistList.Count > 0 ? persist.m_pCharacterPersistList[0] : null;
+        var hero = CreateCharacter(0, type, team, at, rotation, revive: false, flag: false, backpack: null, saved: saved);
+        if (hero != null) hero.m_pCurrentData.m_fHealth = hero.MaxHealth();
     }
 
     /// <summary>

@@ -105,7 +105,7 @@ public sealed class ServerConfiguration : SingletonComponent<ServerConfiguration
             UIManager.Instance?.ShowDialog(UpdateText, OnUpdateYes, OnUpdateNo);
     }
 
-    /// <summary>The record of a configuration text, or null for an empty or malformed one (logged).</summary>
+    /// <summary>The record of a configuration text, or null for an empty, malformed or unreadable one (logged).</summary>
     public static Config? TryParse(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
@@ -141,8 +141,10 @@ public sealed class ServerConfiguration : SingletonComponent<ServerConfiguration
             }
             return config;
         }
-        catch (JsonException ex)
+        catch (Exception ex)
         {
+            // Not only broken JSON: a text that is not valid Unicode (a lone surrogate escape) fails when a
+            // value is read. Whatever stops the reading, the gate keeps its own record.
             Log.Warning($"The configuration could not be read ({ex.Message}); the defaults are used.");
             return null;
         }

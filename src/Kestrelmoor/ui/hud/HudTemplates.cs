@@ -208,10 +208,16 @@ public static class HudTemplates
         return fill;
     }
 
+    /// <summary>
+    /// Height of the health bar's centre above the bottom edge: under the hero's feet, which the normal view
+    /// frames in the lower half of the screen, so the bar never crosses the hero.
+    /// </summary>
+    public const float HealthBarY = 22f;
+
     private static void BuildBars(RectTransform parent, InGamePanel hud)
     {
         var bottom = new Vector2(0.5f, 0f);
-        hud.m_pHealthBarImage = FilledBar(parent, "HealthBar", bottom, new Vector2(0f, 128f), new Vector2(440f, 16f), StaticInfo.m_vHealthBarRed, out var frame);
+        hud.m_pHealthBarImage = FilledBar(parent, "HealthBar", bottom, new Vector2(0f, HealthBarY), new Vector2(440f, 16f), StaticInfo.m_vHealthBarRed, out var frame);
         var over1 = UiFactory.Image(frame, "OverHealth1", new Vector4(0.35f, 0.75f, 1f, 1f));
         over1.RectTransform.Stretch(2f, 2f, 2f, 2f);
         over1.Type = ImageType.Filled;
@@ -523,7 +529,7 @@ public static class HudTemplates
 
     private static void BuildStaminaToast(RectTransform parent)
     {
-        var holder = UiFactory.Object(parent, "StaminaToast").Place(new Vector2(0.5f, 0f), new Vector2(0f, 152f), new Vector2(260f, 10f));
+        var holder = UiFactory.Object(parent, "StaminaToast").Place(new Vector2(0.5f, 0f), new Vector2(0f, HealthBarY + 20f), new Vector2(260f, 10f));
         var toast = holder.SceneObject.AddComponent<StaminaToast>();
         var bg = UiFactory.Image(holder, "StaminaBG", StaminaToast.BackgroundColor, ImageShape.RoundedRectangle);
         bg.CornerRadius = 5f;

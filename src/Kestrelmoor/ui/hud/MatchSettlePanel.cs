@@ -38,6 +38,10 @@ public class MatchSettlePanel : ScrollViewUIBase
         base.InitArgs(args);
         m_eWinTeam = args.Length > 0 && args[0] is ETeam t ? t : ETeam.None;
         bool won = PlayerWon;
+        // Nothing of the match stays on screen: an open talk ends (bringing the HUD back, hidden below) and
+        // the lens's blood and dying overlays go.
+        DialogueManager.Instance?.EndOpenTalk();
+        LensEffect.Instance?.StopAll();
         m_pVictoryGo?.SetActive(won);
         m_pDefeatGo?.SetActive(!won);
         var hud = InGamePanel.Instance;
@@ -54,7 +58,7 @@ public class MatchSettlePanel : ScrollViewUIBase
             m_pAudioSource.Play();
         }
         var profile = PlayerProfile.Instance;
-        profile.m_iMatchCount += 1;
+        profile.m_iMatchCount = PlayerProfile.ClampedSum(profile.m_iMatchCount, 1);
         Engine.Prefs.SetInt(StaticInfo.MatchCount, profile.m_iMatchCount);
     }
 
@@ -126,8 +130,8 @@ public class MatchSettlePanelKestrelmoor : MatchSettlePanel
         var profile = PlayerProfile.Instance;
         int rank = SettleRules.RankOf(ranked, profile.m_iPlayerId);
         m_pReward = SettleRules.Reward(rank, ranked.Count, PlayerWon);
-        profile.m_iLadderScore += m_pReward.LadderChange;
-        if (m_pReward.CoinChange != 0) profile.SetCoin(profile.m_iCoin + m_pReward.CoinChange);
+        profile.m_iLadderScore = PlayerProfile.ClampedSum(profile.m_iLadderScore, m_pReward.LadderChange);
+        if (m_pReward.CoinChange != 0) profile.AddCoin(m_pReward.CoinChange);
 
         base.InitArgs(args);
         // The full-screen advert half a second after the panel opens, paced by the advert manager.
@@ -137,11 +141,13 @@ public class MatchSettlePanelKestrelmoor : MatchSettlePanel
         AfterInit();
     }
 
-    /// <summary>Shows the ranked list.</summary>
+    /// <summary>Shows the ranked list, opened on the player's own row.</summary>
     public override void MatchSettleData()
     {
         InitScroller(m_pMatchSettleDataList, 1);
         m_pScrollerControl?.ReloadData(0f);
+        int own = SettleRules.RankOf(m_pMatchSettleDataList, PlayerProfile.Instance.m_iPlayerId);
+        if (own >= 0) m_pScrollerControl?.CenterOnDataIndex(own);
     }
 
     /// <summary>Stores the ladder score, never below 0.</summary>
@@ -184,6 +190,9 @@ public sealed class MatchSettleRow : IndexActiveRowView
     /// <summary>The text colour of a record of the team: the team colour itself.</summary>
     public static Vector4 TeamTextColor(ETeam team) => GameUtility.GetTeamColor(team);
 
+    /// <summary>A name as the list shows it: without the blanks around it, so every row starts in one column.</summary>
+    public static string DisplayName(string? name) => (name ?? string.Empty).Trim();
+
     public void SetInfo(int index, MatchSettleData record, MatchSettlePanel panel)
     {
         m_pPanel = panel;
@@ -194,6 +203,6 @@ public sealed class MatchSettleRow : IndexActiveRowView
         if (m_pText == null) return;
         m_pText.Color = own ? PlayerColor : TeamTextColor(record.m_eTeam);
         m_pText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageManager.MatchStatsLineFormat,
-            record.m_sName, record.m_iDefeatCount, record.m_iFallenCount, record.m_iHelpCount, record.m_iHeadShotCount);
+            DisplayName(record.m_sName), record.m_iDefeatCount, record.m_iFallenCount, record.m_iHelpCount, record.m_iHeadShotCount);
     }
 }
