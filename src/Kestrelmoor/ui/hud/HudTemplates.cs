@@ -446,10 +446,11 @@ public static class HudTemplates
         alive.CornerRadius = 10f;
         alive.RectTransform.Place(top, new Vector2(190f, -26f), new Vector2(130f, 32f));
         alive.RaycastTarget = false;
-        HudIcons.Disc(alive.RectTransform, new Vector2(-22f, 4f), 9f, Glyph);
-        HudIcons.Box(alive.RectTransform, new Vector2(-22f, -6f), new Vector2(14f, 9f), Glyph, 4f);
+        // The figure icon at the left end, the "{n} Alive" text in the rest.
+        HudIcons.Disc(alive.RectTransform, new Vector2(-47f, 4f), 9f, Glyph);
+        HudIcons.Box(alive.RectTransform, new Vector2(-47f, -6f), new Vector2(14f, 9f), Glyph, 4f);
         var aliveText = UiFactory.Text(alive.RectTransform, "Text", string.Empty, 20, TextColor);
-        aliveText.RectTransform.Stretch(26f, 0f, 0f, 0f);
+        aliveText.RectTransform.Stretch(30f, 0f, 6f, 0f);
         hud.m_pAliveCountText = aliveText;
 
         // Right of the order, quest-log and travel buttons, which stand in the left column below the mates.
