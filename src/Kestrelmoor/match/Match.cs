@@ -34,6 +34,8 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     /// <summary>The local player's role.</summary>
     public Role? m_pPlayer;
     public ETeam m_ePlayerTeam = ETeam.TeamA;
+    /// <summary>HUD button images that follow the local player's item in hand; they add themselves when created.</summary>
+    public readonly List<ButtonSprite> m_pButtonSpriteList = new();
     /// <summary>The behaviour-tree tick manager of the scene; computer-controlled roles tick their trees through it.</summary>
     public BehaviorManager m_pBehaviorManager = null!;
     public EMatchState m_eMatchState;

@@ -133,6 +133,7 @@ public static class HudTemplates
         BuildSkillFills(hud);
         BuildQuickSlots(container, hud, input);
         BuildTopBar(container, hud, input);
+        BuildAdButtons(container, hud);
         BuildOrders(container, hud, input);
         BuildLayoutEditor(container, hud);
         BuildStaminaToast(container);
@@ -292,10 +293,24 @@ public static class HudTemplates
             ring.RaycastTarget = false;
             ring.Transform.SetAsFirstSibling();
         }
-        HudIcons.Draw(image.RectTransform, HudIcons.Of(letter), Glyph, size * 0.62f);
+        if (letter is ERoleButton.A or ERoleButton.F) ItemIcon(image.RectTransform, size);
+        else HudIcons.Draw(image.RectTransform, HudIcons.Of(letter), Glyph, size * 0.62f);
         AddKeyCap(image.RectTransform, input, InputActions.ButtonAction(letter), size);
         image.SceneObject.SetActive(shown);
         return button;
+    }
+
+    /// <summary>The attack buttons' picture, which follows the item in hand (a fist while the hands are empty).</summary>
+    private static void ItemIcon(RectTransform button, float size)
+    {
+        var icon = UiFactory.Image(button, "ItemIcon", Glyph);
+        float margin = size * 0.16f;
+        icon.RectTransform.Stretch(margin, margin, margin, margin);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        var sprite = icon.SceneObject.AddComponent<ButtonSprite>();
+        AttackButtonSprites.Fill(sprite);
+        icon.Sprite = sprite.m_pSpriteList[0];
     }
 
     private static void AddKeyCap(RectTransform button, InputSystem input, string action, float size)
@@ -472,6 +487,41 @@ public static class HudTemplates
         IconButton(parent, "BackPackButton", HudIcon.Backpack, new Vector2(0.5f, 0f), new Vector2(-316f, 64f), 64f, hud.ShowBackPackPanel, input, InputActions.Backpack);
         IconButton(parent, "QuestButton", HudIcon.Quest, new Vector2(0f, 1f), new Vector2(44f, -250f), 46f, hud.ShowQuestPanel, input, InputActions.QuestLog);
         IconButton(parent, "TransmitButton", HudIcon.Exit, new Vector2(0f, 1f), new Vector2(104f, -250f), 46f, hud.ShowTransmitPanel, input, InputActions.Travel);
+    }
+
+    /// <summary>Advert colour of the in-match advert buttons (the lobby's).</summary>
+    public static readonly Vector4 AdColor = new(0.55f, 0.3f, 0.62f, 0.9f);
+
+    /// <summary>The two rewarded-advert buttons, a new item and coins, under the settings button; they exist only while adverts are on.</summary>
+    private static void BuildAdButtons(RectTransform parent, InGamePanel hud)
+    {
+        var tr = new Vector2(1f, 1f);
+        AdButton(parent, "NewItemADButton", LobbyTexts.FreeItemText, tr, new Vector2(-300f, -96f), hud.ShowNewItemAD);
+        AdButton(parent, "CoinADButton", LobbyTexts.FreeCoinsText, tr, new Vector2(-300f, -144f), hud.OnADCoin);
+    }
+
+    private static Button AdButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 position, Action onClick)
+    {
+        var b = UiFactory.Button(parent, name, string.Empty, AdColor, 18);
+        var rt = b.SceneObject.GetComponent<RectTransform>()!;
+        rt.Place(anchor, position, new Vector2(150f, 40f), new Vector2(1f, 1f));
+        if (b.SceneObject.GetComponent<Image>() is { } img)
+        {
+            img.Shape = ImageShape.RoundedRectangle;
+            img.CornerRadius = 20f;
+        }
+        b.OnClick.AddListener(onClick);
+        var text = b.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+        text.Value = label;
+        text.RectTransform.Stretch(38f, 2f, 8f, 2f);
+        // A small play mark says the button plays an advert.
+        var mark = UiFactory.Image(rt, "AdMark", Glyph, ImageShape.Circle);
+        mark.RaycastTarget = false;
+        mark.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(26f, 26f), new Vector2(0f, 0.5f));
+        var play = UiFactory.Text(mark.RectTransform, "Play", "\u25B6", 14, AdColor with { W = 1f }, TextAnchor.MiddleCenter);
+        play.RectTransform.Stretch(2f, 0f, 0f, 0f);
+        b.SceneObject.AddComponent<ADSwitch>();
+        return b;
     }
 
     private static readonly ECommand[] s_orders =

@@ -594,6 +594,12 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
         UIManager.Instance?.ShowSignalSurface(EUIType.BackPackPanel, new object[] { false });
     }
 
+    /// <summary>The new-item advert: once watched, the player's loadout is made again with the new item.</summary>
+    public void ShowNewItemAD() => ADManager.Instance?.ADShowReward(ERewardType.NewItem);
+
+    /// <summary>The coin advert, or the wait message during its cool-down.</summary>
+    public void OnADCoin() => ADManager.Instance?.GetADCoin();
+
     /// <summary>Whether a conversation is running (the dialogue system sets it); none runs without one.</summary>
     public static Func<bool> DialogueRunning = static () => false;
 

@@ -212,9 +212,15 @@ public partial class Role : IBackPackOwner
 
     /// <summary>
     /// Puts the item in hand away (pressing its own slot again leaves the hand empty) or, with empty hands,
-    /// takes the desired slot's item out.
+    /// takes the desired slot's item out. For the local player the HUD's item pictures follow.
     /// </summary>
     public virtual void SwitchItem()
+    {
+        SwitchItemInHand();
+        if (IsLocalPlayer()) ButtonSprite.ReplaceAll(ActiveItem);
+    }
+
+    private void SwitchItemInHand()
     {
         var active = ActiveItem;
         if (active != null)
