@@ -165,18 +165,23 @@ public sealed class ADManager : SingletonComponent<ADManager>
         return null;
     }
 
-    /// <summary>The new item in a match: the item in hand is let go, and the player's loadout is made again
-    /// from the defaults, which take the rewarded item into account.</summary>
+    /// <summary>Shown when the new item finds no free quick slot in a match.</summary>
+    public static string NewItemNextMatchText => LanguageManager.m_eLanguage == ELanguage.Chinese
+        ? "快捷栏已满，新装备将在下一局获得"
+        : "The quick slots are full: the new item comes with your next match.";
+
+    /// <summary>
+    /// The new item in a match: the advert's item joins what the player carries, in the first free quick
+    /// slot, and is taken out. (Making the loadout again from the kind's defaults would throw away a
+    /// restored backpack: items bought, crafted or worn, which the next save would then lose.) With no
+    /// free quick slot the player is told, and the item waits for the next match's loadout.
+    /// </summary>
     private static void ReloadPlayerItems(Role player)
     {
-        var active = player.ActiveItem;
-        if (active != null)
-        {
-            active.m_eCollectState = ECollectState.Inactive;
-            active.SceneObject.SetActive(false);
-        }
-        player.UnLoadAllItem();
-        player.LoadAllDefaultItem();
+        PlayerProfile.Instance.m_eTrialItemType = LobbyScene.TrialItem;
+        int slot = player.TakeRewardedItem();
+        if (slot < 0) UIManager.Instance?.ShowPopMessage(NewItemNextMatchText, 2f, true);
+        InGamePanel.Instance?.RefreshInfo();
     }
 
     /// <summary>Interstitial with the postpone counter: only every <paramref name="every"/>-th request

@@ -44,6 +44,28 @@ public partial class Role
         }
     }
 
+    /// <summary>
+    /// Puts the rewarded advert item into the first free quick slot of a loadout already made and, unless it
+    /// is worn, takes it out. Returns the slot, or -1 when nothing was given (no item, or no free quick slot).
+    /// </summary>
+    public int TakeRewardedItem()
+    {
+        var type = PlayerProfile.Instance.m_eTrialItemType;
+        int slot = -1;
+        for (int i = 0; i < m_pBackPackDataList.Count && i < RoleBackPack.QuickSlotCount; i++)
+            if (m_pBackPackDataList[i].IsEmpty) { slot = i; break; }
+        if (type == EItemType.None || slot < 0) return -1;
+        TakeAdvertItem(true);
+        var stack = m_pBackPackDataList[slot];
+        if (stack.IsEmpty) return -1;
+        if (!stack.m_bEquip)
+        {
+            if (ActiveItem == null) SwitchItem();
+            else if (!LoseControl()) SynchronizeTriggerToOthers(ECharacterState.Switch, StaticInfo.RightArmLayer, slot);
+        }
+        return slot;
+    }
+
     /// <summary>The item kind the lobby figure shows.</summary>
     public EItemType m_eSimpleLoadItem;
     /// <summary>Held in the hand.</summary>
