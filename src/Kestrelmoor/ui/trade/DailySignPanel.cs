@@ -5,7 +5,7 @@ using Kestrelmoor.Platform;
 namespace Kestrelmoor;
 
 /// <summary>One day's reward of the daily sign-in: coins, units of an item, or a character.</summary>
-public sealed class DailySignReward
+public sealed class StackBase
 {
     public float m_fScale;
     public ECoinType m_eBaseType;
@@ -15,30 +15,30 @@ public sealed class DailySignReward
     public CharacterData? m_pCharacterData;
     public int m_iCount;
 
-    /// <summary>An item reward of <paramref name="count"/> units.</summary>
-    public DailySignReward(EItemType item, int count)
+    /// <summary>An item reward of <paramref name="iCount"/> units.</summary>
+    public StackBase(EItemType eItemType, int iCount)
     {
         m_fScale = 1f;
         m_eBaseType = ECoinType.Item;
-        ItemType = item;
-        m_iCount = count;
+        ItemType = eItemType;
+        m_iCount = iCount;
     }
 
     /// <summary>A character reward.</summary>
-    public DailySignReward(ECharacterType character, int count)
+    public StackBase(ECharacterType eCharacterType, int iCount)
     {
         m_fScale = 1f;
         m_eBaseType = ECoinType.Character;
-        CharacterType = character;
-        m_iCount = count;
+        CharacterType = eCharacterType;
+        m_iCount = iCount;
     }
 
     /// <summary>A coin reward; its coin picture is drawn at 0.4.</summary>
-    public DailySignReward(int coins)
+    public StackBase(int iCoin)
     {
         m_fScale = 0.4f;
         m_eBaseType = ECoinType.Coin;
-        m_iCount = coins;
+        m_iCount = iCoin;
     }
 
     public EItemType ItemType
@@ -73,17 +73,17 @@ public sealed class DailySignPanel : ScrollViewUIBase
 {
     public const int DaysPerRow = 7;
 
-    public List<DailySignReward> m_pDailySignRewardList = new();
+    public List<StackBase> m_pStackBaseList = new();
     public Func<DailySignRow>? m_pRowFactory;
     public float m_fRowHeight = 300f;
 
     protected override void Awake()
     {
         base.Awake();
-        if (m_pDailySignRewardList.Count == 0)
+        if (m_pStackBaseList.Count == 0)
         {
-            m_pDailySignRewardList = TradeContent.DailyRewards();
-            int unknown = m_pDailySignRewardList.RemoveAll(r =>
+            m_pStackBaseList = TradeContent.DailyRewards();
+            int unknown = m_pStackBaseList.RemoveAll(r =>
                 (r.m_eBaseType == ECoinType.Item && r.m_pItemData == null) || (r.m_eBaseType == ECoinType.Character && r.m_pCharacterData == null));
             if (unknown > 0) Log.Info($"{unknown} daily rewards name kinds without a record; they are left out.");
         }
@@ -92,7 +92,7 @@ public sealed class DailySignPanel : ScrollViewUIBase
     public override void InitArgs(object[] args)
     {
         base.InitArgs(args);
-        int n = m_pDailySignRewardList.Count;
+        int n = m_pStackBaseList.Count;
         DailySignDays.ScheduleIfNeeded(n);
         if (!DailySignDays.AnyDue(n))
         {
@@ -100,7 +100,7 @@ public sealed class DailySignPanel : ScrollViewUIBase
             UIManager.Instance?.ShowPopMessage(TradeTexts.ComeBackTomorrowText, 2f, false);
             return;
         }
-        InitScroller(m_pDailySignRewardList, DaysPerRow);
+        InitScroller(m_pStackBaseList, DaysPerRow);
         var s = m_pScrollerControl;
         s?.ReloadData(s.NormalizedScrollPosition);
         Lobby.Instance?.m_pRootContainer?.SetActive(false);
@@ -131,11 +131,11 @@ public sealed class DailySignPanel : ScrollViewUIBase
     {
         int signed = 0;
         var prefs = Engine.Prefs;
-        for (int i = 0; i < m_pDailySignRewardList.Count; i++)
+        for (int i = 0; i < m_pStackBaseList.Count; i++)
         {
             int day = i + 1;
             if (!DailySignDays.IsDue(day)) continue;
-            if (!Grant(m_pDailySignRewardList[i], times)) continue;
+            if (!Grant(m_pStackBaseList[i], times)) continue;
             prefs.SetString(DailySignDays.Key(day), DailySignDays.SignedValue);
             signed++;
             PersistManager.Instance?.SaveData();
@@ -144,7 +144,7 @@ public sealed class DailySignPanel : ScrollViewUIBase
     }
 
     /// <summary>Grants one reward; false (nothing granted) when an item finds no room anywhere.</summary>
-    public static bool Grant(DailySignReward reward, int times)
+    public static bool Grant(StackBase reward, int times)
     {
         var persist = PersistManager.Instance;
         var ui = UIManager.Instance;
@@ -193,7 +193,7 @@ public sealed class DailySignPanel : ScrollViewUIBase
     public override ScrollerCellView GetCellView(Scroller scroller, int dataIndex, int cellIndex)
     {
         var row = scroller.GetCellView("DailySignRow", () => m_pRowFactory!.Invoke());
-        row.SetInfo(dataIndex * DaysPerRow, m_pDailySignRewardList, this);
+        row.SetInfo(dataIndex * DaysPerRow, m_pStackBaseList, this);
         return row;
     }
 }
@@ -203,7 +203,7 @@ public sealed class DailySignRow : IndexActiveRowView
 {
     public DailySignCell[] m_pDailySignCellArray = Array.Empty<DailySignCell>();
 
-    public void SetInfo(int first, List<DailySignReward> rewards, DailySignPanel panel)
+    public void SetInfo(int first, List<StackBase> rewards, DailySignPanel panel)
     {
         m_iIndex = first;
         ActiveGO = true;
@@ -223,7 +223,7 @@ public sealed class DailySignCell : IndexGradeCellView
     public Image? m_pIconImage;
     public Transform? m_pIconTransform;
     public DailySignPanel? m_pDailySignPanel;
-    public DailySignReward? m_pReward;
+    public StackBase? m_pReward;
     public SceneObject? m_pContainer;
     public SceneObject? m_pBackGroundGo;
     public SceneObject? m_pSelectedImageGo;
@@ -246,7 +246,7 @@ public sealed class DailySignCell : IndexGradeCellView
     public bool ActiveBackGroundGo { set { if (m_bActiveBackGroundGo == value) return; m_bActiveBackGroundGo = value; m_pBackGroundGo?.SetActive(value); } }
     public bool ActiveSelectedImageGo { set { if (m_bActiveSelectedImageGo == value) return; m_bActiveSelectedImageGo = value; m_pSelectedImageGo?.SetActive(value); } }
 
-    public void SetInfo(int dayIndex, DailySignReward? reward, DailySignPanel? panel)
+    public void SetInfo(int dayIndex, StackBase? reward, DailySignPanel? panel)
     {
         ActiveBackGroundGo = reward != null;
         m_pDailySignPanel = panel;

@@ -8,15 +8,15 @@ namespace Kestrelmoor;
 public static class TradeContent
 {
     /// <summary>The daily rewards, day 1 first: coins, table items and a character.</summary>
-    public static List<DailySignReward> DailyRewards() => new()
+    public static List<StackBase> DailyRewards() => new()
     {
-        new DailySignReward(200),
-        new DailySignReward(EItemType.Bandage, 3),
-        new DailySignReward(EItemType.Bow_Green, 1),
-        new DailySignReward(500),
-        new DailySignReward(EItemType.Medkit, 2),
-        new DailySignReward(EItemType.CaptainAxe_Blue, 1),
-        new DailySignReward(ECharacterType.Dwarf, 1),
+        new StackBase(200),
+        new StackBase(EItemType.Bandage, 3),
+        new StackBase(EItemType.Bow_Green, 1),
+        new StackBase(500),
+        new StackBase(EItemType.Medkit, 2),
+        new StackBase(EItemType.CaptainAxe_Blue, 1),
+        new StackBase(ECharacterType.Dwarf, 1),
     };
 
     /// <summary>The series the blacksmith offers before any upgrade, each by its plain kind.</summary>
