@@ -54,6 +54,13 @@ public sealed class Lobby : SingletonComponent<Lobby>
     /// <summary>The new-item advert button; hidden once its reward was granted.</summary>
     public SceneObject? m_pNewItemADButtonGo;
 
+    /// <summary>The private room button, placed after the shown panel buttons, and the panel it opens.</summary>
+    public SceneObject? m_pPrivateRoomButtonGo;
+    public OpenRoomPanel? m_pOpenRoomPanel;
+
+    /// <summary>Opens the private room panel.</summary>
+    public void ShowOpenRoomPanel() => m_pOpenRoomPanel?.Show();
+
     /// <summary>Lobby buttons that open a panel, with the panel they open: hidden while the panel has no template.</summary>
     public readonly List<(SceneObject Button, EUIType Panel)> m_pPanelButtonList = new();
 
@@ -185,6 +192,8 @@ public sealed class Lobby : SingletonComponent<Lobby>
                 rt.AnchoredPosition = new Vector2(shown / PanelButtonsPerColumn * PanelButtonColumnPitch, -(shown % PanelButtonsPerColumn) * PanelButtonPitch);
             shown++;
         }
+        if (m_pPrivateRoomButtonGo?.GetComponent<RectTransform>() is { } room)
+            room.AnchoredPosition = new Vector2(shown / PanelButtonsPerColumn * PanelButtonColumnPitch, -(shown % PanelButtonsPerColumn) * PanelButtonPitch);
     }
 
     /// <summary>Distance between two panel buttons of the left column, in UI units.</summary>

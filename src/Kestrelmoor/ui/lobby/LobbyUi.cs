@@ -81,6 +81,11 @@ public static class LobbyUi
             b.OnClick.AddListener(click);
             lobby.m_pPanelButtonList.Add((b.SceneObject, panel));
         }
+        // The private room button follows the panel buttons; its panel says there is no network play.
+        var room = UiFactory.Button(list, "PrivateRoomButton", OpenRoomPanel.TitleText, PanelButtonColor, 34);
+        room.Rect().Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(300f, 80f), new Vector2(0f, 1f));
+        room.OnClick.AddListener(lobby.ShowOpenRoomPanel);
+        lobby.m_pPrivateRoomButtonGo = room.SceneObject;
 
         // The three rewarded-advert buttons, down the right side; they exist only while adverts are on.
         var trial = AdButton(root, "TrialCharacterADButton", LobbyTexts.TrialHeroText, new Vector2(-30f, 120f), lobby.OnADCharaceter);
@@ -112,6 +117,8 @@ public static class LobbyUi
             toggle.OnValueChanged.AddListener(_ => lobby.OnMatchConditionFinishChange(go));
             lobby.m_pMatchModeToggleList.Add(toggle);
         }
+
+        lobby.m_pOpenRoomPanel = OpenRoomPanel.Build(root);
 
         // The version label, bottom left.
         var version = UiFactory.Text(root, "VersionText", string.Empty, 26, new Vector4(1f, 1f, 1f, 0.75f), TextAnchor.LowerLeft);
