@@ -9,7 +9,7 @@ namespace Kestrelmoor;
 /// ties a quest's state to the saved running and complete lists, the HUD quest text and the HUD quest mark.
 /// Lives for the whole run.
 /// </summary>
-public sealed class QuestManager : SingletonComponent<QuestManager>
+public class QuestManager : SingletonComponent<QuestManager>
 {
     /// <summary>Vertical lift of the quest mark over its point, metres.</summary>
     public const float MarkLift = 1.7f;
@@ -35,7 +35,7 @@ public sealed class QuestManager : SingletonComponent<QuestManager>
     }
 
     /// <summary>Start-up step: builds the game's quest catalogue once.</summary>
-    public void Init()
+    public virtual void Init()
     {
         if (m_pAllQuestDict.Count == 0) QuestCatalogue.Build();
     }
@@ -234,4 +234,15 @@ public sealed class QuestManager : SingletonComponent<QuestManager>
 
     /// <summary>Advances the accepted quests once per frame.</summary>
     protected override void Update() => TickQuest();
+}
+
+/// <summary>
+/// A quest manager that only holds quests: the registry and the player's list as the base keeps them, with
+/// an empty set-up step (no catalogue is built) and no per-frame quest step.
+/// </summary>
+public sealed class QuestDataManager : QuestManager
+{
+    public override void Init() { }
+
+    protected override void Update() { }
 }

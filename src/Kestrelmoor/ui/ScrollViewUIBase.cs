@@ -204,3 +204,9 @@ internal static class GradeTint
         if (background != null) background.Color = StaticInfo.GradeBackGroundColor(grade);
     }
 }
+
+/// <summary>A row of an item choice: the item row with the item's name. No screen lists item choices.</summary>
+public sealed class RoguelikeChooseCell : IndexGradeActiveItemRowView
+{
+    public Text? m_pNameText;
+}
