@@ -39,3 +39,16 @@ public sealed class DisableSDKGameObject : Component
 
     protected override void Awake() => SceneObject.SetActive(GooglePlay);
 }
+
+/// <summary>
+/// On the first frame combines the meshes under its object (pieces that never move) into static batches,
+/// then removes itself; the object and its pieces stay.
+/// </summary>
+public sealed class StaticBatchRoot : Component
+{
+    protected override void Start()
+    {
+        StaticBatching.Combine(SceneObject);
+        Destroy();
+    }
+}

@@ -26,6 +26,23 @@ public sealed class LevelBuilder
     /// <summary>Characters on the walls and stands would be unfair: pieces above this are obstacles only.</summary>
     public const float AgentRadius = 0.4f;
 
+    /// <summary>The parent of the level's fixed scenery (trees, rocks, huts, pillars), batched on the first frame.</summary>
+    public SceneObject? StaticScenery => _scenery;
+    private SceneObject? _scenery;
+
+    /// <summary>A drawn piece that never moves: it joins the static batches of the scenery.</summary>
+    public SceneObject Scenery(string name, Mesh mesh, Vector3 center, Vector3 size, Color colour, float yaw = 0f)
+    {
+        if (_scenery == null)
+        {
+            _scenery = new SceneObject("StaticScenery");
+            _scenery.AddComponent<StaticBatchRoot>();
+        }
+        var go = Deco(name, mesh, center, size, colour, yaw);
+        go.Transform.SetParent(_scenery.Transform, worldPositionStays: true);
+        return go;
+    }
+
     public LevelBuilder(string name, Color fog, float fogStart, float fogEnd)
     {
         Name = name;
@@ -136,7 +153,7 @@ public sealed class LevelBuilder
     /// <summary>A round pillar (drawn as a cylinder, collided and baked as its square core).</summary>
     public void Pillar(Vector3 foot, float diameter, float height, Color colour)
     {
-        Deco("Pillar", Primitives.Cylinder, foot + new Vector3(0f, height * 0.5f, 0f), new Vector3(diameter, height, diameter), colour);
+        Scenery("Pillar", Primitives.Cylinder, foot + new Vector3(0f, height * 0.5f, 0f), new Vector3(diameter, height, diameter), colour);
         var core = new Vector3(diameter * 0.8f, height, diameter * 0.8f);
         var go = new SceneObject("PillarCore") { Layer = GameLayers.Obstacle };
         go.Transform.Position = foot + new Vector3(0f, height * 0.5f, 0f);
@@ -149,9 +166,9 @@ public sealed class LevelBuilder
     {
         var foot = OnGround(x, z);
         Pillar(foot - new Vector3(0f, 0.3f, 0f), 0.5f * scale, 2.4f * scale + 0.3f, new Color(0.4f, 0.27f, 0.16f));
-        Deco("Needles", Primitives.Cone, foot + new Vector3(0f, 2.6f * scale, 0f), new Vector3(3f, 2.6f, 3f) * scale, needles);
-        Deco("Needles", Primitives.Cone, foot + new Vector3(0f, 3.9f * scale, 0f), new Vector3(2.3f, 2.2f, 2.3f) * scale, needles * 1.12f);
-        Deco("Needles", Primitives.Cone, foot + new Vector3(0f, 5f * scale, 0f), new Vector3(1.5f, 1.8f, 1.5f) * scale, needles * 1.25f);
+        Scenery("Needles", Primitives.Cone, foot + new Vector3(0f, 2.6f * scale, 0f), new Vector3(3f, 2.6f, 3f) * scale, needles);
+        Scenery("Needles", Primitives.Cone, foot + new Vector3(0f, 3.9f * scale, 0f), new Vector3(2.3f, 2.2f, 2.3f) * scale, needles * 1.12f);
+        Scenery("Needles", Primitives.Cone, foot + new Vector3(0f, 5f * scale, 0f), new Vector3(1.5f, 1.8f, 1.5f) * scale, needles * 1.25f);
     }
 
     /// <summary>A rock: a turned, leaning block that gives cover.</summary>
@@ -159,7 +176,7 @@ public sealed class LevelBuilder
     {
         var foot = OnGround(x, z);
         Solid("Rock", foot + new Vector3(0f, size.Y * 0.4f, 0f), size, colour, GameLayers.Obstacle, yaw);
-        Deco("RockTop", Primitives.SphereWith(6, 4), foot + new Vector3(0f, size.Y * 0.85f, 0f), size * new Vector3(0.8f, 0.5f, 0.8f), colour * 1.08f, yaw);
+        Scenery("RockTop", Primitives.SphereWith(6, 4), foot + new Vector3(0f, size.Y * 0.85f, 0f), size * new Vector3(0.8f, 0.5f, 0.8f), colour * 1.08f, yaw);
     }
 
     /// <summary>A small building: walls, a door on its front (−Z before turning) and a pitched roof.</summary>
@@ -168,8 +185,8 @@ public sealed class LevelBuilder
         var rotation = MathX.Euler(0f, yaw, 0f);
         Solid("Hut", foot + new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, depth), walls, GameLayers.Obstacle, yaw);
         Vector3 At(Vector3 local) => foot + Vector3.Transform(local, rotation);
-        Deco("Roof", Primitives.Wedge, At(new Vector3(-width * 0.26f, height + 0.5f, 0f)), new Vector3(depth + 0.6f, 1f, width * 0.56f), roof, yaw + 90f);
-        Deco("Roof", Primitives.Wedge, At(new Vector3(width * 0.26f, height + 0.5f, 0f)), new Vector3(depth + 0.6f, 1f, width * 0.56f), roof, yaw - 90f);
+        Scenery("Roof", Primitives.Wedge, At(new Vector3(-width * 0.26f, height + 0.5f, 0f)), new Vector3(depth + 0.6f, 1f, width * 0.56f), roof, yaw + 90f);
+        Scenery("Roof", Primitives.Wedge, At(new Vector3(width * 0.26f, height + 0.5f, 0f)), new Vector3(depth + 0.6f, 1f, width * 0.56f), roof, yaw - 90f);
         Deco("Door", Primitives.Box, At(new Vector3(0f, 0.9f, -depth * 0.5f - 0.03f)), new Vector3(1f, 1.8f, 0.06f), walls * 0.5f, yaw);
     }
 
