@@ -6,7 +6,7 @@ public sealed partial class UIManager
     /// whether to quit, as with no panel open.</summary>
     private static readonly HashSet<EUIType> s_pBackKeyExempt = new()
     {
-        EUIType.PrivacyPolicyPanel, EUIType.MatchSettlePanel, EUIType.MatchResultPanel, EUIType.TalkPanel, EUIType.NarratPanel,
+        EUIType.PrivacyPolicyPanel, EUIType.MatchSettlePanel, EUIType.MatchResultPanel, EUIType.NarratPanel,
     };
 
     /// <summary>Surface ids in the order they were last opened, the newest last.</summary>

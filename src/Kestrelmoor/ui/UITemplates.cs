@@ -164,8 +164,12 @@ public static class UITemplates
         var text = UiFactory.Text(box, "Names", names.Replace("{0}", AppInfo.Get(engine).DisplayName, StringComparison.Ordinal), 32, TextColor, TextAnchor.UpperCenter);
         text.Wrap = true;
         text.RectTransform.Stretch(50f, 150f, 50f, 50f);
-        Button(box, "CloseButton", new Vector2(0.5f, 0f), new Vector2(0f, 40f), panel.OnClose, out var close);
+        Button(box, "CloseButton", new Vector2(0.5f, 0f), new Vector2(180f, 40f), panel.OnClose, out var close);
         close.Value = LanguageManager.ConfirmText;
+        // The sponsorship link opens the sponsorship page in the browser.
+        var sponsor = root.AddComponent<SponsorLink>();
+        Button(box, "SponsorButton", new Vector2(0.5f, 0f), new Vector2(-180f, 40f), sponsor.ShowSponsorPage, out var sponsorText);
+        sponsorText.Value = LanguageManager.SponsorText;
     }
 
     /// <summary>The supporters' thanks shown on the supporters panel.</summary>

@@ -444,7 +444,7 @@ public static class HudTemplates
         hud.m_pRoundTimeText = time;
         var alive = UiFactory.Image(parent, "AliveCount", Track, ImageShape.RoundedRectangle);
         alive.CornerRadius = 10f;
-        alive.RectTransform.Place(top, new Vector2(150f, -26f), new Vector2(80f, 32f));
+        alive.RectTransform.Place(top, new Vector2(190f, -26f), new Vector2(130f, 32f));
         alive.RaycastTarget = false;
         HudIcons.Disc(alive.RectTransform, new Vector2(-22f, 4f), 9f, Glyph);
         HudIcons.Box(alive.RectTransform, new Vector2(-22f, -6f), new Vector2(14f, 9f), Glyph, 4f);
@@ -640,6 +640,7 @@ public static class HudTemplates
         back.Shape = ImageShape.RoundedRectangle;
         back.CornerRadius = 8f;
         var row = go.AddComponent<MatchSettleRow>();
+        row.m_pBackground = back;
         var text = UiFactory.Text(rt, "Text", string.Empty, 28, TextColor, TextAnchor.MiddleLeft);
         text.RectTransform.Stretch(16f, 0f, 16f, 0f);
         row.m_pText = text;

@@ -146,6 +146,17 @@ public sealed class TalkPanel : UIBase, IPointerClickHandler, IDragHandler
 
     public void OnPointerClick(PointerEventData e) => OnTalkClose();
 
+    /// <summary>
+    /// The back key leaves the talk: the panel hides and the talk ends as on its last node (the HUD shows
+    /// again, the pending finish listener runs), without the command of the node on show, which was not answered.
+    /// </summary>
+    public override void OnClose()
+    {
+        UIManager.Instance?.HideSingleSurface(EUIType.TalkPanel);
+        m_pActiveNodeData = null;
+        EndTalk();
+    }
+
     public void OnDrag(PointerEventData e) => TouchPad.Instance?.OnDrag(e);
 
     /// <summary>
