@@ -252,6 +252,10 @@ public static class InventoryTemplates
             return row;
         };
         panel.m_pCharacterDetailSubPanel = Card(box, new Vector2(470f, -100f), new Vector2(426f, 800f), InventoryTexts.RecruitText, false);
+        var empty = Label(box, "EmptyText", InventoryTexts.TavernEmptyText, new Vector2(0f, 1f), new Vector2(244f, -260f), new Vector2(400f, 300f), 26, TextAnchor.UpperLeft);
+        empty.Wrap = true;
+        empty.SceneObject.SetActive(false);
+        panel.m_pEmptyText = empty;
     }
 
     private static void BuildPartnerPanel(SceneObject root)
