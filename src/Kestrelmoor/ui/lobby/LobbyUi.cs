@@ -176,6 +176,15 @@ public static class LobbyEmblems
 
     public static Sprite Coin => s_coin ??= new Sprite(Texture.FromFunction(96, 96, CoinPixel), null, "Coin");
 
+    /// <summary>A coin image under a parent, as the panels show beside their prices and purses.</summary>
+    public static Image CoinImage(RectTransform parent, string name)
+    {
+        var image = UiFactory.Image(parent, name, UiColor.White, ImageShape.Rectangle);
+        image.Sprite = Coin;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     private static Sprite Shield(int stage)
     {
         int chevrons = 1 + stage / 2;
