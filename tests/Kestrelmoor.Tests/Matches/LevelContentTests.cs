@@ -86,9 +86,7 @@ public class LevelContentTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(nameof(ESceneName.ColossalGladiatorArena_60))]
-    [InlineData(nameof(ESceneName.AsianFarEast_62))]
-    [InlineData(nameof(ESceneName.ConiferousForest_63))]
+    [MemberData(nameof(Levels))]
     public void A_lookout_ladder_is_linked_in_the_mesh_and_the_player_climbs_it_to_the_platform_where_the_cache_shows(string level)
     {
         using var host = Load(level);
@@ -198,11 +196,21 @@ public class LevelContentTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void On_the_ice_sheet_the_player_stepping_into_the_open_water_dies()
+    public void On_the_ice_sheet_the_player_on_the_icy_chute_slides_down_and_stepping_into_the_open_water_dies()
     {
         using var host = Load(nameof(ESceneName.WinterEnvironment_61));
         var match = Match.Instance!;
         var player = match.m_pPlayer!;
+        var chute = All<ConveyorThing>(host).Single();
+        var high = chute.Transform.Position - chute.Transform.Forward * (chute.Transform.LocalScale.Z * 0.2f);
+        Warp(player, high + new Vector3(0f, 0.3f, 0f), 0f);
+        host.RunFrames(2);
+        var from = player.LocalPosCache;
+        host.RunFrames(60);
+        float along = Vector3.Dot(player.LocalPosCache - from, chute.Transform.Forward);
+        output.WriteLine($"the chute (forward {chute.Transform.Forward}) carried the player {along:F2} m down in a second, from {from} to {player.LocalPosCache}");
+        Assert.True(along > 1f, $"carried only {along:F2} m");
+
         var kill = All<KillTrigger>(host).Single();
         // The mesh leaves the hole out.
         Assert.False(NavMesh.SamplePosition(kill.Transform.Position, out var hit, 0.6f, NavAreas.AllAreas)

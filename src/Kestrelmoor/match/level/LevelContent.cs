@@ -32,7 +32,8 @@ public static class LevelContent
     public static (Vector2 At, float Yaw) LookoutOf(ESceneName scene) => scene switch
     {
         ESceneName.ColossalGladiatorArena_60 => (new(0f, -40f), 0f),
-        ESceneName.WinterEnvironment_61 => (new(-4f, 18f), 180f),
+        // On the west pond's ice, where the ground is flat.
+        ESceneName.WinterEnvironment_61 => (new(-24f, 10f), 0f),
         ESceneName.AsianFarEast_62 => (new(-8f, 44f), 180f),
         ESceneName.ConiferousForest_63 => (new(20f, -36f), 0f),
         _ => (Vector2.Zero, 0f),
@@ -321,17 +322,22 @@ public static class LevelContent
         float length = along.Length();
         float yaw = MathF.Atan2(along.X, along.Y) * MathX.Rad2Deg;
         var go = new SceneObject("IceChute") { Layer = GameLayers.Ground };
-        go.Transform.Position = mid + new Vector3(0f, 0.08f, 0f);
-        go.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+        // The strip lies along the slope from its high end to its low end, a little above the ground.
+        float drop = a.Y - c.Y;
+        go.Transform.Position = mid + new Vector3(0f, 0.12f, 0f);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
+        var downhill = Vector3.Normalize(new Vector3(along.X, -drop, along.Y));
+        go.Transform.Rotation = MathX.LookRotation(downhill);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Box;
         r.Color = new Color(0.7f, 0.85f, 0.97f);
         r.CastShadows = false;
-        go.Transform.LocalScale = new Vector3(2.4f, 0.2f, length);
+        go.Transform.LocalScale = new Vector3(2.4f, 0.2f, MathF.Sqrt(length * length + drop * drop));
         go.AddComponent<BoxCollider>();
         var conveyor = go.AddComponent<ConveyorThing>();
-        // Characters set their own velocity every frame, so the push must be strong to tell in one physics step.
-        conveyor.m_vForce = new Vector3(0f, 0f, 6000f);
+        // Characters set their own velocity every frame and touch the chute only now and then as they step, so each
+        // physics step of contact must give a strong shove to carry them down.
+        conveyor.m_vForce = new Vector3(0f, 0f, 30000f);
         conveyor.m_bLocalSpaceForce = true;
         return conveyor;
     }
