@@ -104,7 +104,7 @@ public class LevelContentTests(ITestOutputHelper output)
 
         var player = match.m_pPlayer!;
         var rotation = MathX.Euler(0f, yaw, 0f);
-        var foot = new Vector3(at.X, 0f, at.Y) + Vector3.Transform(new Vector3(0f, 0f, -1.6f - 0.9f), rotation);
+        var foot = new Vector3(at.X, 0f, at.Y) + Vector3.Transform(new Vector3(0f, 0f, -LevelContent.LookoutHalfWidth - 0.9f), rotation);
         foot.Y = ladder.Position.Y + 0.05f;
         Warp(player, foot, yaw);
         host.RunFrames(3);
@@ -117,20 +117,31 @@ public class LevelContentTests(ITestOutputHelper output)
         player.LadderHandle();
         Assert.True(player.m_bIsClimb, $"{level}: no climb from {player.LocalPosCache} (ladder ahead {player.m_bLadderAhead} at {player.m_vLadderPoint}, ladder foot {ladder.Position})");
 
+        // The view looks ahead at the tower while W is held: up the ladder, over the edge, onto the platform.
         float floor = ladder.Position.Y;
         float top = 0f;
-        bool cacheShown = false;
-        for (int i = 0; i < 900 && !cacheShown; i++)
+        bool cacheShown = false, standing = false;
+        host.Input.PressKey(Key.W);
+        var centre = new Vector3(at.X, 0f, at.Y);
+        for (int i = 0; i < 900 && !standing; i++)
         {
-            player.OnLocomotion(new Vector2(0f, 1f));
+            if (CameraManager.Instance is { } cam) cam.TurnYawToward(toward, 1f);
+            // Off the ladder and over the floor: the player lets go of W and lands.
+            var flat = player.LocalPosCache - centre;
+            if (!player.m_bIsClimb && player.LocalPosCache.Y > floor + 2f && MathF.Max(MathF.Abs(Vector3.Dot(flat, Vector3.Transform(Vector3.UnitX, rotation))),
+                    MathF.Abs(Vector3.Dot(flat, Vector3.Transform(Vector3.UnitZ, rotation)))) < LevelContent.LookoutHalfWidth - 0.8f)
+                host.Input.ReleaseKey(Key.W);
             host.RunFrames(1);
             top = MathF.Max(top, player.LocalPosCache.Y);
-            cacheShown = cache.SceneObject.ActiveInHierarchy;
+            cacheShown |= cache.SceneObject.ActiveInHierarchy;
+            standing = !player.m_bIsClimb && player.m_bIsGrounded && player.LocalPosCache.Y > floor + LevelContent.LookoutHeight - 0.5f;
         }
+        host.Input.ReleaseKey(Key.W);
+        host.RunFrames(30);
         output.WriteLine($"{level}: climbed from {floor:F2} to {top:F2}; now at {player.LocalPosCache}, climbing {player.m_bIsClimb}");
+        Assert.True(standing, $"{level}: not standing on the platform (top {top:F2})");
         Assert.True(cacheShown, $"{level}: the cache did not show (top {top:F2})");
-        Assert.False(player.m_bIsClimb);
-        Assert.True(player.LocalPosCache.Y > floor + LevelContent.LookoutHeight - 0.6f);
+        Assert.True(player.LocalPosCache.Y > floor + LevelContent.LookoutHeight - 0.5f, $"{level}: fell off to {player.LocalPosCache}");
         RunUntil(host, () => cache.m_pGeneratedHashSet.Count > 0, 120);
         Assert.NotEmpty(cache.m_pGeneratedHashSet);
         Assert.Equal(0, host.Engine.ErrorCount);
@@ -372,5 +383,61 @@ public class LobbyModeTests
         {
             gm.m_eMatchConditionFinish = EMatchConditionFinish.None;
         }
+    }
+}
+
+public class LevelFixtureTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_level_fixture_rides_a_horse_climbs_the_lookout_opens_the_gate_to_the_wave_and_reaches_the_rival_flag()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
+        Assert.True(GameSetup.Configure(host.Engine, LevelFixtureScene.Name, out var problem), problem);
+        try
+        {
+            host.RunFrames(3);
+            var tour = host.Engine.FindObjectOfType<LevelTour>()!;
+            var match = Match.Instance!;
+            Assert.Equal(EMatchConditionFinish.Flag, SceneData.Instance!.m_eMatchConditionFinish);
+            for (int i = 0; i < 3000 && tour.m_eStep != LevelTour.EStep.Horse; i++) host.RunFrames(1);
+            var player = match.m_pPlayer!;
+            host.RunFrames(30);
+            Assert.IsType<Horse>(player.m_pDrivable);
+            bool climbed = false, onTop = false;
+            float lastY = 0f;
+            for (int i = 0; i < 3000 && tour.m_eStep != LevelTour.EStep.Gate; i++)
+            {
+                if (tour.m_eStep == LevelTour.EStep.Ladder) lastY = player.LocalPosCache.Y;
+                host.RunFrames(1);
+                climbed |= player.m_bIsClimb;
+                onTop |= tour.m_eStep == LevelTour.EStep.Ladder && !player.m_bIsClimb && player.LocalPosCache.Y > LevelContent.LookoutHeight - 0.5f;
+            }
+            output.WriteLine($"climbed {climbed}, on top {onTop}, height at the end of the climb {lastY:F2}");
+            Assert.True(climbed && onTop);
+            // The player stays up there until the next step.
+            Assert.True(lastY > LevelContent.LookoutHeight - 0.5f);
+            var gate = FindGate(host);
+            bool opened = false;
+            for (int i = 0; i < 3000 && tour.m_eStep != LevelTour.EStep.Flag; i++)
+            {
+                host.RunFrames(1);
+                opened |= gate.m_bDoorOpen;
+            }
+            Assert.True(opened, "the gate stayed shut");
+            Assert.Contains(match.m_pAllCharacterDict.Values.SelectMany(l => l), c => c.m_eCharacterType == ECharacterType.OrcWarrior && c.m_eTeam == ETeam.TeamY);
+            Assert.Contains(QuestManager.Instance!.m_pPlayerQuestList, q => q.m_eQuestType == QuestCatalogue.FlagGuide);
+            Assert.Equal(0, host.Engine.ErrorCount);
+        }
+        finally
+        {
+            if (GameManager.Instance is { } gm) gm.m_eMatchConditionFinish = EMatchConditionFinish.None;
+        }
+    }
+
+    private static DoorsPortal FindGate(HeadlessHost host)
+    {
+        var list = new List<DoorsPortal>();
+        host.Engine.FindObjectsOfType(list, includeInactive: true);
+        return list.Single(d => d.SceneObject.Name == "WestGate");
     }
 }

@@ -15,6 +15,9 @@ public static class LevelContent
     /// <summary>Height of a lookout platform's floor above the ground at its middle, metres.</summary>
     public const float LookoutHeight = 4f;
 
+    /// <summary>Half the side of a lookout's square platform, metres: room to land the hop at the ladder's top.</summary>
+    public const float LookoutHalfWidth = 2.2f;
+
     /// <summary>How far a lookout's ladder reaches above its floor, metres.</summary>
     public const float LadderAboveFloor = 1.9f;
 
@@ -31,7 +34,7 @@ public static class LevelContent
     /// <summary>Where each level keeps its lookout tower (horizontal coordinates) and which way its ladder faces.</summary>
     public static (Vector2 At, float Yaw) LookoutOf(ESceneName scene) => scene switch
     {
-        ESceneName.ColossalGladiatorArena_60 => (new(0f, -40f), 0f),
+        ESceneName.ColossalGladiatorArena_60 => (new(0f, -35.5f), 0f),
         // On the west pond's ice, where the ground is flat.
         ESceneName.WinterEnvironment_61 => (new(-24f, 10f), 0f),
         ESceneName.AsianFarEast_62 => (new(-8f, 44f), 180f),
@@ -154,7 +157,7 @@ public static class LevelContent
         var rotation = MathX.Euler(0f, yaw, 0f);
         var ground = b.OnGround(x, z);
         Vector3 At(float lx, float ly, float lz) => ground + Vector3.Transform(new Vector3(lx, ly, lz), rotation);
-        const float half = 1.6f, floor = LookoutHeight;
+        const float half = LookoutHalfWidth, floor = LookoutHeight;
         foreach (var (px, pz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
             var post = At(px * (half - 0.15f), 0f, pz * (half - 0.15f));
@@ -166,9 +169,7 @@ public static class LevelContent
         b.Solid("LookoutRail", At(0f, floor + 0.5f, half - 0.05f), new Vector3(half * 2f, 1f, 0.1f), Timber * 0.9f, yaw: yaw);
         b.Solid("LookoutRail", At(-half + 0.05f, floor + 0.5f, 0f), new Vector3(0.1f, 1f, half * 2f), Timber * 0.9f, yaw: yaw);
         b.Solid("LookoutRail", At(half - 0.05f, floor + 0.5f, 0f), new Vector3(0.1f, 1f, half * 2f), Timber * 0.9f, yaw: yaw);
-        b.Deco("LookoutRoof", Primitives.Wedge, At(0f, floor + 2.6f, 0f), new Vector3(half * 2.4f, 0.8f, half * 2.4f), Timber * 0.6f, yaw);
-        foreach (var (px, pz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
-            b.Deco("RoofPost", Primitives.Box, At(px * (half - 0.1f), floor + 1.1f, pz * (half - 0.1f)), new Vector3(0.12f, 2.2f, 0.12f), Timber * 0.8f, yaw);
+        // No roof: the view behind a player standing up there must not end inside it.
 
         // The ladder stands against the open side, its rungs facing out (−Z before turning). Its rails reach well
         // above the floor, so a climber's eyes clear the floor before the ladder ends and the hop lands on it.
