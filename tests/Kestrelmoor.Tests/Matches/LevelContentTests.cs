@@ -294,6 +294,31 @@ public class LevelContentTests(ITestOutputHelper output)
         Assert.Equal(queued, ui.PopMessageQueue.Count(m => m.m_sText == LanguageManager.GameProgressSavedText));
     }
 
+    [Fact]
+    public void Mordecais_talk_opens_his_pack_beside_the_players()
+    {
+        using var host = Load(nameof(ESceneName.ConiferousForest_63));
+        RunUntil(host, () => QuestPlacement.Current is { m_bPlaced: true }, 30);
+        var knight = QuestPlacement.Current!.m_pResidentList.Single(c => c.m_eCharacterType == ECharacterType.VampireKnight);
+        var dialogue = DialogueManager.Instance!;
+        dialogue.m_pTalkRole = knight as Role;
+        dialogue.ShowTalkCore(dialogue.GetGraph("VampireTalk")!, -1);
+        host.RunFrames(2);
+        Assert.False(dialogue.m_bDialogueIsFinish);
+        // The second answer: "Show me your pack."
+        host.Input.TapKey(Key.D2);
+        host.RunFrames(2);
+        for (int i = 0; i < 4 && !dialogue.m_bDialogueIsFinish; i++)
+        {
+            host.Input.TapKey(Key.Enter);
+            host.RunFrames(2);
+        }
+        var ui = UIManager.Instance!;
+        Assert.True(ui.UIBaseIsActive(EUIType.PartnerBackPackPanel));
+        Assert.True(ui.UIBaseIsActive(EUIType.BackPackPanel));
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void A_level_registers_its_portal_patrol_route_physics_points_and_wanderer(string level)
