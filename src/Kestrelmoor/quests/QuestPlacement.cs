@@ -126,7 +126,7 @@ public sealed class QuestPlacement : Component
             var c = match.CreateCharacter(GameUtility.NewUniqueId(), resident.Kind, ETeam.None, at, facing);
             if (c == null) continue;
             if (c.m_pBehaviourTree != null) c.m_pBehaviourTree.Enabled = false;
-            match.InvisibleAddToOtherTeam(c);
+            match.AddResident(c);
             if (resident.Defended) match.m_pAllDefendUnitList.Add(c);
             m_pResidentList.Add(c);
             AddTrigger(resident.Kind, at);

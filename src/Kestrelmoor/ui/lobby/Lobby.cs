@@ -79,9 +79,10 @@ public sealed class Lobby : SingletonComponent<Lobby>
     {
         if (m_pVersionText != null) m_pVersionText.Value = VersionLabel;
         LoadLobbyCharacterPrepare();
-        // The ladder's health factor is set once here; the level select's difficulty may replace it before
-        // the match, and later redraws leave it alone.
+        // The ladder's health factor is set once here; a difficulty the player chose in the level select
+        // (stored, so also after a restart) replaces it, and later redraws leave it alone.
         ApplyLadderStage(PlayerProfile.Instance.m_iLadderScore);
+        LevelSelectPanel.ApplyStoredDifficulty(Engine.Prefs);
         RefreshUI();
         var ads = ADManager.Instance;
         if (ads != null) ads.m_eRewardType = ERewardType.None;
