@@ -50,11 +50,18 @@ public sealed partial class Loading : SingletonComponent<Loading>
     public void LoadingComplete()
     {
         foreach (var step in Steps) step.Run(this);
-        LoadingCompleted?.Invoke();
+        LoadingRun.Of.LoadingCompleted?.Invoke();
     }
 
     /// <summary>Raised at the end of each <see cref="LoadingComplete"/> (start-up checks and tests).</summary>
-    public static event Action? LoadingCompleted;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class LoadingRun
+    {
+        public static LoadingRun Of => GameState.Current.Get<LoadingRun>();
+        public Action? LoadingCompleted;
+    }
+
+    public static event Action? LoadingCompleted { add => LoadingRun.Of.LoadingCompleted += value; remove => LoadingRun.Of.LoadingCompleted -= value; }
 
     /// <summary>
     /// The start-up steps in their fixed order. A step is either written here or a hook: a method of this

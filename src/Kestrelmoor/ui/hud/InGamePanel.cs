@@ -221,9 +221,8 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     /// </summary>
     public void SetInPutListener(Role role)
     {
-        // A HUD whose engine has ended (a finished test host never destroys its objects) lets go of the
-        // match's event instead of binding a role of another engine.
-        if (IsDestroyed || !ReferenceEquals(SceneObject.Engine, Engine.CurrentOrNull))
+        // A destroyed HUD lets go of the match's event.
+        if (IsDestroyed)
         {
             MatchEvents.Of(Engine).SelectedRoleSet -= SetInPutListener;
             return;
@@ -595,7 +594,14 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     }
 
     /// <summary>Whether a conversation is running (the dialogue system sets it); none runs without one.</summary>
-    public static Func<bool> DialogueRunning = static () => false;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class InGamePanelRun
+    {
+        public static InGamePanelRun Of => GameState.Current.Get<InGamePanelRun>();
+        public Func<bool> DialogueRunning = static () => false;
+    }
+
+    public static Func<bool> DialogueRunning { get => InGamePanelRun.Of.DialogueRunning; set => InGamePanelRun.Of.DialogueRunning = value; }
 
     /// <summary>Hides the minimap panel while another panel covers the HUD.</summary>
     public static void HideMinimap() => MinimapUi.Instance?.SceneObject.SetActive(false);

@@ -153,7 +153,14 @@ public class MatchSettlePanelKestrelmoor : MatchSettlePanel
     }
 
     /// <summary>The full-screen advert half a second after the panel opens (the advert manager sets it).</summary>
-    public static Action<MatchSettlePanel>? AdvertAfterSettle;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class MatchSettlePanelRun
+    {
+        public static MatchSettlePanelRun Of => GameState.Current.Get<MatchSettlePanelRun>();
+        public Action<MatchSettlePanel>? AdvertAfterSettle;
+    }
+
+    public static Action<MatchSettlePanel>? AdvertAfterSettle { get => MatchSettlePanelRun.Of.AdvertAfterSettle; set => MatchSettlePanelRun.Of.AdvertAfterSettle = value; }
 }
 
 // The mode variants keep the base behaviour.

@@ -59,7 +59,11 @@ public partial class Role : Character
         CreateBehaviourTreeRunner();
     }
 
-    private static Engine? s_pInfoUIWarnedEngine;
+    // Whether this run has said that the head label template is missing.
+    internal sealed class InfoUIWarning
+    {
+        public bool m_bSaid;
+    }
 
     /// <summary>The head label's component, or null without a label.</summary>
     public InfoUI? m_pInfoUI;
@@ -79,9 +83,10 @@ public partial class Role : Character
         if (template == null)
         {
             // Said once per engine: every role of a match would repeat it.
-            if (!ReferenceEquals(s_pInfoUIWarnedEngine, Engine))
+            var warning = GameState.Of(Engine).Get<InfoUIWarning>();
+            if (!warning.m_bSaid)
             {
-                s_pInfoUIWarnedEngine = Engine;
+                warning.m_bSaid = true;
                 Log.Warning($"No head label template at \"{InfoUIPath}\"; roles show no labels.");
             }
             return;
