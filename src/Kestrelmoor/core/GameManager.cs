@@ -103,8 +103,8 @@ public sealed class GameManager : Component
         return go.AddComponent<GameManager>();
     }
 
-    /// <summary>The last step of the start-up sequence; the manager needs nothing more.</summary>
-    public void Init() { }
+    /// <summary>The last step of the start-up sequence: the local player's unit id is 0 until a match names it.</summary>
+    public void Init() => StaticInfo.PlayerId = 0;
 
     /// <summary>Called by the lobby when the player starts a match.</summary>
     public void GameStart() => m_pPlayedSceneNameHashSet.Clear();
