@@ -56,8 +56,8 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     public bool m_bInit;
     public Vector2 m_vAxis;
     public bool m_bCursorLock = true;
-    private Role? m_pBoundRole;
-    private readonly List<(UiEvent Event, Action Listener)> m_pListenerList = new();
+    // The buttons' binding to the player's role (the same binding the plain controls use).
+    private readonly RoleButtonBinding m_pBinding = new();
     private readonly MateBarMap<Character> m_pMateBars = new(3);
     private bool m_bFallen;
     private readonly bool[] m_pMateFallen = new bool[3];
@@ -158,7 +158,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     {
         get
         {
-            var r = m_pBoundRole;
+            var r = m_pBinding.Role;
             if (r != null && !r.IsDestroyed && r.IsLocalPlayer()) return r;
             var p = Match.Instance?.m_pPlayer;
             return p != null && !p.IsDestroyed ? p : null;
@@ -228,33 +228,12 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
             return;
         }
         if (Match.Instance == null) return;
-        RemoveAllInPutListener();
-        m_pBoundRole = role;
-        foreach (var letter in RoleButtonMap.HudButtons)
-        {
-            var button = GetButton(letter);
-            if (button == null) continue;
-            Add(button.onDown, role.GetHandler(letter, ERoleButtonEvent.Down), letter, ERoleButtonEvent.Down);
-            Add(button.onPressed, role.GetHandler(letter, ERoleButtonEvent.Pressed), letter, ERoleButtonEvent.Pressed);
-            Add(button.onUp, role.GetHandler(letter, ERoleButtonEvent.Up), letter, ERoleButtonEvent.Up);
-        }
+        m_pBinding.Bind(role, RoleButtonMap.HudButtons, GetButton);
         RefreshSkillButtons(role);
     }
 
-    private void Add(UiEvent e, Action? handler, ERoleButton letter, ERoleButtonEvent kind)
-    {
-        if (handler == null || !RoleButtonMap.Sends(letter, kind)) return;
-        e.AddListener(handler);
-        m_pListenerList.Add((e, handler));
-    }
-
     /// <summary>Removes every listener the binding added.</summary>
-    public void RemoveAllInPutListener()
-    {
-        foreach (var (e, listener) in m_pListenerList) e.RemoveListener(listener);
-        m_pListenerList.Clear();
-        m_pBoundRole = null;
-    }
+    public void RemoveAllInPutListener() => m_pBinding.Unbind();
 
     /// <summary>The skill buttons show only for the skills the role has (by button index 0..3).</summary>
     public void RefreshSkillButtons(Role role)

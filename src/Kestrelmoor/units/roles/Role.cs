@@ -152,11 +152,12 @@ public partial class Role : Character
         if (IsLocalPlayer())
         {
             PlayerProfile.Instance.m_eLastCharacterType = type;
-            match?.SetSelectedRole(this);
-            // The local player's view follows it and its buttons are bound to it.
+            // The HUD binds its buttons to the local player when the engine's match events name it (once);
+            // without a match the role names itself there.
+            if (match != null) match.SetSelectedRole(this);
+            else MatchEvents.Of(Engine).RaiseSelectedRoleSet(this);
+            // The local player's view follows it.
             CameraManager.Instance?.FollowCharacter(this);
-            RoleControls.Instance?.Bind(this);
-            InGamePanel.Instance?.SetInPutListener(this);
             m_fCameraSqrDistance = 0f;
             SwitchCMV(true);
         }
