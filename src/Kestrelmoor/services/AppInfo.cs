@@ -13,8 +13,8 @@ public sealed class AppInfo
 {
     public const string ContentPath = "Settings/AppInfo";
 
-    public string DisplayName { get; init; } = "Kestrelmoor";
-    public string DeveloperName { get; init; } = "the Kestrelmoor developers";
+    public string DisplayName { get; init; } = StaticInfo.GameNameEN;
+    public string DeveloperName { get; init; } = "the Kestrel Moor developers";
     public string ContactAddress { get; init; } = "";
     public string SponsorPageUrl { get; init; } = "";
     public string PolicyEffectiveDate { get; init; } = "";

@@ -58,8 +58,8 @@ public class ComputerMatchTests(ITestOutputHelper output)
         try
         {
             Assert.True(GameSetup.Configure(host.Engine, level, out var problem), problem);
-            // Nobody is the local player: every character of the level is computer-controlled (set after the
-            // start-up has read the profile, before the level is built).
+            // Nobody is the local player: every character of the level is computer-controlled. (The start
+            // reads the stored profile, which sets the player id, so the id is changed after it.)
             PlayerProfile.Instance.m_iPlayerId = -77;
             host.RunFrames(1);
             var match = Match.Instance!;
