@@ -17,7 +17,7 @@ public class SkillSetTests
     };
 
     [Fact]
-    public void The_shipped_sets_give_every_fighter_kind_two_to_four_skills_and_cast_every_group_with_a_unit()
+    public void The_shipped_sets_give_every_fighter_kind_two_to_four_skills_and_the_rival_kinds_cast_every_group_with_a_unit()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
         var sets = SkillSets.Of(host.Engine).Sets;
@@ -28,7 +28,8 @@ public class SkillSetTests
             Assert.InRange(set!.Count, 2, SkillSets.MaxSkills);
             Assert.All(set, e => Assert.InRange(e.Cooldown, 5f, 60f));
         }
-        var cast = sets.Values.SelectMany(s => s).Select(e => e.Group).ToHashSet();
+        // The kinds a match fields as rivals cast every group between them.
+        var cast = Match.RivalTypes.SelectMany(k => sets[k]).Select(e => e.Group).ToHashSet();
         Assert.All(s_groupsInPlay, g => Assert.Contains(g, cast));
         Assert.False(sets.ContainsKey(ECharacterType.Horse));
     }
