@@ -221,12 +221,15 @@ public class PlayerSkillTests
         for (int i = 0; i < 4; i++) Assert.Equal(i < set.Count, buttons[i]!.SceneObject.ActiveSelf);
         var first = set[0];
         player.m_pCurrentData.m_fHealth = 100000f;
+        // The hero's own casts (the match counts every fighter's).
+        int casts = 0, matchBefore = match.m_iSkillCastCount;
+        MatchEvents.Of(host.Engine).SkillCast += (r, g) => casts += ReferenceEquals(r, player) && g == first.Group ? 1 : 0;
         host.RunUntil(() => !player.LoseControl(), 10f);
 
         host.Input.TapKey(Key.F1);
-        host.RunUntil(() => match.m_pSkillCastCountDict.ContainsKey(first.Group), 3f);
-        Assert.Equal(1, match.m_pSkillCastCountDict[first.Group]);
-        Assert.Equal(1, match.m_iSkillCastCount);
+        host.RunUntil(() => casts == 1, 3f);
+        Assert.True(match.m_pSkillCastCountDict[first.Group] >= 1);
+        Assert.True(match.m_iSkillCastCount > matchBefore);
         host.RunFrames(2);
         Assert.InRange(hud.FillAmountMagicAACDImage, 0.8f, 1f);
         Assert.True(hud.ActiveMagicAACDImage);
@@ -237,19 +240,19 @@ public class PlayerSkillTests
         float left = player.m_pCurrentMagicDict[first.Group].m_fCD - GameManager.m_fTime;
         var text = UIManager.Instance!.PopMessageText;
         Assert.Equal(TextFormatter.Format(LanguageManager.SkillCooldownFormat, (int)left), text);
-        Assert.Equal(1, match.m_pSkillCastCountDict[first.Group]);
+        Assert.Equal(1, casts);
 
         // Once the cool-down is over the fill is empty and the key casts again.
         host.RunSeconds(first.Cooldown);
         Assert.True(hud.FillAmountMagicAACDImage <= 0f);
         Assert.False(hud.ActiveMagicAACDImage);
         // Rivals of the level may be knocking the hero about: press until the cast comes through.
-        for (int i = 0; i < 10 && match.m_pSkillCastCountDict[first.Group] == 1; i++)
+        for (int i = 0; i < 10 && casts == 1; i++)
         {
             host.RunUntil(() => !player.LoseControl(), 5f);
             host.Input.TapKey(Key.F1);
             host.RunSeconds(0.8f);
         }
-        Assert.Equal(2, match.m_pSkillCastCountDict[first.Group]);
+        Assert.Equal(2, casts);
     }
 }
