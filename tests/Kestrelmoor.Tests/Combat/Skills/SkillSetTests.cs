@@ -219,6 +219,8 @@ public class PlayerSkillTests
         // One button per skill of the hero's set.
         var buttons = new[] { hud.m_pButtonAA, hud.m_pButtonAB, hud.m_pButtonAC, hud.m_pButtonAD };
         for (int i = 0; i < 4; i++) Assert.Equal(i < set.Count, buttons[i]!.SceneObject.ActiveSelf);
+        // Each shown button names its skill.
+        for (int i = 0; i < set.Count; i++) Assert.Equal(set[i].Name, hud.m_pSkillNameTextArray[i]!.Value);
         var first = set[0];
         player.m_pCurrentData.m_fHealth = 100000f;
         // The hero's own casts (the match counts every fighter's).
