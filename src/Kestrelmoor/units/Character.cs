@@ -312,6 +312,8 @@ public partial class Character : PoolUnitBase
         m_eCharacterType = type;
         m_pInitialData = StaticInfo.Instance.GetCharacterData(type);
         m_pCharacterParamDict ??= m_pInitialData?.m_pComplexParamDict;
+        // The kind's skills, ready at the start of every life.
+        SkillSets.Of(Engine).GiveSkills(this);
 
         m_iId = id;
         m_iLifeSerial++;

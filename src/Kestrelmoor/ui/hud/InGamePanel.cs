@@ -33,6 +33,8 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     public SmartButton? m_pButtonAA, m_pButtonAB, m_pButtonAC, m_pButtonAD;
     public SmartButton? m_pButtonZ, m_pButtonY, m_pButtonX, m_pButtonW, m_pButtonV, m_pButtonU, m_pButtonT;
     public Image? m_pMagicAACDImage, m_pMagicABCDImage, m_pMagicACCDImage, m_pMagicADCDImage;
+    /// <summary>The skill names under the skill buttons AA to AD, and their shadows.</summary>
+    public readonly Text?[] m_pSkillNameTextArray = new Text?[4], m_pSkillNameShadowArray = new Text?[4];
     public Image? m_pHealthBarImage, m_pOverHealthBarImage1, m_pOverHealthBarImage2, m_pReloadTickerImage;
     public SceneObject? m_pHeadHitGo, m_pNormalCrosshair, m_pAimCrosshair;
     public readonly List<Image> m_pMateHealthBarImageList = new();
@@ -239,8 +241,14 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     public void RefreshSkillButtons(Role role)
     {
         Span<bool> has = stackalloc bool[4];
-        foreach (var magic in role.m_pCurrentMagicDict.Values)
-            if (magic.m_iIndex is >= 0 and < 4) has[magic.m_iIndex] = true;
+        foreach (var (group, magic) in role.m_pCurrentMagicDict)
+        {
+            if (magic.m_iIndex is < 0 or > 3) continue;
+            has[magic.m_iIndex] = true;
+            string name = magic.m_sName ?? group.ToString();
+            if (m_pSkillNameTextArray[magic.m_iIndex] is { } front) front.Value = name;
+            if (m_pSkillNameShadowArray[magic.m_iIndex] is { } shadow) shadow.Value = name;
+        }
         ActiveButtonAA = has[0];
         ActiveButtonAB = has[1];
         ActiveButtonAC = has[2];
