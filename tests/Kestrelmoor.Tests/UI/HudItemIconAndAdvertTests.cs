@@ -13,16 +13,21 @@ public class HudItemIconAndAdvertTests
         var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
         Assert.True(GameSetup.Configure(host.Engine, nameof(ESceneName.ColossalGladiatorArena_60), out var problem), problem);
         host.RunUntil(() => Match.Instance is { m_pPlayer: not null, m_eMatchState: EMatchState.Start } && InGamePanel.Instance is { m_bInit: true }, 10f);
-        // The arena's welcome talk opens by itself and covers the HUD: the back key ends it.
-        host.RunUntil(() => UIManager.Instance!.UIBaseIsActive(EUIType.TalkPanel), 10f);
+        return host;
+    }
+
+    /// <summary>A resident's talk may open by itself and cover the HUD: the back key ends it.</summary>
+    private static void EndTalk(HeadlessHost host)
+    {
+        if (!UIManager.Instance!.UIBaseIsActive(EUIType.TalkPanel)) return;
         host.Input.TapKey(Key.Escape);
         host.RunFrames(2);
         Assert.False(UIManager.Instance!.UIBaseIsActive(EUIType.TalkPanel));
-        return host;
     }
 
     private static void Click(HeadlessHost host, SceneObject control)
     {
+        EndTalk(host);
         Assert.True(control.ActiveInHierarchy, $"'{control.Name}' is not on screen (open: {string.Join(", ", Enum.GetValues<EUIType>().Where(t => UIManager.Instance!.UIBaseIsActive(t)))})");
         var at = control.GetComponent<RectTransform>()!.ScreenRect.Center;
         host.Input.PointerDown(0, at);
