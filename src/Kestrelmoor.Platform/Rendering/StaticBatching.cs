@@ -6,7 +6,9 @@ namespace Kestrelmoor.Platform;
 /// Combines the meshes drawn under an object, which must never move again, into static batches: one mesh per
 /// material, shadow settings, layer and ground cell, with each piece's pose and colour baked into its
 /// vertices. The batches hang under the object; the pieces keep their objects and colliders but are no
-/// longer drawn. The cells keep the batches small enough to be culled as the pieces were.
+/// longer drawn. The cells keep the batches small enough to be culled as the pieces were. A mesh that many
+/// pieces share is left alone: the renderer already draws all of them in one instanced draw, and a batch
+/// would only cost draws and culling (measured: a forest level ran 20 % slower with its shared trees batched).
 /// </summary>
 public static class StaticBatching
 {
@@ -16,21 +18,29 @@ public static class StaticBatching
     /// <summary>Most vertices in one batch; a larger group is split.</summary>
     public const int MaxVertices = 60_000;
 
+    /// <summary>Pieces sharing one mesh from which instancing draws them better than a batch would.</summary>
+    public const int InstancedShare = 4;
+
     /// <summary>Name of the objects that carry the batches.</summary>
     public const string BatchName = "StaticBatch";
 
     private readonly record struct GroupKey(Material Material, bool CastShadows, bool ReceiveShadows, int Layer, int CellX, int CellZ);
 
     /// <summary>Combines the shown meshes under <paramref name="root"/>; returns the number of batches made.
-    /// Pieces with a far level of detail, and groups of a single piece, are left as they are.</summary>
+    /// Pieces with a far level of detail, pieces of a widely shared mesh and groups of a single piece are
+    /// left as they are.</summary>
     public static int Combine(SceneObject root)
     {
         var renderers = new List<MeshRenderer>();
         root.GetComponentsInChildren(renderers);
+        var shares = new Dictionary<Mesh, int>();
+        foreach (var r in renderers)
+            if (r.IsShown && r.Mesh != null) shares[r.Mesh] = shares.GetValueOrDefault(r.Mesh) + 1;
         var groups = new Dictionary<GroupKey, List<MeshRenderer>>();
         foreach (var r in renderers)
         {
             if (!r.IsShown || r.FarMesh != null || r.Mesh == null || r.SceneObject.Name == BatchName) continue;
+            if (shares[r.Mesh] >= InstancedShare) continue;
             var p = r.Transform.Position;
             var key = new GroupKey(r.Material, r.CastShadows, r.ReceiveShadows, r.SceneObject.Layer,
                 (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
