@@ -49,6 +49,7 @@ public sealed class LevelMatchBenchmark : IBenchmark
                     $"    collections per 1,000 frames: gen0 {r.Gen0 * 1000.0 / frames:F2}, gen1 {r.Gen1 * 1000.0 / frames:F2}, gen2 {r.Gen2 * 1000.0 / frames:F2}; allocated per frame {r.BytesPerFrame:F0} bytes on the frame thread, {r.ProcessBytesPerFrame:F0} in the process"));
                 Console.WriteLine(FormattableString.Invariant(
                     $"    fighters alive: {r.AliveBefore} of {r.Fighters} when measuring began, {r.AliveAfter} at its end; {r.Armed} held a weapon; during the measured frames {r.Blows} blows landed, {r.Defeats} fighters fell; pairs in the broad phase {r.Pairs}; {r.Errors} errors logged"));
+                Console.WriteLine($"    round end: {r.RoundEnd}");
                 Console.WriteLine(FormattableString.Invariant($"    share of the frame ({r.ProfiledFrames} profiled frames):"));
                 foreach (var (name, share, ms) in r.Shares)
                     Console.WriteLine(FormattableString.Invariant($"      {share,6:P1} {ms,8:F3} ms  {name}"));
@@ -64,7 +65,7 @@ public sealed class LevelMatchBenchmark : IBenchmark
     private sealed record Result(int Fighters, double LoadMs, double SpawnMs, double SteadyMs, double Mean, double Median, double P95, double Worst,
         double RoundEndMs, int Gen0, int Gen1, int Gen2, double BytesPerFrame, double ProcessBytesPerFrame,
         int AliveBefore, int AliveAfter, int Armed, long Blows, int Defeats, int Pairs, int Errors, int ProfiledFrames,
-        List<(string Name, double Share, double Ms)> Shares);
+        List<(string Name, double Share, double Ms)> Shares, string RoundEnd);
 
     /// <summary>Counts what happened to the fighters between two reads: blows that took health, and falls.</summary>
     private sealed class Tally
@@ -194,13 +195,18 @@ public sealed class LevelMatchBenchmark : IBenchmark
         shares.Add(("(engine outside systems and behaviours)", Math.Max(0, total - covered) / total, Math.Max(0, total - covered) / profile.Frames));
 
         // The round's end as the game ends it: the settle panel, every fighter's object destroyed at the frame's end.
+        int objectsBefore = host.Engine.Objects.Count;
+        int gcBefore = GC.CollectionCount(0);
         sw.Restart();
         match.RoundEnd(ETeam.None);
+        double roundEndCallMs = sw.Elapsed.TotalMilliseconds;
         host.RunFrame();
         double roundEndMs = sw.Elapsed.TotalMilliseconds;
+        var roundEnd = FormattableString.Invariant(
+            $"{roundEndCallMs:F1} ms ending the round (settle panel, saving), {roundEndMs - roundEndCallMs:F1} ms the frame that destroys the fighters; {objectsBefore - host.Engine.Objects.Count} objects fewer, {GC.CollectionCount(0) - gcBefore} collections");
 
         return new Result(fighters, loadMs, spawnMs, steadyMs, times.Average(), median, p95, sorted[^1], roundEndMs,
             gen0, gen1, gen2, (double)bytes / frames, (double)processBytes / frames, aliveBefore, aliveAfter, armed,
-            tally.Blows, tally.Defeats, pairs, host.ErrorCount, profile.Frames, shares);
+            tally.Blows, tally.Defeats, pairs, host.ErrorCount, profile.Frames, shares, roundEnd);
     }
 }

@@ -14,6 +14,8 @@ public sealed class PhysicsBody
 {
     internal readonly RigidBody Rigid;
     private readonly List<PhysicsCollider> _colliders = new();
+    /// <summary>Place in the world's body list.</summary>
+    internal int WorldSlot = -1;
     private BodyKind _kind;
     private float _mass = 1f;
     private float _drag;
@@ -28,6 +30,8 @@ public sealed class PhysicsBody
     private Vector3 _torque, _angularImpulse, _angularAcceleration, _angularVelocityChange;
     internal bool HasPending;
     internal int WheelCount;
+    /// <summary>Joints of the world that hold this body.</summary>
+    internal int JointCount;
 
     // Kinematic target of the next step.
     private bool _hasTargetPosition, _hasTargetRotation;

@@ -122,6 +122,8 @@ public sealed class PhysicsCollider
     internal readonly List<RigidBodyShape> Shapes = new();
     internal bool InWorld;
     internal int QueryStamp;
+    /// <summary>Place in the world's list of trigger volumes; -1 when not listed.</summary>
+    internal int TriggerSlot = -1;
 
     internal PhysicsCollider(PhysicsBody body, ColliderGeometry geometry, Vector3 localPosition, Quaternion localRotation)
     {

@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var b = new PhysicsBody(this, kind, position, rotation ?? Quaternion.Identity);
+        b.WorldSlot = _bodies.Count;
         _bodies.Add(b);
         return b;
     }
@@ -204,38 +205,83 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void OnBodyRemoved(PhysicsBody b)
     {
-        for (int i = _joints.Count - 1; i >= 0; i--)
+        // Only a body that holds joints or wheels searches for them.
+        for (int i = _joints.Count - 1; i >= 0 && b.JointCount > 0; i--)
         {
-            if (_joints[i].BodyA == b || _joints[i].BodyB == b)
+            if (i < _joints.Count && (_joints[i].BodyA == b || _joints[i].BodyB == b))
                 _joints[i].Remove();
         }
-        for (int i = _wheels.Count - 1; i >= 0; i--)
+        for (int i = _wheels.Count - 1; i >= 0 && b.WheelCount > 0; i--)
         {
-            if (_wheels[i].Body == b)
+            if (i < _wheels.Count && _wheels[i].Body == b)
                 _wheels[i].Remove();
         }
-        _bodies.Remove(b);
-        _contactReporters.Remove(b);
+        // The last body takes the removed one's place: removing any number of bodies costs linear time.
+        int slot = b.WorldSlot;
+        if (slot >= 0 && slot < _bodies.Count && _bodies[slot] == b)
+        {
+            var last = _bodies[^1];
+            _bodies[slot] = last;
+            last.WorldSlot = slot;
+            _bodies.RemoveAt(_bodies.Count - 1);
+        }
+        b.WorldSlot = -1;
+        if (b.ReportContacts)
+            _contactReporters.Remove(b);
         b.RemoveFromLibrary();
     }
 
     internal void OnColliderAdded(PhysicsCollider c) => OnColliderStateChanged(c);
 
-    internal void OnColliderRemoved(PhysicsCollider c) => _triggers.Remove(c);
+    internal void OnColliderRemoved(PhysicsCollider c) => RemoveTrigger(c);
 
     internal void OnColliderStateChanged(PhysicsCollider c)
     {
         bool wantTrigger = c.IsTrigger && c.Enabled && !c.Body.IsRemoved && c.Body.Colliders.Contains(c);
-        int idx = _triggers.IndexOf(c);
-        if (wantTrigger && idx < 0)
+        bool listed = c.TriggerSlot >= 0;
+        if (wantTrigger && !listed)
+        {
+            c.TriggerSlot = _triggers.Count;
             _triggers.Add(c);
-        else if (!wantTrigger && idx >= 0)
-            _triggers.RemoveAt(idx);
+        }
+        else if (!wantTrigger && listed)
+            RemoveTrigger(c);
     }
 
-    internal void AddJoint(PhysicsJoint j) => _joints.Add(j);
+    // The last trigger takes the removed one's place: removing any number costs linear time.
+    private void RemoveTrigger(PhysicsCollider c)
+    {
+        int slot = c.TriggerSlot;
+        if (slot < 0 || slot >= _triggers.Count || _triggers[slot] != c)
+            return;
+        var last = _triggers[^1];
+        _triggers[slot] = last;
+        last.TriggerSlot = slot;
+        _triggers.RemoveAt(_triggers.Count - 1);
+        c.TriggerSlot = -1;
+    }
 
-    internal void RemoveJoint(PhysicsJoint j) => _joints.Remove(j);
+    internal void AddJoint(PhysicsJoint j)
+    {
+        if (j.WorldSlot >= 0) return;
+        j.WorldSlot = _joints.Count;
+        _joints.Add(j);
+        j.BodyA.JointCount++;
+        if (j.BodyB != null) j.BodyB.JointCount++;
+    }
+
+    internal void RemoveJoint(PhysicsJoint j)
+    {
+        int slot = j.WorldSlot;
+        if (slot < 0 || slot >= _joints.Count || _joints[slot] != j) return;
+        var last = _joints[^1];
+        _joints[slot] = last;
+        last.WorldSlot = slot;
+        _joints.RemoveAt(_joints.Count - 1);
+        j.WorldSlot = -1;
+        j.BodyA.JointCount--;
+        if (j.BodyB != null) j.BodyB.JointCount--;
+    }
 
     internal void AddWheel(RaycastWheel w)
     {
