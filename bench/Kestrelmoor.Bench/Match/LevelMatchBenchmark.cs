@@ -48,7 +48,8 @@ public sealed class LevelMatchBenchmark : IBenchmark
                 Console.WriteLine(FormattableString.Invariant(
                     $"    collections per 1,000 frames: gen0 {r.Gen0 * 1000.0 / frames:F2}, gen1 {r.Gen1 * 1000.0 / frames:F2}, gen2 {r.Gen2 * 1000.0 / frames:F2}; allocated per frame {r.BytesPerFrame:F0} bytes on the frame thread, {r.ProcessBytesPerFrame:F0} in the process"));
                 Console.WriteLine(FormattableString.Invariant(
-                    $"    fighters alive: {r.AliveBefore} of {r.Fighters} when measuring began, {r.AliveAfter} at its end; {r.Armed} held a weapon; during the measured frames {r.Blows} blows landed, {r.Defeats} fighters fell; pairs in the broad phase {r.Pairs}; {r.Errors} errors logged"));
+                    $"    fighters alive: {r.AliveBefore} of {r.Fighters} when measuring began, {r.AliveAfter} at its end; {r.Armed} held a weapon; during the measured frames {r.Blows} blows landed, {r.Defeats} fighters fell; {r.Errors} errors logged"));
+                Console.WriteLine(FormattableString.Invariant($"    candidate pairs in the broad phase: {r.Pairs}"));
                 Console.WriteLine($"    round end: {r.RoundEnd}");
                 Console.WriteLine(FormattableString.Invariant($"    share of the frame ({r.ProfiledFrames} profiled frames):"));
                 foreach (var (name, share, ms) in r.Shares)
@@ -64,7 +65,7 @@ public sealed class LevelMatchBenchmark : IBenchmark
 
     private sealed record Result(int Fighters, double LoadMs, double SpawnMs, double SteadyMs, double Mean, double Median, double P95, double Worst,
         double RoundEndMs, int Gen0, int Gen1, int Gen2, double BytesPerFrame, double ProcessBytesPerFrame,
-        int AliveBefore, int AliveAfter, int Armed, long Blows, int Defeats, int Pairs, int Errors, int ProfiledFrames,
+        int AliveBefore, int AliveAfter, int Armed, long Blows, int Defeats, string Pairs, int Errors, int ProfiledFrames,
         List<(string Name, double Share, double Ms)> Shares, string RoundEnd);
 
     /// <summary>Counts what happened to the fighters between two reads: blows that took health, and falls.</summary>
@@ -109,6 +110,7 @@ public sealed class LevelMatchBenchmark : IBenchmark
         double loadMs = clock.Elapsed.TotalMilliseconds;
         var match = Kestrelmoor.Match.Instance ?? throw new InvalidOperationException($"{level} started no match.");
 
+        int pairsAtLoad = Kestrelmoor.Platform.Physics.World.CandidatePairCount;
         // More teams of four at the level's spawn points, then the pools and the path budget sized for the count.
         sw.Restart();
         var points = match.m_pAllFirstPointList;
@@ -169,7 +171,9 @@ public sealed class LevelMatchBenchmark : IBenchmark
         processBytes = GC.GetTotalAllocatedBytes(precise: true) - processBytes;
         int aliveAfter = Fighters(match).Count(c => !c.IsDie());
         int armed = Fighters(match).Count(c => c is Role { ActiveItem: not null });
-        int pairs = Kestrelmoor.Platform.Physics.World.CandidatePairCount;
+        var census = Kestrelmoor.Platform.Physics.World.CandidatePairCensus();
+        string libraryTimes = Kestrelmoor.Platform.Physics.World.LibraryTimings();
+        string pairs = libraryTimes + "; " + FormattableString.Invariant($"{pairsAtLoad} after the load; ") + FormattableString.Invariant($"{Kestrelmoor.Platform.Physics.World.CandidatePairCount} kept, {census.Total} enumerated ({census.Trigger} with a trigger, {census.Refused} refused by layers, {census.Static} static with static, {census.Tested} tested, {census.Triangle} of them with a triangle)");
 
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);

@@ -75,17 +75,8 @@ public sealed class StoredPreferences
     /// <summary>The last problem met while loading or saving, or null.</summary>
     public string? Problem { get; private set; }
 
-    /// <summary>How many saves have failed since the preferences were opened (a background save is waited for first).</summary>
-    public int SaveFailureCount
-    {
-        get
-        {
-            if (_background is { IsCompleted: true }) FinishBackgroundSave();
-            return SaveFailureCountValue;
-        }
-    }
-
-    private int SaveFailureCountValue { get; set; }
+    /// <summary>How many saves have failed since the preferences were opened.</summary>
+    public int SaveFailureCount { get; private set; }
 
     /// <summary>True when saving is refused because the stored file could not be read or kept aside.</summary>
     public bool SavingRefused => _saveRefusal != null;
@@ -173,63 +164,20 @@ public sealed class StoredPreferences
     /// </summary>
     public bool Save()
     {
-        // A background write still going is finished first (and its failure reported): saves keep their order.
-        FinishBackgroundSave();
-        if (!BeginSave(out var bytes)) return false;
-        if (bytes == null) return true;
-        var failure = WriteFile(bytes);
-        return EndSave(failure);
-    }
-
-    /// <summary>
-    /// Saves as <see cref="Save"/> does, but writes the file (and waits for the disk) on a worker thread, so
-    /// that a save in the middle of play costs the frame only the copying of the values. The checks that
-    /// need no disk write run at once: false means the save was refused. A failed write is reported on the
-    /// game's thread by the next save, by <see cref="FinishBackgroundSave"/> or by reading
-    /// <see cref="SaveFailureCount"/>; the values stay unsaved, so the next save tries again.
-    /// </summary>
-    public bool SaveInBackground()
-    {
-        FinishBackgroundSave();
-        if (!BeginSave(out var bytes)) return false;
-        if (bytes == null) return true;
-        _dirty = false;
-        _background = Task.Run(() => WriteFile(bytes));
-        return true;
-    }
-
-    /// <summary>Waits for a background save still writing, and reports its failure; true when none failed.</summary>
-    public bool FinishBackgroundSave()
-    {
-        var pending = _background;
-        if (pending == null) return true;
-        _background = null;
-        string? failure;
-        try { failure = pending.GetAwaiter().GetResult(); }
-        catch (Exception ex) { failure = ex.Message; }
-        if (failure == null) return true;
-        _dirty = true;
-        return EndSave(failure);
-    }
-
-    private Task<string?>? _background;
-
-    // The checks before a write, and the file's bytes; bytes null: nothing to write.
-    private bool BeginSave(out byte[]? bytes)
-    {
-        bytes = null;
         if (_saveRefusal != null)
         {
             Problem = _saveRefusal;
-            SaveFailureCountValue++;
+            SaveFailureCount++;
             Log.Error(Problem);
             return false;
         }
         if (!_dirty && File.Exists(FilePath)) return true;
+        var tmp = TempPath;
+        bool madeTemp = false;
         try
         {
-            if (Directory.Exists(TempPath))
-                throw new IOException($"a folder stands at the temporary file's name '{TempPath}'");
+            if (Directory.Exists(tmp))
+                throw new IOException($"a folder stands at the temporary file's name '{tmp}'");
             if (Directory.Exists(FilePath))
                 throw new IOException("a folder stands at the file's name");
             if (File.Exists(FilePath) && !FileKind.IsRegularFile(FilePath))
@@ -237,78 +185,44 @@ public sealed class StoredPreferences
             foreach (var kv in _strings)
                 if (kv.Value.Length > MaxStringLength)
                     throw new InvalidOperationException($"the value of '{kv.Key}' is too large to store ({kv.Value.Length:N0} characters)");
-            bytes = Serialize();
-            return true;
-        }
-        catch (Exception ex)
-        {
-            return EndSave(ex.Message);
-        }
-    }
-
-    private bool EndSave(string? failure)
-    {
-        if (failure == null)
-        {
+            Directory.CreateDirectory(Folder);
+            var root = new JsonObject
+            {
+                ["format"] = FormatVersion,
+                ["int"] = ToObject(_ints, v => JsonValue.Create(v)),
+                ["float"] = ToObject(_floats, v => JsonValue.Create(v.ToString("R", CultureInfo.InvariantCulture))),
+                ["string"] = ToObject(_strings, v => JsonValue.Create(v)),
+            };
+            madeTemp = true;
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                    root.WriteTo(w);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, FilePath, overwrite: true);
             _dirty = false;
             Problem = null;
             return true;
         }
-        Problem = $"Preferences could not be saved to '{FilePath}': {failure}. The previous file was kept as it was.";
-        SaveFailureCountValue++;
-        Log.Error(Problem);
-        return false;
-    }
-
-    private byte[] Serialize()
-    {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("format", FormatVersion);
-            w.WriteStartObject("int");
-            foreach (var key in SortedKeys(_ints)) w.WriteNumber(key, _ints[key]);
-            w.WriteEndObject();
-            w.WriteStartObject("float");
-            foreach (var key in SortedKeys(_floats)) w.WriteString(key, _floats[key].ToString("R", CultureInfo.InvariantCulture));
-            w.WriteEndObject();
-            w.WriteStartObject("string");
-            foreach (var key in SortedKeys(_strings)) w.WriteString(key, _strings[key]);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
-
-    private static string[] SortedKeys<T>(Dictionary<string, T> d)
-    {
-        var keys = d.Keys.ToArray();
-        Array.Sort(keys, StringComparer.Ordinal);
-        return keys;
-    }
-
-    // Writes the bytes to the temporary file, flushes them to the disk and renames it over the file; the
-    // failure's text, or null. Touches no field, so it may run on a worker thread.
-    private string? WriteFile(byte[] bytes)
-    {
-        var tmp = TempPath;
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
-            return null;
-        }
         catch (Exception ex)
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            return ex.Message;
+            Problem = $"Preferences could not be saved to '{FilePath}': {ex.Message}. The previous file was kept as it was.";
+            SaveFailureCount++;
+            Log.Error(Problem);
+            if (madeTemp)
+            {
+                try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+            return false;
         }
+    }
+
+    private static JsonObject ToObject<T>(Dictionary<string, T> d, Func<T, JsonNode?> conv)
+    {
+        var o = new JsonObject();
+        foreach (var kv in d.OrderBy(k => k.Key, StringComparer.Ordinal)) o[kv.Key] = conv(kv.Value);
+        return o;
     }
 
     private void Load()

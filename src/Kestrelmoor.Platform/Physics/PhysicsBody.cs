@@ -544,6 +544,9 @@ public sealed class PhysicsBody
 
     /// <summary>Turns the pushes queued since the last step into velocity, and kinematic targets into the velocity that
     /// reaches them in one step.</summary>
+    /// <summary>A kinematic move longer than this in one step is a placement (metres).</summary>
+    internal const float TeleportDistance = 5f;
+
     internal void ApplyPending(float dt)
     {
         HasPending = false;
@@ -564,6 +567,27 @@ public sealed class PhysicsBody
         else if (_kind == BodyKind.Kinematic && (_hasTargetPosition || _hasTargetRotation))
         {
             var targetCom = _targetPosition + Vector3.Transform(_centerOfMass, _targetRotation);
+            if (Vector3.DistanceSquared(targetCom, Rigid.Position.ToN()) > TeleportDistance * TeleportDistance)
+            {
+                // A jump (a pooled body brought out, a warp) is a placement, not a sweep: travelled as a
+                // velocity it would fatten the body's broad-phase boxes over everything between the two
+                // places, and the pairs found there would be kept and tested every step for as long as the
+                // body stays inside those boxes.
+                _hasTargetPosition = _hasTargetRotation = false;
+                Rigid.Velocity = JVector.Zero;
+                Rigid.AngularVelocity = JVector.Zero;
+                Rigid.Position = targetCom.ToJ();
+                Rigid.Orientation = _targetRotation.ToJ();
+                foreach (var c in _colliders)
+                {
+                    if (!c.InWorld)
+                        continue;
+                    foreach (var shape in c.Shapes)
+                        World.Jitter.DynamicTree.Update(shape);
+                }
+                Rigid.SetActivationState(true);
+                return;
+            }
             Rigid.Velocity = ((targetCom - Rigid.Position.ToN()) / dt).ToJ();
             var q = _targetRotation * Quaternion.Conjugate(Rotation);
             if (q.W < 0f)

@@ -152,7 +152,12 @@ public sealed class PhysicsCollider
         {
             if ((uint)value >= PhysicsLayers.Count)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer index lies in 0..31.");
+            if (field == value)
+                return;
             field = value;
+            // The broad phase keeps only pairs the layers allow: the shapes go in again to find their pairs anew.
+            if (InWorld)
+                Body.OnColliderStateChanged(this);
         }
     }
 

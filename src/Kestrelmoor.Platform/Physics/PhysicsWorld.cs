@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _filters = new Filters(this);
         Jitter.BroadPhaseFilter = _filters;
         Jitter.NarrowPhaseFilter = _filters;
+        // Pairs that can never touch never enter the broad phase's pair set: every pair there costs a
+        // test each step until it is swept out, and a trigger finds its partners by its own query.
+        Jitter.DynamicTree.Filter = KeepsPair;
         Jitter.Gravity = new JVector(0f, -9.81f, 0f);
         Jitter.SubstepCount = 1;
         Jitter.SolverIterations = (6, 2);
@@ -145,6 +148,44 @@ public sealed partial class PhysicsWorld : IDisposable
         profile?.AddSince("physics.triggers", t);
         UpdateContacts();
         DeliverEvents();
+    }
+
+    /// <summary>
+    /// The broad phase's candidate pairs by what becomes of them: pairs with a trigger volume, pairs the layer
+    /// matrix or a shared body refuses, pairs of two static bodies, pairs with a triangle of a surface, and
+    /// pairs tested for contact. For benchmarks and diagnostics; walks the whole set.
+    /// </summary>
+    public (int Total, int Trigger, int Refused, int Static, int Triangle, int Tested) CandidatePairCensus()
+    {
+        int total = 0, trigger = 0, refused = 0, stat = 0, tri = 0, tested = 0;
+        Jitter.DynamicTree.EnumerateOverlaps((pa, pb) =>
+        {
+            total++;
+            if (pa is not IColliderShape a || pb is not IColliderShape b) { tested++; return; }
+            if (a.Collider.IsTrigger || b.Collider.IsTrigger) trigger++;
+            else if (!PairAllowed(a.Collider, b.Collider)) refused++;
+            else if (a.Collider.Body.Kind == BodyKind.Static && b.Collider.Body.Kind == BodyKind.Static) stat++;
+            else
+            {
+                tested++;
+                if (pa is ColliderTriangleShape || pb is ColliderTriangleShape) tri++;
+            }
+        }, false);
+        return (total, trigger, refused, stat, tri, tested);
+    }
+
+    /// <summary>The library's own timings of its last step (world phases, then the broad-phase tree's), for benchmarks.</summary>
+    public string LibraryTimings()
+    {
+        var w = Jitter.DebugTimings;
+        var t = Jitter.DynamicTree.DebugTimings;
+        var sb = new System.Text.StringBuilder();
+        foreach (Jitter2.World.Timings k in Enum.GetValues<Jitter2.World.Timings>())
+            if (k != Jitter2.World.Timings.Last) sb.Append(System.FormattableString.Invariant($"{k} {w[(int)k]:F3}, "));
+        foreach (DynamicTree.Timings k in Enum.GetValues<DynamicTree.Timings>())
+            if (k != DynamicTree.Timings.Last) sb.Append(System.FormattableString.Invariant($"tree.{k} {t[(int)k]:F3}, "));
+        sb.Append(System.FormattableString.Invariant($"{Jitter.DynamicTree.Proxies.Count} proxies, {Jitter.DynamicTree.UpdatedProxyCount} updated"));
+        return sb.ToString();
     }
 
     /// <summary>Candidate pairs kept per proxy before the pair set counts as polluted.</summary>
@@ -295,8 +336,19 @@ public sealed partial class PhysicsWorld : IDisposable
             w.Body.WheelCount--;
     }
 
+    private bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b))
+            return false;
+        if (a is not IColliderShape ca || b is not IColliderShape cb)
+            return true;
+        return !ca.Collider.IsTrigger && !cb.Collider.IsTrigger && PairAllowed(ca.Collider, cb.Collider);
+    }
+
     private void OnMatrixChanged()
     {
+        // The pair set is made anew under the changed matrix.
+        Jitter.DynamicTree.Filter = KeepsPair;
         // Pairs the matrix now rejects lose their contacts at once.
         foreach (var b in _bodies)
         {

@@ -149,8 +149,7 @@ public class MatchSettlePanelKestrelmoor : MatchSettlePanel
         var profile = PlayerProfile.Instance;
         profile.m_iLadderScore = SettleRules.StoredLadder(profile.m_iLadderScore);
         Engine.Prefs.SetInt(StaticInfo.LadderScore, profile.m_iLadderScore);
-        // Written by a worker: the disk's flush would otherwise stall the round's last frame.
-        Engine.Prefs.SaveInBackground();
+        Engine.Prefs.Save();
     }
 
     /// <summary>The full-screen advert half a second after the panel opens (the advert manager sets it).</summary>
