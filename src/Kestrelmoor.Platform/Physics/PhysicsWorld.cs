@@ -36,6 +36,10 @@ public sealed partial class PhysicsWorld : IDisposable
         Jitter.DynamicTree.Filter = KeepsPair;
         Jitter.Gravity = new JVector(0f, -9.81f, 0f);
         Jitter.SubstepCount = 1;
+        // Contacts and constraints solved in a repeatable order: the same seed and the same inputs play the
+        // same match (the default order follows where the library's buffers happen to lie in memory, which
+        // differs from one run of the program to the next).
+        Jitter.SolveMode = SolveMode.Deterministic;
         Jitter.SolverIterations = (6, 2);
         Layers.MatrixChanged += OnMatrixChanged;
         InitQueries();
