@@ -29,13 +29,15 @@ public sealed class LevelMatchBenchmark : IBenchmark
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 3000;
         string? only = args.Length > 2 && args[2] is not ("" or "all" or "*") ? args[2] : null;
         float warmSeconds = args.Length > 3 && float.TryParse(args[3], CultureInfo.InvariantCulture, out float w) && w >= 0 ? w : 20f;
+        // "physics-threads=on|off" overrides the physics world's choice of worker threads.
+        bool? threads = args.Contains("physics-threads=on") ? true : args.Contains("physics-threads=off") ? false : null;
         var summary = new List<string>();
         foreach (var level in GameScenes.Levels)
         {
             if (only != null && !level.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
             foreach (int n in counts)
             {
-                var r = Measure(level, n, frames, warmSeconds);
+                var r = Measure(level, n, frames, warmSeconds, threads);
                 string line = string.Format(CultureInfo.InvariantCulture,
                     "  {0}, {1} fighters: {2:F1} fps mean, {3:F1} fps p95, worst {4:F1} ms, round end {5:F1} ms",
                     level, r.Fighters, 1000.0 / r.Mean, 1000.0 / r.P95, r.Worst, r.RoundEndMs);
@@ -43,6 +45,8 @@ public sealed class LevelMatchBenchmark : IBenchmark
                 Console.WriteLine(line);
                 Console.WriteLine(FormattableString.Invariant(
                     $"    ms/frame over {frames} frames after {warmSeconds:F0} s of play: mean {r.Mean:F3}, median {r.Median:F3}, p95 {r.P95:F3}, worst {r.Worst:F2}; {1000.0 / r.Median:F0} fps at the median"));
+                Console.WriteLine(FormattableString.Invariant(
+                    $"    physics on worker threads: {(r.Threads ? "yes" : "no")} ({Environment.ProcessorCount} processors)"));
                 Console.WriteLine(FormattableString.Invariant(
                     $"    start to first steady frame {r.SteadyMs:F0} ms (load with bake {r.LoadMs:F0} ms, spawning the extra fighters and sizing the pools {r.SpawnMs:F0} ms)"));
                 Console.WriteLine(FormattableString.Invariant(
@@ -66,7 +70,7 @@ public sealed class LevelMatchBenchmark : IBenchmark
     private sealed record Result(int Fighters, double LoadMs, double SpawnMs, double SteadyMs, double Mean, double Median, double P95, double Worst,
         double RoundEndMs, int Gen0, int Gen1, int Gen2, double BytesPerFrame, double ProcessBytesPerFrame,
         int AliveBefore, int AliveAfter, int Armed, long Blows, int Defeats, string Pairs, int Errors, int ProfiledFrames,
-        List<(string Name, double Share, double Ms)> Shares, string RoundEnd);
+        List<(string Name, double Share, double Ms)> Shares, string RoundEnd, bool Threads);
 
     /// <summary>Counts what happened to the fighters between two reads: blows that took health, and falls.</summary>
     private sealed class Tally
@@ -97,7 +101,7 @@ public sealed class LevelMatchBenchmark : IBenchmark
     private static IEnumerable<Character> Fighters(Kestrelmoor.Match match)
         => match.m_pAllCharacterDict.Where(kv => kv.Key != ETeam.None).SelectMany(kv => kv.Value);
 
-    private static Result Measure(string level, int count, int frames, float warmSeconds)
+    private static Result Measure(string level, int count, int frames, float warmSeconds, bool? threads)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 23 });
         host.ExpectErrors();
@@ -126,6 +130,7 @@ public sealed class LevelMatchBenchmark : IBenchmark
         }
         int fighters = Fighters(match).Count();
         match.SizeForCount(match.CharacterCount());
+        if (threads is { } on) Kestrelmoor.Platform.Physics.World.MultiThreaded = on;
         // The player's hero is driven by the fighters' tree, as under autoplay.
         if (match.m_pPlayer is { } player && !player.m_bIsAi)
         {
@@ -149,6 +154,8 @@ public sealed class LevelMatchBenchmark : IBenchmark
             frameTimes.Add(sw.Elapsed.TotalMilliseconds);
         }
 
+        var world = Kestrelmoor.Platform.Physics.World;
+        long tq0 = world.TriggerQueries, tc0 = world.TriggerCandidates;
         var tally = new Tally();
         tally.Observe(match, count: false);
         int aliveBefore = Fighters(match).Count(c => !c.IsDie());
@@ -171,9 +178,13 @@ public sealed class LevelMatchBenchmark : IBenchmark
         processBytes = GC.GetTotalAllocatedBytes(precise: true) - processBytes;
         int aliveAfter = Fighters(match).Count(c => !c.IsDie());
         int armed = Fighters(match).Count(c => c is Role { ActiveItem: not null });
+        bool usedThreads = Kestrelmoor.Platform.Physics.World.MultiThreaded;
+        var triggers = world.TriggerCensus();
+        string triggerLine = FormattableString.Invariant(
+            $"{triggers.Listed} trigger volumes ({triggers.OnStatic} on static bodies), {(world.TriggerQueries - tq0) / (double)frames:F0} tree queries a frame returning {(world.TriggerCandidates - tc0) / (double)Math.Max(1, world.TriggerQueries - tq0):F1} candidates each");
         var census = Kestrelmoor.Platform.Physics.World.CandidatePairCensus();
         string libraryTimes = Kestrelmoor.Platform.Physics.World.LibraryTimings();
-        string pairs = libraryTimes + "; " + FormattableString.Invariant($"{pairsAtLoad} after the load; ") + FormattableString.Invariant($"{Kestrelmoor.Platform.Physics.World.CandidatePairCount} kept, {census.Total} enumerated ({census.Trigger} with a trigger, {census.Refused} refused by layers, {census.Static} static with static, {census.Tested} tested, {census.Triangle} of them with a triangle)");
+        string pairs = triggerLine + "; " + libraryTimes + "; " + FormattableString.Invariant($"{pairsAtLoad} after the load; ") + FormattableString.Invariant($"{Kestrelmoor.Platform.Physics.World.CandidatePairCount} kept, {census.Total} enumerated ({census.Trigger} with a trigger, {census.Refused} refused by layers, {census.Static} static with static, {census.Tested} tested, {census.Triangle} of them with a triangle)");
 
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
@@ -211,6 +222,6 @@ public sealed class LevelMatchBenchmark : IBenchmark
 
         return new Result(fighters, loadMs, spawnMs, steadyMs, times.Average(), median, p95, sorted[^1], roundEndMs,
             gen0, gen1, gen2, (double)bytes / frames, (double)processBytes / frames, aliveBefore, aliveAfter, armed,
-            tally.Blows, tally.Defeats, pairs, host.ErrorCount, profile.Frames, shares, roundEnd);
+            tally.Blows, tally.Defeats, pairs, host.ErrorCount, profile.Frames, shares, roundEnd, usedThreads);
     }
 }
