@@ -613,11 +613,16 @@ public sealed class PhysicsBody
         _hasTargetPosition = _hasTargetRotation = false;
         Rigid.Velocity = JVector.Zero;
         Rigid.AngularVelocity = JVector.Zero;
+        // The step has carried the body to its target up to rounding: the pose is corrected in the body's
+        // data alone. Through the body's properties the correction would update its broad-phase entries a
+        // second time in the step and drop its cached contacts; the next step's update refreshes the entries
+        // anyway, and they are off by less than the correction.
         var com = _targetPosition + Vector3.Transform(_centerOfMass, _targetRotation);
-        if (Vector3.DistanceSquared(com, Rigid.Position.ToN()) > 1e-8f)
-            Rigid.Position = com.ToJ();
+        ref var data = ref Rigid.Data;
+        if (Vector3.DistanceSquared(com, data.Position.ToN()) > 1e-8f)
+            data.Position = com.ToJ();
         if (MathF.Abs(Quaternion.Dot(_targetRotation, Rotation)) < 0.999999f)
-            Rigid.Orientation = _targetRotation.ToJ();
+            data.Orientation = _targetRotation.ToJ();
     }
 
     private Vector3 Filter(Vector3 v, bool linear)
