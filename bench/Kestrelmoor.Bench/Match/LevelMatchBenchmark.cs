@@ -189,9 +189,14 @@ public sealed class LevelMatchBenchmark : IBenchmark
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         double median = sorted[frames / 2], p95 = sorted[Math.Min(frames - 1, (int)(frames * 0.95))];
-        // The first steady frame: the first of the play after which no frame took more than twice the steady median.
-        int steady = frameTimes.Count;
-        while (steady > 0 && frameTimes[steady - 1] <= 2 * median) steady--;
+        // The first steady frame: the first of the play that begins a second (60 frames) of frames none of
+        // which took more than twice the steady median.
+        int steady = frameTimes.Count, run = 0;
+        for (int i = 0; i < frameTimes.Count; i++)
+        {
+            run = frameTimes[i] <= 2 * median ? run + 1 : 0;
+            if (run == 60) { steady = i - 59; break; }
+        }
         double steadyMs = loadMs + spawnMs + frameTimes.Take(steady).Sum();
 
         // The shares per system, from a second run of frames with the engine's profile on.
