@@ -44,43 +44,15 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventListener
 
     public override void Shutdown() => World.Dispose();
 
-    // Each list entry knows its place, and the last entry fills a removed one's: removing any number
-    // of bodies or colliders in a frame costs time linear in their number.
-    internal void AddRigidbody(Rigidbody rb)
-    {
-        if (rb.SystemSlot >= 0) return;
-        rb.SystemSlot = _rigidbodies.Count;
-        _rigidbodies.Add(rb);
-    }
+    // Each list entry knows its place: removing any number of bodies or colliders in a frame costs time
+    // linear in their number.
+    internal void AddRigidbody(Rigidbody rb) => SwapList.Add(_rigidbodies, rb, ref rb.SystemSlot);
 
-    internal void RemoveRigidbody(Rigidbody rb)
-    {
-        int slot = rb.SystemSlot;
-        if (slot < 0 || slot >= _rigidbodies.Count || _rigidbodies[slot] != rb) return;
-        var last = _rigidbodies[^1];
-        _rigidbodies[slot] = last;
-        last.SystemSlot = slot;
-        _rigidbodies.RemoveAt(_rigidbodies.Count - 1);
-        rb.SystemSlot = -1;
-    }
+    internal void RemoveRigidbody(Rigidbody rb) => SwapList.Remove(_rigidbodies, rb, ref rb.SystemSlot, static (x, i) => x.SystemSlot = i);
 
-    internal void AddStaticCollider(Collider c)
-    {
-        if (c.StaticSlot >= 0) return;
-        c.StaticSlot = _statics.Count;
-        _statics.Add(c);
-    }
+    internal void AddStaticCollider(Collider c) => SwapList.Add(_statics, c, ref c.StaticSlot);
 
-    internal void RemoveStaticCollider(Collider c)
-    {
-        int slot = c.StaticSlot;
-        if (slot < 0 || slot >= _statics.Count || _statics[slot] != c) return;
-        var last = _statics[^1];
-        _statics[slot] = last;
-        last.StaticSlot = slot;
-        _statics.RemoveAt(_statics.Count - 1);
-        c.StaticSlot = -1;
-    }
+    internal void RemoveStaticCollider(Collider c) => SwapList.Remove(_statics, c, ref c.StaticSlot, static (x, i) => x.StaticSlot = i);
 
     internal static bool HasContactReceivers(SceneObject o, Rigidbody? rb)
     {

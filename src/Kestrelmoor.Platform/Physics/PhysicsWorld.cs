@@ -107,8 +107,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var b = new PhysicsBody(this, kind, position, rotation ?? Quaternion.Identity);
-        b.WorldSlot = _bodies.Count;
-        _bodies.Add(b);
+        SwapList.Add(_bodies, b, ref b.WorldSlot);
         return b;
     }
 
@@ -262,15 +261,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 _wheels[i].Remove();
         }
         // The last body takes the removed one's place: removing any number of bodies costs linear time.
-        int slot = b.WorldSlot;
-        if (slot >= 0 && slot < _bodies.Count && _bodies[slot] == b)
-        {
-            var last = _bodies[^1];
-            _bodies[slot] = last;
-            last.WorldSlot = slot;
-            _bodies.RemoveAt(_bodies.Count - 1);
-        }
-        b.WorldSlot = -1;
+        SwapList.Remove(_bodies, b, ref b.WorldSlot, static (x, i) => x.WorldSlot = i);
         if (b.ReportContacts)
             _contactReporters.Remove(b);
         b.RemoveFromLibrary();
@@ -283,47 +274,26 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void OnColliderStateChanged(PhysicsCollider c)
     {
         bool wantTrigger = c.IsTrigger && c.Enabled && !c.Body.IsRemoved && c.Body.Colliders.Contains(c);
-        bool listed = c.TriggerSlot >= 0;
-        if (wantTrigger && !listed)
-        {
-            c.TriggerSlot = _triggers.Count;
-            _triggers.Add(c);
-        }
-        else if (!wantTrigger && listed)
+        if (wantTrigger)
+            SwapList.Add(_triggers, c, ref c.TriggerSlot);
+        else
             RemoveTrigger(c);
     }
 
     // The last trigger takes the removed one's place: removing any number costs linear time.
-    private void RemoveTrigger(PhysicsCollider c)
-    {
-        int slot = c.TriggerSlot;
-        if (slot < 0 || slot >= _triggers.Count || _triggers[slot] != c)
-            return;
-        var last = _triggers[^1];
-        _triggers[slot] = last;
-        last.TriggerSlot = slot;
-        _triggers.RemoveAt(_triggers.Count - 1);
-        c.TriggerSlot = -1;
-    }
+    private void RemoveTrigger(PhysicsCollider c) => SwapList.Remove(_triggers, c, ref c.TriggerSlot, static (x, i) => x.TriggerSlot = i);
 
     internal void AddJoint(PhysicsJoint j)
     {
         if (j.WorldSlot >= 0) return;
-        j.WorldSlot = _joints.Count;
-        _joints.Add(j);
+        SwapList.Add(_joints, j, ref j.WorldSlot);
         j.BodyA.JointCount++;
         if (j.BodyB != null) j.BodyB.JointCount++;
     }
 
     internal void RemoveJoint(PhysicsJoint j)
     {
-        int slot = j.WorldSlot;
-        if (slot < 0 || slot >= _joints.Count || _joints[slot] != j) return;
-        var last = _joints[^1];
-        _joints[slot] = last;
-        last.WorldSlot = slot;
-        _joints.RemoveAt(_joints.Count - 1);
-        j.WorldSlot = -1;
+        if (!SwapList.Remove(_joints, j, ref j.WorldSlot, static (x, i) => x.WorldSlot = i)) return;
         j.BodyA.JointCount--;
         if (j.BodyB != null) j.BodyB.JointCount--;
     }
