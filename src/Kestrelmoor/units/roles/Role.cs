@@ -278,6 +278,8 @@ public partial class Role : Character
         m_pOtherRivalLookAtCharacter = null;
         m_pLookAtMateCharacter = null;
         m_pLookAtRivalCharacter = null;
+        // Without this the pick-up step would keep the first free item it ever found, taken or not.
+        m_pNearestItem = null;
         m_pAICaches?.ClearFrameCaches();
     }
 
