@@ -62,7 +62,11 @@ public static class SkillCasting
             ESkillGroup.HealCircle => Start(match.m_pHealCirclePool, HealCircleLifetime, u => u.CastDamage(caster)),
             _ => Unsupported(group),
         };
-        if (cast) StartCooldown(caster, magic);
+        if (cast)
+        {
+            StartCooldown(caster, magic);
+            PlayTally.Of(caster).SkillCast(group);
+        }
         return cast;
     }
 
