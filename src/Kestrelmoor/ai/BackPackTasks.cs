@@ -21,6 +21,29 @@ public static class AIItems
 
     public static bool IsMelee(ICharacterItem? item) => RootOf(item) == ERootItemType.Melee;
 
+    /// <summary>
+    /// A weapon that can strike now: melee, thrown, a staff, or a bow or gun with a round in its magazine or
+    /// ammunition in the backpack. An empty bow or gun is no weapon to the trees.
+    /// </summary>
+    public static bool IsUsableWeapon(Role role, ICharacterItem? item)
+    {
+        if (item == null || RootOf(item) is not (ERootItemType.Primary or ERootItemType.Secondary or ERootItemType.Melee or ERootItemType.Throw)) return false;
+        var d = DataOf(item);
+        if (d == null || d.m_eConsumeItemType == EItemType.None || IsStaff(item)) return true;
+        return MagAmmoOf(item) > 0 || BackPackHaveConsumeItemType(role, d);
+    }
+
+    /// <summary>Whether a backpack stack's weapon could strike once in hand (see <see cref="IsUsableWeapon"/>).</summary>
+    public static bool IsUsableWeaponStack(Role role, StackItem s)
+    {
+        var d = s.m_pItemData;
+        if (s.IsEmpty || s.m_iCount <= 0 || d == null) return false;
+        if (s.m_pItem is ICharacterItem live) return IsUsableWeapon(role, live);
+        if (d.m_eRootItemType is not (ERootItemType.Primary or ERootItemType.Secondary or ERootItemType.Melee or ERootItemType.Throw)) return false;
+        return d.m_eConsumeItemType == EItemType.None || d.m_eAssetItemType is EItemType.SkeletonMageStaff or EItemType.UndeadStaff
+               || d.m_eItemType is EItemType.SkeletonMageStaff or EItemType.UndeadStaff || BackPackHaveConsumeItemType(role, d);
+    }
+
     /// <summary>The magazine of the item in hand, or 0.</summary>
     public static int MagAmmoOf(ICharacterItem? item) => item is Item i ? i.m_pCurrentData.m_iMagAmmo : 0;
 

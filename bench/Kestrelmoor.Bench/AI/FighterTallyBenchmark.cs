@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Kestrelmoor.Platform;
+
+namespace Kestrelmoor.Bench.AI;
+
+/// <summary>
+/// Computer-only matches on the real levels, every character driven by its behaviour tree (nobody is the
+/// local player), each played until the round ends. Per match it prints the share of living fighters armed
+/// at 20 s and 60 s, the stuck fighters (alive, on foot, moved less than 1 m in a 10 s window while neither
+/// attacking nor being hit), swings and landed blows (and the landing share of swings begun with a rival in
+/// reach), arrows and fire balls shot and landed, projectile hits on mates, vehicle entries, horse rides,
+/// ladder climbs, skills cast by group, zone deaths and cover points used; then the totals.
+/// Arguments: [seeds per level, default 8] [level name filter].
+/// </summary>
+public sealed class FighterTallyBenchmark : IBenchmark
+{
+    public string Name => "fighter-tally";
+    public string Description => "computer-only matches on the four levels x 8 seeds: armed share, stuck fighters, melee landing, shots, rides, climbs, skills, zone deaths (args: seeds level)";
+
+    private sealed class Totals
+    {
+        public int Matches, Fighters, Stuck;
+        public double Armed20, Armed60;
+        public int Armed20N, Armed60N;
+        public int Swings, Blows, InReach, InReachLanded, Arrows, ArrowsLanded, FireBalls, FireBallsLanded, MateHits;
+        public int Vehicles, Horses, Ladders, Items, ZoneDeaths, Cover, Skills, Reloads;
+        public readonly Dictionary<ESkillGroup, int> SkillGroups = new();
+    }
+
+    public void Run(string[] args)
+    {
+        int seeds = args.Length > 0 && int.TryParse(args[0], out int s) ? s : 8;
+        string? only = args.Length > 1 ? args[1] : null;
+        var total = new Totals();
+        var clock = Stopwatch.StartNew();
+        foreach (var level in GameScenes.Levels)
+        {
+            if (only != null && !level.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+            for (int i = 0; i < seeds; i++) Play(level, 400 + i, total);
+        }
+        static string Pct(double a, int n) => n == 0 ? "-" : (100.0 * a / n).ToString("F1", CultureInfo.InvariantCulture) + " %";
+        Console.WriteLine($"  totals over {total.Matches} matches ({clock.Elapsed.TotalSeconds:F0} s wall time):");
+        Console.WriteLine($"    armed at 20 s {Pct(total.Armed20, total.Armed20N)}, at 60 s {Pct(total.Armed60, total.Armed60N)}; stuck fighters {total.Stuck} of {total.Fighters} ({Pct(total.Stuck, total.Fighters)})");
+        Console.WriteLine($"    swings {total.Swings}, landed {total.Blows} ({Pct(total.Blows, total.Swings)}); begun in reach {total.InReach}, landed {total.InReachLanded} ({Pct(total.InReachLanded, total.InReach)})");
+        Console.WriteLine($"    arrows shot {total.Arrows}, landed {total.ArrowsLanded}; fire balls shot {total.FireBalls}, landed {total.FireBallsLanded}; projectile hits on mates {total.MateHits}");
+        Console.WriteLine($"    vehicle entries {total.Vehicles}, vehicle gun reloads {total.Reloads}, horse rides {total.Horses}, ladder climbs {total.Ladders}, items picked up {total.Items}, zone deaths {total.ZoneDeaths}, cover points used {total.Cover}");
+        Console.WriteLine($"    skills cast {total.Skills}: {string.Join(", ", total.SkillGroups.OrderBy(k => k.Key).Select(k => $"{k.Key} {k.Value}"))}");
+    }
+
+    private static bool IsFighter(Character c) => c is Role { m_bAnimal: false } && c.m_eTeam != ETeam.None && c.m_eCharacterType != ECharacterType.Horse;
+
+    private static bool Armed(Role r) =>
+        r.m_pDrivable != null || AIItems.IsUsableWeapon(r, r.m_pAcitveItem);
+
+    private static void Play(string level, int seed, Totals total)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = seed });
+        LanguageManager.Instance.Init();
+        StaticInfo.Instance.Init();
+        ItemTable.Instance.Init();
+        VehicleTable.Instance.Init();
+        CharacterTable.Instance.Init();
+        PlayerProfile.Instance.m_iPlayerId = -77;
+        if (!GameSetup.Configure(host.Engine, level, out var problem)) throw new InvalidOperationException(problem);
+        host.RunFrames(1);
+        var match = Kestrelmoor.Match.Instance!;
+        var tally = PlayTally.Of(host.Engine);
+        tally.Reset();
+        bool ended = false;
+        void OnEnd(Kestrelmoor.Match _, ETeam w) => ended = true;
+        MatchEvents.Of(host.Engine).RoundEnded += OnEnd;
+        float start = GameManager.m_fTime;
+        var fighters = new HashSet<Role>();
+        var stuck = new HashSet<Role>();
+        var windowStart = new Dictionary<Role, (Vector3 Pos, float Health, bool Active)>();
+        double armed20 = -1, armed60 = -1;
+        float nextWindow = start + 10f;
+        int frame = 0;
+        try
+        {
+            while (!ended && GameManager.m_fTime - start < 400f)
+            {
+                host.RunFrame();
+                frame++;
+                if (frame % 10 != 0) continue;
+                float t = GameManager.m_fTime - start;
+                var living = new List<Role>();
+                foreach (var list in match.m_pAllCharacterDict.Values)
+                    foreach (var c in list)
+                        if (IsFighter(c) && !c.IsDie()) living.Add((Role)c);
+                foreach (var r in living) fighters.Add(r);
+                if (armed20 < 0 && t >= 20f) armed20 = living.Count == 0 ? 1 : (double)living.Count(Armed) / living.Count;
+                if (armed60 < 0 && t >= 60f) armed60 = living.Count == 0 ? 1 : (double)living.Count(Armed) / living.Count;
+                foreach (var r in living)
+                    if (r.m_eChargeState != EChargeState.End && windowStart.TryGetValue(r, out var w) && !w.Active)
+                        windowStart[r] = w with { Active = true };
+                if (GameManager.m_fTime >= nextWindow)
+                {
+                    nextWindow += 10f;
+                    foreach (var r in living)
+                    {
+                        if (windowStart.TryGetValue(r, out var w) && r.m_pDrivable == null && !r.m_bIsClimb && !r.m_bIsFallen
+                            && Vector3.Distance(w.Pos, r.LocalPosCache) < 1f && !w.Active && r.m_pCurrentData.Health >= w.Health)
+                            stuck.Add(r);
+                        windowStart[r] = (r.LocalPosCache, r.m_pCurrentData.Health, false);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            MatchEvents.Of(host.Engine).RoundEnded -= OnEnd;
+        }
+        host.ExpectErrors();
+        float length = GameManager.m_fTime - start;
+        total.Matches++;
+        total.Fighters += fighters.Count;
+        total.Stuck += stuck.Count;
+        if (armed20 >= 0) { total.Armed20 += armed20; total.Armed20N++; }
+        if (armed60 >= 0) { total.Armed60 += armed60; total.Armed60N++; }
+        total.Swings += tally.m_iSwings; total.Blows += tally.m_iBlowsLanded; total.InReach += tally.m_iSwingsInReach; total.InReachLanded += tally.m_iSwingsInReachLanded;
+        total.Arrows += tally.m_iArrowsShot; total.ArrowsLanded += tally.m_iArrowsLanded; total.FireBalls += tally.m_iFireBallsShot; total.FireBallsLanded += tally.m_iFireBallsLanded;
+        total.MateHits += tally.m_iProjectileMateHits; total.Vehicles += tally.m_iVehicleEntries; total.Horses += tally.m_iHorseRides; total.Ladders += tally.m_iLadderClimbs;
+        total.Items += tally.m_iItemsPickedUp; total.ZoneDeaths += tally.m_iZoneDeaths; total.Cover += tally.m_iCoverPointsUsed; total.Skills += tally.SkillsCast; total.Reloads += tally.m_iVehicleReloads;
+        foreach (var (g, n) in tally.m_pSkillsCastDict) total.SkillGroups[g] = total.SkillGroups.GetValueOrDefault(g) + n;
+        string Pc(double v) => v < 0 ? "-" : (100 * v).ToString("F0", CultureInfo.InvariantCulture) + " %";
+        Console.WriteLine($"  {level} seed {seed}: {length:F0} s, {fighters.Count} fighters; armed {Pc(armed20)} at 20 s, {Pc(armed60)} at 60 s; stuck {stuck.Count}; "
+            + $"swings {tally.m_iSwings} landed {tally.m_iBlowsLanded}, in reach {tally.m_iSwingsInReach} landed {tally.m_iSwingsInReachLanded} ({tally.InReachLandingPercent:F0} %); "
+            + $"arrows {tally.m_iArrowsShot}/{tally.m_iArrowsLanded}, fire balls {tally.m_iFireBallsShot}/{tally.m_iFireBallsLanded}, mate hits {tally.m_iProjectileMateHits}; "
+            + $"vehicles {tally.m_iVehicleEntries} (reloads {tally.m_iVehicleReloads}), horses {tally.m_iHorseRides}, ladders {tally.m_iLadderClimbs}, items {tally.m_iItemsPickedUp}, zone deaths {tally.m_iZoneDeaths}, cover {tally.m_iCoverPointsUsed}; skills {tally.SkillsByGroup()}");
+    }
+}
