@@ -46,7 +46,47 @@ public sealed class FighterTallyBenchmark : IBenchmark
         Console.WriteLine($"    swings {total.Swings}, landed {total.Blows} ({Pct(total.Blows, total.Swings)}); begun in reach {total.InReach}, landed {total.InReachLanded} ({Pct(total.InReachLanded, total.InReach)})");
         Console.WriteLine($"    arrows shot {total.Arrows}, landed {total.ArrowsLanded}; fire balls shot {total.FireBalls}, landed {total.FireBallsLanded}; projectile hits on mates {total.MateHits}");
         Console.WriteLine($"    vehicle entries {total.Vehicles}, vehicle gun reloads {total.Reloads}, horse rides {total.Horses}, ladder climbs {total.Ladders}, items picked up {total.Items}, zone deaths {total.ZoneDeaths}, cover points used {total.Cover}");
+        if (Diag) PrintDiag();
         Console.WriteLine($"    skills cast {total.Skills}: {string.Join(", ", total.SkillGroups.OrderBy(k => k.Key).Select(k => $"{k.Key} {k.Value}"))}");
+    }
+
+    private static readonly bool Diag = Environment.GetEnvironmentVariable("FIGHTER_DIAG") == "1";
+    private static readonly Dictionary<MeleeWeapon, (int Count, float Gap, float Angle, bool Fallen, bool Moving, bool Landed)> s_swings = new();
+    private static readonly int[,] s_bins = new int[8, 2];
+
+    private static void Diagnose(Kestrelmoor.Match match)
+    {
+        foreach (var list in match.m_pAllCharacterDict.Values)
+            foreach (var c in list)
+            {
+                if (c is not Role r || r.IsDie() || r.m_pAcitveItem is not MeleeWeapon w) continue;
+                if (s_swings.TryGetValue(w, out var prev) && prev.Count == w.m_iAttackCount)
+                {
+                    if (w.m_bSwingLanded && !prev.Landed) s_swings[w] = prev with { Landed = true };
+                    continue;
+                }
+                if (s_swings.TryGetValue(w, out prev) && prev.Count > 0)
+                {
+                    int bin = prev.Fallen ? 0 : prev.Gap > 1.4f ? 1 : prev.Angle > 45f ? 2 : prev.Gap > 0.9f ? 3 : prev.Moving ? 4 : 5;
+                    s_bins[bin, prev.Landed ? 1 : 0]++;
+                }
+                Character? best = null; float bd = float.MaxValue;
+                foreach (var (team, l2) in match.m_pAllCharacterDict)
+                {
+                    if (team == r.m_eTeam) continue;
+                    foreach (var o in l2) { if (o.IsDie()) continue; float d = Vector3.Distance(o.LocalPosCache, r.LocalPosCache); if (d < bd) { bd = d; best = o; } }
+                }
+                if (best == null) { s_swings[w] = (w.m_iAttackCount, 99f, 0f, false, false, w.m_bSwingLanded); continue; }
+                var dir = best.LocalPosCache - r.LocalPosCache; dir.Y = 0; var f = r.ForwardCache; f.Y = 0;
+                float gap = bd - (r.m_pInitialData?.m_fRadius ?? 0.3f) - (best.m_pInitialData?.m_fRadius ?? 0.3f);
+                s_swings[w] = (w.m_iAttackCount, gap, AITask.AngleDegrees(f, dir), best.m_bIsFallen, best.m_vVelocity.LengthSquared() > 0.5f, w.m_bSwingLanded);
+            }
+    }
+
+    public static void PrintDiag()
+    {
+        string[] names = { "rival down", "gap>1.4", "angle>45", "gap 0.9-1.4", "rival moving", "in reach, still" };
+        for (int i = 0; i < 6; i++) Console.WriteLine($"    diag {names[i]}: {s_bins[i, 1]} landed of {s_bins[i, 0] + s_bins[i, 1]}");
     }
 
     private static bool IsFighter(Character c) => c is Role { m_bAnimal: false } && c.m_eTeam != ETeam.None && c.m_eCharacterType != ECharacterType.Horse;
@@ -84,6 +124,7 @@ public sealed class FighterTallyBenchmark : IBenchmark
             {
                 host.RunFrame();
                 frame++;
+                if (Diag) Diagnose(match);
                 if (frame % 10 != 0) continue;
                 float t = GameManager.m_fTime - start;
                 var living = new List<Role>();

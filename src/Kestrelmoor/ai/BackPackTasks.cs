@@ -33,6 +33,18 @@ public static class AIItems
         return MagAmmoOf(item) > 0 || BackPackHaveConsumeItemType(role, d);
     }
 
+    /// <summary>
+    /// The gap between the two bodies at which a melee weapon strikes surely: a fifth of a metre for hands and
+    /// short blades, more for long weapons (a quarter of the blade box's length is added), at most 0.8 m.
+    /// </summary>
+    public static float MeleeGap(ICharacterItem? item)
+    {
+        if (item is not MeleeWeapon w) return 0.5f;
+        var size = w.m_vPhysicalSize;
+        float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return Math.Clamp(0.1f + 0.25f * longest, 0.2f, 0.8f);
+    }
+
     /// <summary>Whether a backpack stack's weapon could strike once in hand (see <see cref="IsUsableWeapon"/>).</summary>
     public static bool IsUsableWeaponStack(Role role, StackItem s)
     {

@@ -198,7 +198,10 @@ public partial class Role : Character
         FallenHandle();
         InfoUIHandle();
         LookAtPosHandle();
+        // Every role senses what it looks at: a computer role walking up to a free seat (a horse's saddle, a
+        // vehicle) while looking at it gets in, as the player's does.
         if (IsLocalPlayer()) InteractiveSense();
+        else InteractiveHandle(true);
         ItemStep();
         AimIKHandle();
         if (m_bIsVisable) JumpAnimatorHandle();
