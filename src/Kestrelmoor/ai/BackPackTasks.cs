@@ -34,15 +34,15 @@ public static class AIItems
     }
 
     /// <summary>
-    /// The gap between the two bodies at which a melee weapon strikes surely: a fifth of a metre for hands and
-    /// short blades, more for long weapons (a quarter of the blade box's length is added), at most 0.8 m.
+    /// The distance between two fighters' centres at which a melee weapon strikes surely: 0.85 m for a sword
+    /// whose blade box is half a metre long, more for longer weapons, between 0.7 and 1.3 m (hands 0.75 m).
     /// </summary>
-    public static float MeleeGap(ICharacterItem? item)
+    public static float MeleeReach(ICharacterItem? item)
     {
-        if (item is not MeleeWeapon w) return 0.5f;
+        if (item is not MeleeWeapon w) return 0.75f;
         var size = w.m_vPhysicalSize;
         float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        return Math.Clamp(0.1f + 0.25f * longest, 0.2f, 0.8f);
+        return Math.Clamp(0.55f + 0.6f * longest, 0.7f, 1.3f);
     }
 
     /// <summary>Whether a backpack stack's weapon could strike once in hand (see <see cref="IsUsableWeapon"/>).</summary>

@@ -55,8 +55,8 @@ public class HoldMeleeDistance : MoveAction
     }
 
     /// <summary>
-    /// Where the role stands to strike: the weapon's distance (<see cref="AIItems.MeleeGap"/>) between the two
-    /// bodies, on the line from the rival to the role; the role's own place when it is within 0.15 m of that.
+    /// Where the role stands to strike: the weapon's distance (<see cref="AIItems.MeleeReach"/>) from the
+    /// rival's centre, on the line from the rival to the role; the role's own place when it is within 0.15 m of that.
     /// </summary>
     public static Vector3 HoldPoint(Role role, Unit target)
     {
@@ -64,7 +64,7 @@ public class HoldMeleeDistance : MoveAction
         var t = target.LocalPosCache;
         var away = new Vector3(p.X - t.X, 0f, p.Z - t.Z);
         float d = away.Length();
-        float want = AIItems.MeleeGap(role.m_pAcitveItem) + AITask.RadiusOf(role) + AITask.RadiusOf(target);
+        float want = AIItems.MeleeReach(role.m_pAcitveItem);
         if (d < 1e-3f) away = -role.ForwardCache;
         else away /= d;
         if (MathF.Abs(d - want) < 0.15f) return p;
@@ -154,5 +154,18 @@ public class FocusToLadder : BaseAction
         m_pRole.m_pCalculateFocusPos = null;
         m_pRole.m_vAIFocusPos = new Vector3(point.X, m_pRole.LocalPosCache.Y + m_pRole.m_fFocusOffset + 1f, point.Z);
         m_eResult = BehaviorStatus.Success;
+    }
+}
+
+/// <summary>The referenced rival stands within the held melee weapon's reach (<see cref="AIItems.MeleeReach"/>, plus a quarter metre), centre to centre on the flat.</summary>
+public class IsInMeleeReach : BaseConditional
+{
+    [TaskField] public BaseConditional? m_pBaseConditional;
+
+    protected override bool Check()
+    {
+        if (RefResult<Unit>(m_pBaseConditional) is not { } u) return false;
+        float reach = AIItems.MeleeReach(m_pRole.m_pAcitveItem) + 0.25f;
+        return AIFurniture.FlatSqr(m_pRole.LocalPosCache, u.LocalPosCache) <= reach * reach;
     }
 }
