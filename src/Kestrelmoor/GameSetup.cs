@@ -64,8 +64,13 @@ public static class GameSetup
                 problem = $"Unknown scene '{startScene}'. Scenes: {string.Join(", ", scenes.BuildList.Select(s => s.Name))}";
                 return false;
             }
-            // A start past the loading scene still needs the game clock that the loading scene provides.
-            if (target.Index != scenes.BuildList[0].Index) GameManager.CreatePersistent();
+            // A start past the loading scene still needs the game clock that the loading scene provides,
+            // and reads the stored progress through the loading scene's steps before anything can write it.
+            if (target.Index != scenes.BuildList[0].Index)
+            {
+                GameManager.CreatePersistent();
+                Loading.RunStepsForNamedStart();
+            }
             scenes.LoadScene(startScene);
         }
         else

@@ -19,7 +19,15 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        if (options.Autoplay) return options.Headless ? AutoplayRun.Headless(options) : AutoplayRun.Desktop(options);
+        if (options.Autoplay)
+        {
+            if (AutoplayRun.StartSceneProblem(options.Scene) is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+            return options.Headless ? AutoplayRun.Headless(options) : AutoplayRun.Desktop(options);
+        }
         return options.Headless ? RunHeadless(options) : RunDesktop(options);
     }
 

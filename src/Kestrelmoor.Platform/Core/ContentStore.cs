@@ -5,7 +5,8 @@ namespace Kestrelmoor.Platform;
 /// without extension, e.g. "BehaviorTree/Kestrelmoor0". The folder is indexed once; a path is only
 /// ever matched against that index, so text from elsewhere cannot name a file outside the folder.
 /// Entries that are symbolic links are not indexed (nor folders behind them searched), and every file's
-/// real path is checked to lie inside the folder's real path when indexed and again before it is read.
+/// real path is checked to lie inside the folder's real path when indexed and again before it is read;
+/// only a regular file is read (a pipe, device or socket is an error naming the file).
 /// Assets can also be added in memory (tests, generated content).
 /// </summary>
 public sealed class ContentStore
@@ -81,6 +82,13 @@ public sealed class ContentStore
             if (!IsInside(file))
             {
                 Log.Error($"Content '{path}' leads outside the content folder and is not read.");
+                return null;
+            }
+            // Only regular files are read: opening a named pipe waits for a writer for ever, and a device or
+            // socket is no content either.
+            if (!FileKind.IsRegularFile(file))
+            {
+                Log.Error($"Content '{path}' ({file}) is not a regular file (a pipe, device, socket or folder) and is not read.");
                 return null;
             }
             try { return File.ReadAllText(file); }

@@ -199,16 +199,20 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        (Engine.Input.Backend as IDisposable)?.Dispose();
         if (_windowOpen && Raylib.IsWindowReady()) Raylib.CloseWindow();
         _windowOpen = false;
     }
 
-    private sealed class RaylibInput : IInputBackend
+    private sealed class RaylibInput : IInputBackend, IDisposable
     {
         private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        private static readonly MouseButton[] s_buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-        private bool _wasTap;
-        private bool _leftWasDown;
+        // The window reads the buttons once a frame, so a press and release that both fall between two
+        // frames never show in its state: the device's own button events, read beside it, find them.
+        private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
+        private readonly QuickClickReconciler _clicks = new();
 
         public void Poll(InputFrame frame)
         {
@@ -217,21 +221,21 @@ public sealed class DesktopHost : IDisposable
             // The window queues every key press since the last frame, also those already released.
             for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
                 if (key > 0 && key < InputFrame.MaxKeys) frame.LatchKeyPress((Key)key);
-            // A click shorter than a frame leaves the button up, but the window's tap gesture still starts:
-            // a new tap with the button up now and on the last frame is a click that happened in between.
-            bool leftDown = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-            var gesture = Raylib.GetGestureDetected();
-            bool tap = gesture == Gesture.Tap || gesture == Gesture.DoubleTap;
-            if (tap && !_wasTap && !leftDown && !_leftWasDown) frame.LatchButtonPress(MouseButton.Left);
-            _wasTap = tap;
-            _leftWasDown = leftDown;
-            frame.SetButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-            frame.SetButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-            frame.SetButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+            // Button events count while the pointer is over the window (they are read for the whole screen).
+            bool over = Raylib.IsCursorOnScreen();
+            _raw?.Drain((b, pressed) => { if (over || !pressed) _clicks.OnEvent(b, pressed); });
+            foreach (var b in s_buttons)
+            {
+                bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)(int)b);
+                frame.SetButton(b, down);
+                if (_clicks.Poll(b, down) > 0) frame.LatchButtonPress(b);
+            }
             Vector2 mouse = Raylib.GetMousePosition();
             frame.MousePosition = mouse;
             frame.Wheel = Raylib.GetMouseWheelMove();
             frame.SetPointer(0, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), mouse);
         }
+
+        public void Dispose() => _raw?.Dispose();
     }
 }

@@ -151,6 +151,16 @@ public sealed class Scroller : ScrollRect
         RefreshVisible(force: false);
     }
 
+    /// <summary>Scrolls so that a cell sits in the middle of the view (as near as the list's ends allow).</summary>
+    public void CenterOnDataIndex(int dataIndex)
+    {
+        if (_count == 0) return;
+        dataIndex = Math.Clamp(dataIndex, 0, _count - 1);
+        float at = _starts[dataIndex] + _sizes[dataIndex] * 0.5f - ViewSize * 0.5f;
+        ScrollPosition = Math.Clamp(at, 0f, ScrollSize);
+        RefreshVisible(force: false);
+    }
+
     /// <summary>The start of a cell from the start of the list.</summary>
     public float GetScrollPositionForDataIndex(int dataIndex) => dataIndex >= 0 && dataIndex < _count ? _starts[dataIndex] : 0f;
 

@@ -150,6 +150,8 @@ public static class AIQueries
             if (match.m_pAllCharacterDict.TryGetValue((ETeam)t, out var list))
                 foreach (var c in list)
                     if (c.m_eCharacterType == type && AITask.IsLive(c)) return c;
+        foreach (var c in match.m_pResidentCharacterList)
+            if (c.m_eCharacterType == type && AITask.IsLive(c)) return c;
         return null;
     }
 

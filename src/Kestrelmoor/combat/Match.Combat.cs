@@ -18,16 +18,10 @@ public sealed partial class Match
     public UnitPool<CeleritySpell> m_pCeleritySpellPool = new(AssetPathTool.GetProjectilePath("CeleritySpell"));
     public UnitPool<HealCircle> m_pHealCirclePool = new(AssetPathTool.GetProjectilePath("HealCircle"));
 
-    /// <summary>Takes and returns a number of arrows with a short lifetime, so that the first volleys of a fight find them made.</summary>
-    public void WarmUpArrows(int count)
-    {
-        var taken = new List<Arrow>(count);
-        for (int i = 0; i < count; i++)
-        {
-            var arrow = m_pArrowPool.Pop(0.3f);
-            if (arrow == null) break;
-            taken.Add(arrow);
-        }
-        foreach (var arrow in taken) arrow.Collect();
-    }
+    /// <summary>
+    /// Makes sure the arrow pool holds at least <paramref name="count"/> parked arrows, so that the first
+    /// volleys of a fight find them made. The arrows are built parked at the invalid position, inactive,
+    /// so none of them flies, meets a body or is drawn.
+    /// </summary>
+    public void WarmUpArrows(int count) => m_pArrowPool.Preload(count - m_pArrowPool.m_pUnitStack.Count);
 }

@@ -118,7 +118,9 @@ public class MeleeWeapon : Item
         var owner = m_pOwner;
         if (owner != null && ReferenceEquals(owner.m_pAcitveItem, this) && !owner.IsDie())
         {
+            // The aim pose lets go at once rather than fading out on a hand that holds nothing.
             owner.m_bStartFocusIK = false;
+            if (owner.m_pAimIK != null) owner.m_pAimIK.Weight = 0f;
             base.DetachFromOwner();
             m_eCurrentAimType = m_eAimType;
             m_pPreOwner?.SwitchItem();

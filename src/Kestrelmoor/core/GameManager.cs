@@ -25,6 +25,12 @@ public sealed class GameManager : Component
     /// <summary>Level chosen in the level select; empty when none is chosen (the world scene then draws one).</summary>
     public string m_sSceneNameForShow;
 
+    /// <summary>
+    /// The place a travel choice asked for: the next visit of the world scene loads it whatever the play
+    /// count or the level select say, then clears it. Empty when no travel is pending.
+    /// </summary>
+    public string m_sTravelSceneName = "";
+
     /// <summary>Starting orbit angles the camera takes when it starts.</summary>
     public float m_fCameraX;
     public float m_fCameraY;

@@ -53,6 +53,16 @@ public sealed partial class Loading : SingletonComponent<Loading>
         LoadingCompleted?.Invoke();
     }
 
+    /// <summary>
+    /// The same steps for a start that names a scene past this one: the stored progress (save record,
+    /// settings, profile) is read before the scene loads, so that what the scene writes back adds to it.
+    /// </summary>
+    public static void RunStepsForNamedStart()
+    {
+        var loading = new Loading();
+        foreach (var step in Steps) step.Run(loading);
+    }
+
     /// <summary>Raised at the end of each <see cref="LoadingComplete"/> (start-up checks and tests).</summary>
     public static event Action? LoadingCompleted;
 

@@ -201,6 +201,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         var counts = WarmUpCounts(characters);
         m_pBloodPool.Preload(counts.Blood);
         m_pHeadBloodPool.Preload(counts.HeadBlood);
+        WarmUpArrows(counts.Arrow);
         m_pTreasureBoxPool.Preload(counts.TreasureBox);
         var items = StaticInfo.Instance.m_pItemInitialData;
         if (items == null) return;
@@ -237,23 +238,34 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
             var point = m_pAllFirstPointList[1 + j / 4];
             var team = (ETeam)(1 + j / 4);
             Vector3 at = point.m_vLocalPosCache;
-            ECharacterType type;
             if (j == 0)
             {
-                type = PersistManager.Instance?.SelectedHero ?? ECharacterType.Captain;
+                SpawnPlayerHero(team, at, point.LocalQuaternionCache);
+                continue;
             }
-            else
-            {
-                type = _rivalList[j];
-                // A uniform draw inside the unit circle, two metres across per unit.
-                float r = MathF.Sqrt(random.NextSingle()), angle = random.NextSingle() * MathF.Tau;
-                at += new Vector3(2f * r * MathF.Cos(angle), 0f, 2f * r * MathF.Sin(angle));
-            }
+            var type = _rivalList[j];
+            // A uniform draw inside the unit circle, two metres across per unit.
+            float r = MathF.Sqrt(random.NextSingle()), angle = random.NextSingle() * MathF.Tau;
+            at += new Vector3(2f * r * MathF.Cos(angle), 0f, 2f * r * MathF.Sin(angle));
             CreateCharacter(j, type, team, at, point.LocalQuaternionCache);
         }
         MatchEvents.Of(Engine).RaiseMatchReadied(this);
         SettingManager.Instance.ApplyQualitySettings();
         GC.Collect();
+    }
+
+    /// <summary>
+    /// The player's saved hero (id 0, TeamA): record 0 of the save gives its kind, backpack, worn pieces,
+    /// level, experience and skill points, so that what the match saves back is what the player owns. A
+    /// round starts at full health whatever health the record was last saved with.
+    /// </summary>
+    private void SpawnPlayerHero(ETeam team, Vector3 at, Quaternion rotation)
+    {
+        var persist = PersistManager.Instance;
+        var type = persist?.SelectedHero ?? StaticInfo.m_eDefaultCharacterType;
+        var saved = persist != null && persist.m_pCharacterPersistList.Count > 0 ? persist.m_pCharacterPersistList[0] : null;
+        var hero = CreateCharacter(0, type, team, at, rotation, revive: false, flag: false, backpack: null, saved: saved);
+        if (hero != null) hero.m_pCurrentData.m_fHealth = hero.MaxHealth();
     }
 
     /// <summary>
@@ -287,8 +299,6 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         bool rivalsFallen = true, playerTeamFallen = true;
         foreach (var (team, list) in m_pAllCharacterDict)
         {
-            // Team None holds the level's residents, who take no side in the round and are no fighters.
-            if (team == ETeam.None) continue;
             total += list.Count;
             bool all = true;
             foreach (var c in list)
@@ -314,6 +324,7 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         var snapshot = _roundEndSnapshot;
         snapshot.Clear();
         foreach (var list in m_pAllCharacterDict.Values) snapshot.AddRange(list);
+        snapshot.AddRange(m_pResidentCharacterList);
         foreach (var c in snapshot)
             if (!c.IsDestroyed) c.SceneObject.Destroy();
         snapshot.Clear();

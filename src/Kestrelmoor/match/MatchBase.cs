@@ -29,6 +29,13 @@ public abstract class MatchBase : SingletonComponent<Match>
     /// <summary>The roles of each team (horses are never listed here).</summary>
     public readonly Dictionary<ETeam, List<Character>> m_pAllCharacterDict = new();
 
+    /// <summary>
+    /// The level's residents: characters of no team who offer and take quests. They are no fighters, so
+    /// they stay out of the team lists, the team test, the alive count and every rival query; lookups by
+    /// id or kind still find them.
+    /// </summary>
+    public readonly List<Character> m_pResidentCharacterList = new();
+
     /// <summary>Per team, the characters that team cannot see (fallen characters of other teams).</summary>
     public readonly Dictionary<ETeam, HashSet<Character>> m_pInvisibleCharacterDict = new();
 
@@ -65,19 +72,33 @@ public abstract class MatchBase : SingletonComponent<Match>
     {
         foreach (var list in m_pAllCharacterDict.Values) list.Clear();
         foreach (var set in m_pInvisibleCharacterDict.Values) set.Clear();
+        m_pResidentCharacterList.Clear();
     }
 
-    /// <summary>Adds a character to its team's list once.</summary>
+    /// <summary>Adds a character to its team's list once (a new life: it is no resident any more).</summary>
     public void AddCharacter(Character character)
     {
+        m_pResidentCharacterList.Remove(character);
         if (!m_pAllCharacterDict.TryGetValue(character.m_eTeam, out var list)) return;
         if (!list.Contains(character)) list.Add(character);
     }
 
-    /// <summary>Removes a character from whichever team list holds it.</summary>
+    /// <summary>
+    /// Makes a spawned character one of the level's residents: out of the team lists, into the residents,
+    /// and without a settle record, since the round's ranking lists fighters only.
+    /// </summary>
+    public void AddResident(Character character)
+    {
+        foreach (var list in m_pAllCharacterDict.Values) list.Remove(character);
+        if (!m_pResidentCharacterList.Contains(character)) m_pResidentCharacterList.Add(character);
+        GameManager.Instance?.m_pMatchSettleDataDict.Remove(character.m_iId);
+    }
+
+    /// <summary>Removes a character from whichever team list holds it, or from the residents.</summary>
     public void RemoveCharacter(Character character)
     {
         foreach (var list in m_pAllCharacterDict.Values) list.Remove(character);
+        m_pResidentCharacterList.Remove(character);
     }
 
     /// <summary>Number of characters over all team lists.</summary>
@@ -220,9 +241,11 @@ public abstract class MatchBase : SingletonComponent<Match>
 
     // ---- lookups ----
 
-    /// <summary>The first listed character with the id, searching teams None..TeamZ in order; null when none.</summary>
+    /// <summary>The first character with the id, searching the residents, then teams None..TeamZ in order; null when none.</summary>
     public Character? FindCharacter(int id)
     {
+        foreach (var c in m_pResidentCharacterList)
+            if (c.m_iId == id) return c;
         for (int t = 0; t < TeamKeyCount; t++)
             if (m_pAllCharacterDict.TryGetValue((ETeam)t, out var list))
                 foreach (var c in list)
@@ -230,9 +253,11 @@ public abstract class MatchBase : SingletonComponent<Match>
         return null;
     }
 
-    /// <summary>The first listed character of the kind, searching teams None..TeamZ in order; null when none.</summary>
+    /// <summary>The first character of the kind, searching the residents, then teams None..TeamZ in order; null when none.</summary>
     public Character? FindCharacter(ECharacterType type)
     {
+        foreach (var c in m_pResidentCharacterList)
+            if (c.m_eCharacterType == type) return c;
         for (int t = 0; t < TeamKeyCount; t++)
             if (m_pAllCharacterDict.TryGetValue((ETeam)t, out var list))
                 foreach (var c in list)
@@ -243,6 +268,8 @@ public abstract class MatchBase : SingletonComponent<Match>
     /// <summary>The first listed character whose table record has the asset kind; null when none.</summary>
     public Character? FindCharacterByAssetType(ECharacterType type)
     {
+        foreach (var c in m_pResidentCharacterList)
+            if (c.m_pInitialData != null && c.m_pInitialData.m_eAssetCharacterType == type) return c;
         for (int t = 0; t < TeamKeyCount; t++)
             if (m_pAllCharacterDict.TryGetValue((ETeam)t, out var list))
                 foreach (var c in list)

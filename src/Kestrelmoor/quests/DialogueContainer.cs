@@ -41,7 +41,8 @@ public sealed class DialogueContainer
 
     /// <summary>
     /// Reads a graph from its JSON text. Errors name the graph and the node: bad JSON, a node without a
-    /// positive unique id, a link that leaves or enters a node that does not exist, no entry link.
+    /// positive unique id, a link that leaves or enters a node that does not exist, no entry link, a node
+    /// from which the talk can never end.
     /// Returns null (with the problems) when anything is wrong.
     /// </summary>
     public static DialogueContainer? Parse(string name, string json, List<string> problems)
@@ -120,7 +121,57 @@ public sealed class DialogueContainer
                 problems.Add($"Dialogue '{name}', node {l.m_iTargetNodeId}: a link from node {l.m_iBaseNodeId} leads to a node that does not exist.");
         }
         if (!hasEntry) problems.Add($"Dialogue '{name}': no entry link (a link from node -1).");
+        if (problems.Count == before) CheckEveryNodeEnds(graph, problems);
         return problems.Count > before ? null : graph;
+    }
+
+    /// <summary>How many links leaving a node the talk panel offers (the rest are never shown).</summary>
+    public const int ShownLinksPerNode = 3;
+
+    /// <summary>
+    /// Proves that the talk can end from every node: a node ends the talk when none of its shown links
+    /// leads on, or when one of them leads to 0; any other node must have a shown link to a node that can
+    /// end. A node that cannot (its links lead round in a cycle) is a problem naming it.
+    /// </summary>
+    private static void CheckEveryNodeEnds(DialogueContainer graph, List<string> problems)
+    {
+        var next = new Dictionary<int, List<int>>();
+        var ends = new HashSet<int>();
+        foreach (var n in graph.m_pNodeDataList) next[n.m_iId] = new List<int>();
+        var shown = new Dictionary<int, int>();
+        foreach (var l in graph.m_pLinkDataList)
+        {
+            if (!next.TryGetValue(l.m_iBaseNodeId, out var targets)) continue;
+            shown.TryGetValue(l.m_iBaseNodeId, out int k);
+            if (k >= ShownLinksPerNode) continue;
+            shown[l.m_iBaseNodeId] = k + 1;
+            if (LinkData.Continues(l)) targets.Add(l.m_iTargetNodeId);
+            else ends.Add(l.m_iBaseNodeId);
+        }
+        foreach (var (id, targets) in next)
+            if (targets.Count == 0) ends.Add(id);
+        // Walk back from the ending nodes until nothing more is added.
+        bool grew = true;
+        while (grew)
+        {
+            grew = false;
+            foreach (var (id, targets) in next)
+            {
+                if (ends.Contains(id)) continue;
+                foreach (var t in targets)
+                {
+                    if (!ends.Contains(t)) continue;
+                    ends.Add(id);
+                    grew = true;
+                    break;
+                }
+            }
+        }
+        foreach (var n in graph.m_pNodeDataList)
+        {
+            if (ends.Contains(n.m_iId)) continue;
+            problems.Add($"Dialogue '{graph.m_sName}', node {n.m_iId}: no way on from this node ever ends the talk (its links lead round in a cycle).");
+        }
     }
 
     private static string Str(JsonElement e, string field)
@@ -149,7 +200,7 @@ public sealed class DialogueContainer
         if (text == null) return null;
         var problems = new List<string>();
         var graph = Parse(name, text, problems);
-        foreach (var p in problems) Log.Error(p);
+        foreach (var p in problems) Log.Error($"{p} The talk in '{path}' is not used.");
         return problems.Count == 0 ? graph : null;
     }
 }

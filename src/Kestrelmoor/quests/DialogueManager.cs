@@ -186,6 +186,35 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
         m_pNarratContainer = graph;
     }
 
+    /// <summary>Whether a talk or a narration is on show or under way.</summary>
+    public bool TalkOpen
+    {
+        get
+        {
+            var ui = UIManager.Instance;
+            return !m_bDialogueIsFinish || ui != null && (ui.UIBaseIsActive(EUIType.TalkPanel) || ui.UIBaseIsActive(EUIType.NarratPanel));
+        }
+    }
+
+    /// <summary>
+    /// Ends the talk or narration on show without taking an answer (the round ended, or the player is in a
+    /// fight): its panel closes, the HUD comes back and the finish listener runs once, as at a talk's end.
+    /// The node's own command does not run, since the player never read to its end.
+    /// </summary>
+    public void EndOpenTalk()
+    {
+        if (!TalkOpen) return;
+        var ui = UIManager.Instance;
+        ui?.HideSingleSurface(EUIType.TalkPanel);
+        ui?.HideSingleSurface(EUIType.NarratPanel);
+        m_pNarratClock.ForceExpire();
+        m_pNarratNextLink = null;
+        m_pNarratContainer = null;
+        if (m_pTalkRole != null) m_pPreTalkRole = m_pTalkRole;
+        m_pTalkRole = null;
+        TalkPanel.TalkFinishEvent();
+    }
+
     /// <summary>Ends a narration and runs the pending finish listener once.</summary>
     public void NarratFinish()
     {
@@ -329,7 +358,8 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
             ui?.ShowPopMessage(LanguageManager.NotEnoughCoinsText, 2f, false);
             return;
         }
-        if (match.m_pAllCharacterDict.TryGetValue(role.m_eTeam, out var oldList)) oldList.Remove(role);
+        // Out of its old team's list, or out of the residents.
+        match.RemoveCharacter(role);
         role.m_eTeam = match.m_ePlayerTeam;
         foreach (var zone in role.m_pHitZoneList) zone.SceneObject.Layer = HitZone.LayerOf(zone.m_ePart, role.m_eTeam);
         GameManager.Instance?.m_pMatchSettleDataDict.Remove(role.m_iId);
@@ -348,7 +378,13 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
             tree.Enabled = true;
         }
         profile.SetCoin(profile.m_iCoin - price);
-        persist.m_pCharacterPersistList.Add(new CharacterPersist(role.m_iId, role.m_eCharacterType, role.m_pBackPackDataList));
+        // The record holds a copy of the backpack; the save copies the live one into it from now on.
+        var backpack = new List<StackItem>(role.m_pBackPackDataList.Count);
+        foreach (var s in role.m_pBackPackDataList)
+            backpack.Add(new StackItem(backpack.Count) { m_iCount = s.m_iCount, m_iEndure = s.m_iEndure, ItemType = s.m_eItemType, m_bEquip = s.m_bEquip });
+        var record = new CharacterPersist(role.m_iId, role.m_eCharacterType, backpack);
+        role.m_pPersistRecord = record;
+        persist.m_pCharacterPersistList.Add(record);
         match.InvisibleRemoveFromOtherTeam(role);
         ui?.ShowPopMessage(TextFormatter.Format(LanguageManager.JoinedTeamFormat, QuestRules.CharacterName(role.m_eCharacterType)), 2f, false);
         persist.SaveAll(true);

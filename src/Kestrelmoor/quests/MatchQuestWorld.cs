@@ -3,7 +3,7 @@ namespace Kestrelmoor;
 // The quests' view of the match beyond the player's backpack and position.
 public sealed partial class Match
 {
-    private static readonly List<(Unit Flag, ETeam Owner)> s_noFlags = new();
+    private readonly List<(Unit Flag, ETeam Owner)> m_pQuestFlagView = new();
 
     Role? IQuestWorld.PlayerRole => m_pPlayer != null && !m_pPlayer.IsDestroyed ? m_pPlayer : null;
 
@@ -15,8 +15,20 @@ public sealed partial class Match
 
     IReadOnlyList<Unit> IQuestWorld.DefendUnits => m_pAllDefendUnitList;
 
-    // The game's levels carry no capture flags and no safe areas.
-    IReadOnlyList<(Unit Flag, ETeam Owner)> IQuestWorld.Flags => s_noFlags;
+    /// <summary>The match's flags with their holders, in the order they registered (refilled on each look).</summary>
+    IReadOnlyList<(Unit Flag, ETeam Owner)> IQuestWorld.Flags
+    {
+        get
+        {
+            var view = m_pQuestFlagView;
+            view.Clear();
+            foreach (var flag in m_pAllFlagList)
+                if (!flag.IsDestroyed) view.Add((flag, flag.m_eTeam));
+            return view;
+        }
+    }
+
+    // The game's levels carry no safe areas.
 
     int IQuestWorld.SafeAreaCount => 0;
 

@@ -12,6 +12,8 @@ public static class QuestCatalogue
     public const EQuestType ThinTheBarbarians = (EQuestType)6002;
     public const EQuestType ClimbTheDais = (EQuestType)6003;
     public const EQuestType GuardTheGatekeeper = (EQuestType)6004;
+    /// <summary>The gatekeeper's talk opens the locked west gate and lets a wave of orcs in.</summary>
+    public const EQuestType OpenTheWestGate = (EQuestType)6005;
     // The winter hamlet: the trapper (an assassin).
     public const EQuestType GatherMedkits = (EQuestType)6101;
     public const EQuestType SeeTheTrapperHome = (EQuestType)6102;
@@ -26,7 +28,8 @@ public static class QuestCatalogue
     public const EQuestType HoldTheClearing = (EQuestType)6302;
     public const EQuestType HireASword = (EQuestType)6303;
     public const EQuestType ShareTheFire = (EQuestType)6304;
-    // The guide steps of a first match; the levels carry no flags or safe areas, so they are not offered.
+    // The guide steps of a first match. The flag guide is offered at the player's team flag in a flag match;
+    // the levels have no safe areas, so the first two are not offered.
     public const EQuestType FirstMatchGuide = (EQuestType)6901;
     public const EQuestType SafeAreaGuide = (EQuestType)6902;
     public const EQuestType FlagGuide = (EQuestType)6903;
@@ -35,7 +38,7 @@ public static class QuestCatalogue
     public static readonly (ECharacterType Kind, string[] Talks)[] TalkLists =
     {
         (ECharacterType.Dwarf, new[] { "6001", "6002", "DwarfTalk" }),
-        (ECharacterType.Ursag, new[] { "6003", "6004", "UrsagTalk" }),
+        (ECharacterType.Ursag, new[] { "6003", "6004", "6005", "UrsagTalk" }),
         (ECharacterType.Assassin, new[] { "6101", "6102", "AssassinTalk" }),
         (ECharacterType.Barbarian, new[] { "6201", "6202", "6203", "BarbarianTalk" }),
         (ECharacterType.VampireKnight, new[] { "6303", "6301", "6302", "6304", "VampireTalk" }),
@@ -57,6 +60,8 @@ public static class QuestCatalogue
             "The gatekeeper says the crowd only cheers for those who stand on the dais by the statue. Go there.");
         Describe(new TimedDefendQuest(GuardTheGatekeeper, 60f), arena, "Guard the gatekeeper",
             "Stay near the gate for a minute and see that no one cuts the gatekeeper down.");
+        Describe(new KillQuest(OpenTheWestGate, new HashSet<ECharacterType> { ECharacterType.OrcWarrior }, 3, 150, ECharacterType.Ursag), arena, "Break the wave",
+            "The gatekeeper has unbarred the west gate. Orcs pour in from the tunnel: defeat three of them and tell him.");
 
         Describe(new CollectItemQuest(GatherMedkits, EItemType.Medkit, 2, false, 100, ECharacterType.Assassin), winter, null,
             "The trapper left medkits on the snow by the huts. Pick up two of them and bring them back to her.", opens: east);
@@ -72,8 +77,8 @@ public static class QuestCatalogue
 
         Describe(new TeamReachPlaceQuest(BringTheBand), forest, "Bring your band to the standing stone",
             "Lead your band to the standing stone in the clearing; any one of you reaching it will do.");
-        Describe(new TimedQuest(HoldTheClearing, 90f), forest, "Hold the clearing",
-            "Keep fighting in the forest for ninety seconds.");
+        Describe(new TimedDefendQuest(HoldTheClearing, 90f), forest, "Hold the clearing",
+            "Keep fighting in the forest for ninety seconds, and see that no one breaks the supply wagon by the camp.");
         Describe(new RecruitQuest(HireASword, 2), forest, "Hire a sword",
             "The pale knight fights for coin. Grow your band to two.");
         Describe(new InstantQuest(ShareTheFire), forest, "Share the fire",

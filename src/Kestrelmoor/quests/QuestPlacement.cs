@@ -6,7 +6,8 @@ namespace Kestrelmoor;
 
 /// <summary>
 /// Puts a level's quest content into play: its residents (the characters who offer and take quests) with
-/// their talk triggers stand in a small camp by the player's starting place, and the places the quests send
+/// their talk triggers stand in a small camp in a quiet corner of the level, away from the spawn points and
+/// the paths the fights follow, beside a camp fire that is a save point, and the places the quests send
 /// the player to are marked with beacons and registered as the quests' completion points. Residents belong
 /// to no team and the fighters do not see them; they stand still until a talk gives them a behaviour tree.
 /// </summary>
@@ -25,8 +26,11 @@ public sealed class QuestPlacement : Component
     /// <summary>One resident: its kind and its place in the camp (metres right and ahead of the player's start).</summary>
     public readonly record struct Resident(ECharacterType Kind, float Right, float Ahead, bool Defended = false);
 
-    /// <summary>One quest place: the quest, its place (right and ahead of the start), the beacon's colour.</summary>
-    public readonly record struct Place(EQuestType Quest, float Right, float Ahead, Color Colour);
+    /// <summary>
+    /// One quest place: the quest, its place (right and ahead of the camp, or the level's own coordinates when
+    /// <paramref name="Fixed"/>), the beacon's colour.
+    /// </summary>
+    public readonly record struct Place(EQuestType Quest, float Right, float Ahead, Color Colour, bool Fixed = false);
 
     /// <summary>Adds the quest content of a level; one call from the level's layout.</summary>
     public static QuestPlacement Add(ESceneName scene)
@@ -42,7 +46,7 @@ public sealed class QuestPlacement : Component
 
     public static Resident[] ResidentsOf(ESceneName scene) => scene switch
     {
-        ESceneName.ColossalGladiatorArena_60 => new[] { new Resident(ECharacterType.Dwarf, 1.5f, 5f), new Resident(ECharacterType.Ursag, 0f, 15f, Defended: true) },
+        ESceneName.ColossalGladiatorArena_60 => new[] { new Resident(ECharacterType.Dwarf, 1.5f, 5f), new Resident(ECharacterType.Ursag, -2f, 8f, Defended: true) },
         ESceneName.WinterEnvironment_61 => new[] { new Resident(ECharacterType.Assassin, 1.5f, 5f, Defended: true) },
         ESceneName.AsianFarEast_62 => new[] { new Resident(ECharacterType.Barbarian, 1.5f, 5f) },
         ESceneName.ConiferousForest_63 => new[] { new Resident(ECharacterType.VampireKnight, 1.5f, 5f) },
@@ -51,7 +55,7 @@ public sealed class QuestPlacement : Component
 
     public static Place[] PlacesOf(ESceneName scene) => scene switch
     {
-        ESceneName.ColossalGladiatorArena_60 => new[] { new Place(QuestCatalogue.ClimbTheDais, -6f, 22f, Gold) },
+        ESceneName.ColossalGladiatorArena_60 => new[] { new Place(QuestCatalogue.ClimbTheDais, 0f, 0f, Gold, Fixed: true) },
         ESceneName.WinterEnvironment_61 => new[] { new Place(QuestCatalogue.SeeTheTrapperHome, -8f, 28f, Gold) },
         ESceneName.AsianFarEast_62 => new[]
         {
@@ -89,11 +93,24 @@ public sealed class QuestPlacement : Component
         if (match?.m_pPlayer is not { } player || !match.m_bPlayStarted || match.m_eMatchState != EMatchState.Start) return;
         m_bPlaced = true;
         if (QuestManager.Instance is { } quests) quests.m_pQuestWorld ??= match;
-        // The camp lies between the player's start and the middle of the level, where the level is open.
+        var (camp, toward) = LevelContent.CampOf(m_eSceneName);
+        if (camp != Vector2.Zero)
+        {
+            // The level's quiet corner, facing into the level.
+            PlaceAround(match, Snap(new Vector3(camp.X, 0f, camp.Y)), new Vector3(toward.X, 0f, toward.Y));
+            return;
+        }
+        // A level without a camp of its own: between the player's start and the middle of the level.
         var inward = -player.LocalPosCache;
         inward.Y = 0f;
         PlaceAround(match, player.LocalPosCache, inward.LengthSquared() > 1f ? inward : player.Transform.Forward);
     }
+
+    /// <summary>The camp's save point (a camp fire); null before the camp is set up.</summary>
+    public SavePoint? m_pSavePoint;
+
+    /// <summary>Diameter of the camp fire's save circle, metres.</summary>
+    public const float SaveCircle = 6f;
 
     /// <summary>Sets up the residents, beacons and completion points around a start and heading.</summary>
     public void PlaceAround(Match match, Vector3 start, Vector3 forward)
@@ -109,14 +126,19 @@ public sealed class QuestPlacement : Component
             var c = match.CreateCharacter(GameUtility.NewUniqueId(), resident.Kind, ETeam.None, at, facing);
             if (c == null) continue;
             if (c.m_pBehaviourTree != null) c.m_pBehaviourTree.Enabled = false;
-            match.InvisibleAddToOtherTeam(c);
+            match.AddResident(c);
             if (resident.Defended) match.m_pAllDefendUnitList.Add(c);
             m_pResidentList.Add(c);
             AddTrigger(resident.Kind, at);
         }
+        // The camp fire behind the residents: standing by it saves the game.
+        var fire = At(-1.5f, 2f);
+        m_pSavePoint = CampFire(fire);
+        if (m_eSceneName == ESceneName.ConiferousForest_63)
+            m_pResidentWagon = LevelContent.Wagon(At(-4.5f, 4f), MathF.Atan2(forward.X, forward.Z) * MathX.Rad2Deg);
         foreach (var place in PlacesOf(m_eSceneName))
         {
-            var at = At(place.Right, place.Ahead);
+            var at = place.Fixed ? Snap(new Vector3(place.Right, 0f, place.Ahead)) : At(place.Right, place.Ahead);
             AddCompletionPoint(match, place.Quest, at);
             Beacon(at, place.Colour);
         }
@@ -130,6 +152,36 @@ public sealed class QuestPlacement : Component
                 item.Transform.SetPositionAndRotation(At(m.X, m.Y) + new Vector3(0f, 0.1f, 0f), MathX.Euler(90f, 30f, 0f));
             }
         }
+    }
+
+    /// <summary>The forest camp's supply wagon, which the clearing's quest defends.</summary>
+    public DefendUnit? m_pResidentWagon;
+
+    /// <summary>A camp fire: logs, a flame and a save point round it.</summary>
+    private static SavePoint CampFire(Vector3 at)
+    {
+        var go = new SceneObject("CampFire");
+        go.Transform.Position = at;
+        go.Transform.LocalScale = new Vector3(SaveCircle, 1f, SaveCircle);
+        var point = go.AddComponent<SavePoint>();
+        foreach (var yaw in new[] { 0f, 60f, 120f })
+        {
+            var log = new SceneObject("CampFireLog");
+            log.Transform.Position = at + new Vector3(0f, 0.12f, 0f);
+            log.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+            log.Transform.LocalScale = new Vector3(0.9f, 0.16f, 0.16f);
+            var r = log.AddComponent<MeshRenderer>();
+            r.Mesh = Primitives.Box;
+            r.Color = new Color(0.35f, 0.22f, 0.12f);
+        }
+        var flame = new SceneObject("CampFireFlame");
+        flame.Transform.Position = at + new Vector3(0f, 0.45f, 0f);
+        flame.Transform.LocalScale = new Vector3(0.45f, 0.7f, 0.45f);
+        var f = flame.AddComponent<MeshRenderer>();
+        f.Mesh = Primitives.Cone;
+        f.Color = new Color(1f, 0.55f, 0.15f);
+        f.CastShadows = false;
+        return point;
     }
 
     private static Vector3 Snap(Vector3 p)

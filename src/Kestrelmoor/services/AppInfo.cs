@@ -16,8 +16,8 @@ public sealed class AppInfo
     private static AppInfo? s_cached;
     private static Engine? s_cachedEngine;
 
-    public string DisplayName { get; init; } = "Kestrelmoor";
-    public string DeveloperName { get; init; } = "the Kestrelmoor developers";
+    public string DisplayName { get; init; } = StaticInfo.GameNameEN;
+    public string DeveloperName { get; init; } = "the Kestrel Moor developers";
     public string ContactAddress { get; init; } = "";
     public string SponsorPageUrl { get; init; } = "";
     public string PolicyEffectiveDate { get; init; } = "";

@@ -88,6 +88,9 @@ public sealed class PrivacyPolicyPanel : UIBase
             m_bIgnoreSend = false;
             return;
         }
+        // A build older than the configured version goes no further: the update question stays on the
+        // loading screen, whose only ways on are updating and quitting.
+        if (ServerConfiguration.Instance is { } gate && gate.EnsureApplied().DemandsUpdate) return;
         Engine.Current.Scenes.LoadScene(StaticInfo.LobbySceneId);
     }
 }

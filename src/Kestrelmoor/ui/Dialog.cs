@@ -4,7 +4,9 @@ namespace Kestrelmoor;
 
 /// <summary>
 /// The one confirmation box of a scene, with either Yes and No buttons or a single Confirm button. Each
-/// answer runs its callback once and closes the box; further presses while it closes are ignored.
+/// answer runs its callback once and closes the box, unless the callback keeps the question open
+/// (<see cref="KeepOpen"/>, for an answer that cannot be carried out yet); further presses while it closes
+/// are ignored.
 /// </summary>
 public sealed class Dialog : Component
 {
@@ -22,6 +24,9 @@ public sealed class Dialog : Component
 
     private PanelAnimator? m_pAnim;
     private bool m_bOpen;
+    private bool m_bAnswering;
+    private bool m_bKeepOpen;
+    private int m_iQuestion;
     private string m_sContent = string.Empty;
 
     public PanelAnimator? Anim => m_pAnim ??= GetComponent<PanelAnimator>();
@@ -31,6 +36,15 @@ public sealed class Dialog : Component
 
     /// <summary>The text of the question on show (or last shown).</summary>
     public string Content => m_sContent;
+
+    /// <summary>
+    /// Called from inside an answer's callback: the question stays on show with its text and callbacks, so
+    /// the player can answer again. Outside a callback it does nothing.
+    /// </summary>
+    public void KeepOpen()
+    {
+        if (m_bAnswering) m_bKeepOpen = true;
+    }
 
     /// <summary>Runs the yes callback (Yes and Confirm buttons) and closes the box.</summary>
     public void Yes() => Answer(m_pYes);
@@ -60,6 +74,7 @@ public sealed class Dialog : Component
     internal void Present(string content, Action? yes, Action? no)
     {
         m_bOpen = true;
+        m_iQuestion++;
         m_sContent = content ?? string.Empty;
         m_pYes = yes;
         m_pNo = no;
@@ -74,9 +89,21 @@ public sealed class Dialog : Component
 
     private void Answer(Action? callback)
     {
-        if (!m_bOpen) return;
+        if (!m_bOpen || m_bAnswering) return;
+        int question = m_iQuestion;
+        m_bAnswering = true;
+        m_bKeepOpen = false;
+        try
+        {
+            callback?.Invoke();
+        }
+        finally
+        {
+            m_bAnswering = false;
+        }
+        // The callback may have closed the box itself or put up the next question; neither is undone here.
+        if (m_bKeepOpen || !m_bOpen || question != m_iQuestion) return;
         OnClose();
-        callback?.Invoke();
         UIManager.Instance?.ShowNextDialog();
     }
 

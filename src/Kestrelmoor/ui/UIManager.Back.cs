@@ -6,7 +6,7 @@ public sealed partial class UIManager
     /// whether to quit, as with no panel open.</summary>
     private static readonly HashSet<EUIType> s_pBackKeyExempt = new()
     {
-        EUIType.PrivacyPolicyPanel, EUIType.MatchSettlePanel, EUIType.MatchResultPanel, EUIType.TalkPanel, EUIType.NarratPanel,
+        EUIType.PrivacyPolicyPanel, EUIType.MatchSettlePanel, EUIType.MatchResultPanel, EUIType.NarratPanel,
     };
 
     /// <summary>Surface ids in the order they were last opened, the newest last.</summary>
@@ -35,7 +35,8 @@ public sealed partial class UIManager
     }
 
     /// <summary>
-    /// The back key: with a question or a full-screen advert on show it is left to them; otherwise the top panel is asked to
+    /// The back key: with a question or a full-screen advert on show it is left to them; then the large minimap
+    /// goes back to its small size; otherwise the top panel is asked to
     /// close (a panel may refuse, such as the level select on a locked level). Returns false when nothing
     /// took the key, so the caller asks whether to quit.
     /// </summary>
@@ -43,6 +44,12 @@ public sealed partial class UIManager
     {
         if (CurrentDialog is { IsOpen: true }) return true;
         if (Engine.TryGetSystem<Kestrelmoor.Platform.Ads.AdvertisingSdk>()?.TakesBackKey == true) return true;
+        // The large map covers the HUD and every panel of the match: it is the first thing the key closes.
+        if (MinimapUi.Instance is { m_bIsSmall: false } map && map.SceneObject.ActiveInHierarchy)
+        {
+            map.OnClickMiniMap();
+            return true;
+        }
         var top = TopSurface;
         if (top == null) return false;
         top.OnClose();

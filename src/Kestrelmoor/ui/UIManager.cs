@@ -286,6 +286,7 @@ public sealed partial class UIManager : SingletonComponent<UIManager>
         float dt = GameManager.m_fDeltaTime;
         StepFlowText(dt);
         StepPopMessage(dt);
+        StepFrameRate();
     }
 
     // ---- sound ----

@@ -101,6 +101,10 @@ public static class UITemplates
         band.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 41f), new Vector2(1000f, 66f));
         var front = UiFactory.Text(rt, "Text", string.Empty, 40, new Vector4(1f, 0.96f, 0.85f, 1f), TextAnchor.MiddleCenter);
         front.RectTransform.Stretch(-3f, 3f, 3f, -3f);
+        var fit = root.AddComponent<PopMessageFit>();
+        fit.m_pText = front;
+        fit.m_pBand = band.RectTransform;
+        fit.m_pUnderline = line.RectTransform;
     }
 
     private static void BuildFlowText(SceneObject root)
@@ -160,11 +164,39 @@ public static class UITemplates
         var text = UiFactory.Text(box, "Names", names.Replace("{0}", AppInfo.Get(engine).DisplayName, StringComparison.Ordinal), 32, TextColor, TextAnchor.UpperCenter);
         text.Wrap = true;
         text.RectTransform.Stretch(50f, 150f, 50f, 50f);
-        Button(box, "CloseButton", new Vector2(0.5f, 0f), new Vector2(0f, 40f), panel.OnClose, out var close);
+        Button(box, "CloseButton", new Vector2(0.5f, 0f), new Vector2(180f, 40f), panel.OnClose, out var close);
         close.Value = LanguageManager.ConfirmText;
+        // The sponsorship link opens the sponsorship page in the browser.
+        var sponsor = root.AddComponent<SponsorLink>();
+        Button(box, "SponsorButton", new Vector2(0.5f, 0f), new Vector2(-180f, 40f), sponsor.ShowSponsorPage, out var sponsorText);
+        sponsorText.Value = LanguageManager.SponsorText;
     }
 
     /// <summary>The supporters' thanks shown on the supporters panel.</summary>
     public const string SupportersEnglishPath = "Text/Supporters_en";
     public const string SupportersChinesePath = "Text/Supporters_zh";
+}
+
+/// <summary>
+/// Keeps the pop message's dark band and underline as wide as its words: a short notice (the level's name,
+/// "Defeat 1") then covers only a little of the scene, and the player's hero below the middle stays in sight.
+/// </summary>
+public sealed class PopMessageFit : Component
+{
+    public Text? m_pText;
+    public RectTransform? m_pBand, m_pUnderline;
+    public const float Padding = 72f, MinWidth = 240f, MaxWidth = 1000f;
+    private string? m_sFitted;
+
+    protected override void Update()
+    {
+        if (m_pText == null || m_sFitted == m_pText.Value) return;
+        m_sFitted = m_pText.Value;
+        float width = BandWidth(m_pText.PreferredWidth);
+        if (m_pBand != null) m_pBand.SizeDelta = m_pBand.SizeDelta with { X = width };
+        if (m_pUnderline != null) m_pUnderline.SizeDelta = m_pUnderline.SizeDelta with { X = width * 0.7f };
+    }
+
+    /// <summary>The band's width for words of the given width.</summary>
+    public static float BandWidth(float textWidth) => Math.Clamp(textWidth + Padding, MinWidth, MaxWidth);
 }

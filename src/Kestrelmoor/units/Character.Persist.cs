@@ -17,4 +17,8 @@ public partial class Role : IPersistRole
     Vector3 IPersistRole.LocalPosCache => LocalPosCache;
     Quaternion IPersistRole.LocalRotation => LocalQuaternionCache;
     List<StackItem> IPersistRole.BackPackDataList => m_pBackPackDataList;
+    bool IPersistRole.HoldsBackPackOf(CharacterPersist record) => ReferenceEquals(m_pPersistRecord, record);
+
+    /// <summary>The save record this life was set up from (or made into), or null: a life without one never writes its backpack into a record.</summary>
+    public CharacterPersist? m_pPersistRecord;
 }

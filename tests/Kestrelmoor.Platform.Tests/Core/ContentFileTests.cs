@@ -47,6 +47,24 @@ public sealed class ContentFileTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_or_a_folder_in_the_content_folder_is_an_error_naming_the_file_and_never_waits()
+    {
+        var content = Path.Combine(_dir, "content");
+        File.WriteAllText(Path.Combine(content, "Data", "Real.json"), "{\"real\":1}");
+        var pipe = Path.Combine(content, "Data", "Pipe.json");
+        using var guard = PipeGuard.Make(pipe, TimeSpan.FromSeconds(20));
+
+        using var host = new HeadlessHost();
+        host.ExpectErrors();
+        var store = new ContentStore(content);
+        Assert.Null(store.LoadText("Data/Pipe"));
+        Assert.False(guard.Fired, "reading the pipe waited for a writer");
+        Assert.Contains(host.Engine.Errors, e => e.Contains("Data/Pipe", StringComparison.Ordinal) && e.Contains("not a regular file", StringComparison.Ordinal));
+        // The store goes on reading the real files.
+        Assert.Equal("{\"real\":1}", store.LoadText("Data/Real"));
+    }
+
+    [Fact]
     public void Advert_settings_with_a_lone_surrogate_are_an_error_naming_the_file()
     {
         var settings = AdSettings.Parse("{\"appId\":\"\\ud800\"}", "Ads/Settings", out var problems);

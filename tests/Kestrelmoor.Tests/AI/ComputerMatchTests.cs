@@ -52,14 +52,15 @@ public class ComputerMatchTests(ITestOutputHelper output)
         using var host = new HeadlessHost(new HeadlessOptions { Seed = seed });
         Kestrelmoor.Tests.Data.GameDataFixture.Build();
         int playerId = PlayerProfile.Instance.m_iPlayerId, staticPlayerId = StaticInfo.PlayerId;
-        // Nobody is the local player: every character of the level is computer-controlled.
-        PlayerProfile.Instance.m_iPlayerId = -77;
         ETeam? winner = null;
         void OnEnd(Match m, ETeam w) => winner = w;
         MatchEvents.Of(host.Engine).RoundEnded += OnEnd;
         try
         {
             Assert.True(GameSetup.Configure(host.Engine, level, out var problem), problem);
+            // Nobody is the local player: every character of the level is computer-controlled. (The start
+            // reads the stored profile, which sets the player id, so the id is changed after it.)
+            PlayerProfile.Instance.m_iPlayerId = -77;
             host.RunFrames(1);
             var match = Match.Instance!;
             float roundTime = match.m_fRoundEndTime;

@@ -80,7 +80,7 @@ public class StaticInfoTests
         Assert.Equal(ECharacterType.Captain, StaticInfo.m_eDefaultCharacterType);
         Assert.Equal(20000, StaticInfo.MaxDefaultId);
         Assert.Equal("SaveDataKestrelmoor", StaticInfo.SaveDataGameName);
-        Assert.Equal("Kestrelmoor", StaticInfo.GameNameEN);
+        Assert.Equal("Kestrel Moor", StaticInfo.GameNameEN);
         Assert.Equal(new System.Numerics.Vector3(-999f), StaticInfo.InvalidPos);
         Assert.Equal(17, StaticInfo.MagicStartEvent);
         Assert.Equal(13, StaticInfo.HelpGetUpStartEvent);

@@ -170,6 +170,41 @@ public class StackScreenTests
     }
 
     [Fact]
+    public void Without_the_coins_the_capacity_question_stays_open_for_another_answer()
+    {
+        using var g = new InventoryGame(coins: 5);
+        var (_, depository) = OpenDepository(g);
+        g.Press(depository, "DepositoryCapacityButton");
+        const string question = "Spend 10 coins or not?\nDepot capacity increases 1 permanently.";
+        g.Yes();
+        Assert.True(g.Said("Not enough coins."));
+        g.Settle();
+        var dialog = g.Ui.CurrentDialog!;
+        Assert.True(dialog.IsOpen);
+        Assert.True(dialog.SceneObject.ActiveSelf);
+        Assert.Equal(question, dialog.Content);
+        Assert.Equal(30, g.Persist.m_pDepositoryPersistList.Count);
+
+        // With the coins in hand, Yes on the same question buys the slot and closes it.
+        PlayerProfile.Instance.SetCoin(12);
+        g.Yes();
+        Assert.True(g.Said("Depot capacity has been increased 1."));
+        Assert.Equal(31, g.Persist.m_pDepositoryPersistList.Count);
+        Assert.Equal(2, g.Coins);
+        Assert.False(dialog.IsOpen);
+        g.Settle();
+        Assert.False(dialog.SceneObject.ActiveSelf);
+
+        // Short again: No closes the question and buys nothing.
+        g.Press(depository, "DepositoryCapacityButton");
+        g.Yes();
+        Assert.True(dialog.IsOpen);
+        UiClicks.Click(g.Host, dialog.m_pNoButton!);
+        Assert.False(dialog.IsOpen);
+        Assert.Equal(31, g.Persist.m_pDepositoryPersistList.Count);
+    }
+
+    [Fact]
     public void Closing_the_backpack_closes_the_depository_which_saves_and_the_lobby_comes_back()
     {
         using var g = new InventoryGame();

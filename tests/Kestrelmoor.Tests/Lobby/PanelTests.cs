@@ -164,6 +164,34 @@ public class LevelSelectPanelTests
         Assert.Equal(rival, StaticInfo.RivalHPAdjustment);
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i <= step), panel.m_pToggleGoList.Select(g => g.ActiveSelf));
     }
+
+    [Theory]
+    [InlineData(2, 2, 3f, 3f)]
+    [InlineData(4, 4, 1f, 5f)]
+    [InlineData(9, -1, 4f, 1f)]
+    [InlineData(-3, -1, 4f, 1f)]
+    public void A_stored_difficulty_holds_in_a_new_lobby_and_shows_when_the_panel_opens(int stored, int shown, float player, float rival)
+    {
+        StaticInfo.RivalHPAdjustment = 1f;
+        using var game = new LobbyGame(beforeStart: e => e.Prefs.SetInt(LevelSelectPanel.DifficultyKey, stored));
+        Assert.Equal(player, StaticInfo.PlayerHPAdjustment);
+        Assert.Equal(rival, StaticInfo.RivalHPAdjustment);
+        var panel = Open(game);
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i == shown), panel.m_pDifficultyToggleList.Select(t => t.IsOn));
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => shown >= 0 && i <= shown), panel.m_pToggleGoList.Select(g => g.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_chosen_difficulty_is_stored()
+    {
+        using var game = new LobbyGame();
+        var panel = Open(game);
+        panel.m_pDifficultyToggleList[3].IsOn = true;
+        Assert.Equal(3, game.Engine.Prefs.GetInt(LevelSelectPanel.DifficultyKey, -1));
+        game.Ui.HideSingleSurface(EUIType.LevelSelectPanel);
+        panel = Open(game);
+        Assert.True(panel.m_pDifficultyToggleList[3].IsOn);
+    }
 }
 
 public class BackKeyTests

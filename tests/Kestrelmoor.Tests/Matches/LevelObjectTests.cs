@@ -299,6 +299,43 @@ public class LevelObjectTests
     }
 
     [Fact]
+    public void A_block_left_at_its_default_keeps_its_objects_five_seconds_after_the_player_lost_sight_of_it()
+    {
+        PhysicsBlock block = null!;
+        SceneObject thing = null!;
+        Transform check = null!;
+        using var w = World(scene =>
+        {
+            thing = new SceneObject("Crate");
+            check = new SceneObject("Check").Transform;
+            block = new SceneObject("Block").AddComponent<PhysicsBlock>();
+            block.m_pDisableObjectArray = new[] { thing };
+            block.m_pCheckPointArray = new[] { check };
+            scene.m_pPhysicsBlockList.Add(block);
+        });
+        Assert.Equal(5f, block.m_fRetainEnableTime);
+        // The check point stands ten metres ahead of the player; the scene's own passes from the
+        // player's eye see it until a wall rises between.
+        var player = w.Match.m_pPlayer!;
+        var at = player.LocalPosCache;
+        check.Position = at + new Vector3(0f, 1f, 10f);
+        block.Prepare();
+        w.Host.RunSeconds(1f);
+        Assert.True(thing.ActiveSelf);
+        var wall = new SceneObject("Wall") { Layer = GameLayers.Ground };
+        wall.Transform.Position = at + new Vector3(0f, 1f, 5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 6f, 1f);
+        w.Host.RunSeconds(4.4f);
+        Assert.True(thing.ActiveSelf);
+        // Off within a 21-frame pass after the five seconds.
+        w.Host.RunSeconds(1.2f);
+        Assert.False(thing.ActiveSelf);
+        wall.Destroy();
+        w.Host.RunSeconds(0.5f);
+        Assert.True(thing.ActiveSelf);
+    }
+
+    [Fact]
     public void The_scene_name_table_has_the_random_choice_and_the_four_levels()
     {
         using var host = new HeadlessHost();

@@ -30,6 +30,8 @@ internal sealed class MatchWorld : IDisposable
         CharacterTemplates.RegisterBuffs(Host.Engine);
         CharacterTemplates.RegisterHitEffects(Host.Engine);
         ItemTemplates.Register(Host.Engine);
+        // The projectiles the match's pools are warmed up with at the start of play.
+        CombatTemplates.Register(Host.Engine);
         CameraView.Set(new Vector3(0f, 30f, -40f), Vector3.Normalize(new Vector3(0f, -0.5f, 1f)));
         var engine = Host.Engine;
         engine.BeginConstruction();

@@ -304,6 +304,54 @@ public sealed class PersistManagerTests : IDisposable
         Directory.Delete(_stored.Prefs.FilePath + ".tmp");
     }
 
+    public static TheoryData<string, Action<PersistManager>> OverlongRecords => new()
+    {
+        { "running quests", p => p.m_pRunningQuestPersistList.AddRange(Enumerable.Repeat((EQuestType)6001, SaveRecordJson.MaxListLength + 1)) },
+        { "depository", p => p.m_pDepositoryPersistList.AddRange(CharacterPersist.EmptyBackPack(SaveRecordJson.MaxListLength)) },
+        { "a backpack", p => p.m_pCharacterPersistList[0].m_pBackPackDataList.AddRange(CharacterPersist.EmptyBackPack(SaveRecordJson.MaxListLength)) },
+        { "owned heroes", p => p.m_pHeroPersistList.AddRange(Enumerable.Repeat(ECharacterType.Captain, SaveRecordJson.MaxListLength)) },
+        { "characters", p => { for (int i = 0; i <= SaveRecordJson.MaxListLength; i++) p.m_pCharacterPersistList.Add(new CharacterPersist(-1 - i, ECharacterType.Dwarf, new List<StackItem>())); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverlongRecords))]
+    public void A_record_the_next_start_would_refuse_is_not_written_and_the_stored_one_stays(string what, Action<PersistManager> grow)
+    {
+        _ = what;
+        var persist = StartGame();
+        persist.m_pHeroPersistList.Add(ECharacterType.Chivalrous);
+        Assert.True(persist.SaveData());
+        var stored = _stored.Prefs.GetString(StaticInfo.SaveDataGameName);
+
+        grow(persist);
+        Assert.False(persist.SaveData());
+
+        Assert.Contains(LanguageManager.GameProgressNotSavedText, StoredDataNotices.Pending);
+        Assert.Equal(stored, _stored.Prefs.GetString(StaticInfo.SaveDataGameName));
+        _stored.Restart();
+        var again = StartGame();
+        Assert.Contains(ECharacterType.Chivalrous, again.m_pHeroPersistList);
+        Assert.False(_stored.Prefs.HasKey("SaveDataKestrelmoorBackup"));
+    }
+
+    [Fact]
+    public void An_unreadable_record_met_at_every_start_keeps_one_backup()
+    {
+        // A record with an item number this build does not know reads (that slot empty) but is kept as it
+        // was until the next save; a player who only looks at the lobby meets it again at every start.
+        var text = "{\"m_pDepositoryPersistList\":[{\"m_eItemType\":99999,\"m_iCount\":1}]}";
+        for (int start = 0; start < 4; start++)
+        {
+            _stored.Restart();
+            _stored.Prefs.SetString(StaticInfo.SaveDataGameName, text);
+            var persist = StartGame();
+            Assert.Equal(EItemType.None, persist.m_pDepositoryPersistList[0].m_eItemType);
+        }
+        var keys = _stored.Prefs.Keys.Where(k => k.StartsWith("SaveDataKestrelmoor", StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal);
+        Assert.Equal(new[] { "SaveDataKestrelmoor", "SaveDataKestrelmoorBackup" }, keys);
+        Assert.Equal(text, _stored.Prefs.GetString("SaveDataKestrelmoorBackup"));
+    }
+
     [Fact]
     public void Partner_ids_stay_unique_through_recruit_dismiss_recruit()
     {

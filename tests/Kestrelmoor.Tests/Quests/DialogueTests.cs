@@ -48,11 +48,64 @@ public sealed class DialogueTests : IDisposable
     [InlineData("{\"m_pNodeDataList\":[{\"m_iId\":1},{\"m_iId\":1}],\"m_pLinkDataList\":[{\"m_iBaseNodeId\":-1,\"m_iTargetNodeId\":1}]}", "t', node 1: the id is used twice")]
     [InlineData("{\"m_pNodeDataList\":[{\"m_iId\":1}],\"m_pLinkDataList\":[{\"m_iBaseNodeId\":-1,\"m_iTargetNodeId\":1},{\"m_iBaseNodeId\":1,\"m_iTargetNodeId\":7}]}", "t', node 7: a link from node 1 leads to a node that does not exist")]
     [InlineData("{\"m_pNodeDataList\":[{\"m_iId\":1}],\"m_pLinkDataList\":[]}", "t': no entry link")]
+    [InlineData("{\"m_pNodeDataList\":[{\"m_iId\":1},{\"m_iId\":2}],\"m_pLinkDataList\":[{\"m_iBaseNodeId\":-1,\"m_iTargetNodeId\":1},{\"m_iBaseNodeId\":1,\"m_iTargetNodeId\":2},{\"m_iBaseNodeId\":2,\"m_iTargetNodeId\":1}]}", "t', node 1: no way on from this node ever ends the talk")]
     public void A_bad_graph_is_refused_with_the_file_and_node_named(string json, string message)
     {
         var problems = new List<string>();
         Assert.Null(DialogueContainer.Parse("t", json, problems));
         Assert.Contains(problems, p => p.Replace("Dialogue '", "").Contains(message.Replace("t: ", "t': ")));
+    }
+
+    [Fact]
+    public void A_talk_that_can_never_end_is_refused_naming_its_file_and_node_and_a_way_out_is_enough()
+    {
+        _w.Host.ExpectErrors();
+        // Round and round: every node leads on, none ever to the end; node 4 only leads into the round.
+        _w.AddGraph("Round", Graph(Node(1, "a") + "," + Node(2, "b") + "," + Node(3, "c") + "," + Node(4, "d"),
+            Link(-1, 1) + "," + Link(1, 2) + "," + Link(2, 3) + "," + Link(3, 1) + "," + Link(4, 2)));
+        // A loop with an answer that leaves it ends; a leaving answer past the third one is never shown.
+        _w.AddGraph("Again", Graph(Node(1, "a") + "," + Node(2, "b"), Link(-1, 1) + "," + Link(1, 2, "again") + "," + Link(1, 0, "bye") + "," + Link(2, 1)));
+        _w.AddGraph("Hidden", Graph(Node(1, "a") + "," + Node(2, "b"),
+            Link(-1, 1) + "," + Link(1, 2, "x") + "," + Link(1, 2, "y") + "," + Link(1, 2, "z") + "," + Link(1, 0, "hidden") + "," + Link(2, 1)));
+        var talker = Talker(ECharacterType.Dwarf, "Round");
+
+        _w.Dialogue.ShowTalk(talker);
+
+        Assert.True(_w.Dialogue.m_bDialogueIsFinish);
+        Assert.False(_w.Ui.UIBaseIsActive(EUIType.TalkPanel));
+        var errors = _w.Host.Engine.Errors;
+        foreach (int node in new[] { 1, 2, 3, 4 })
+            Assert.Contains(errors, e => e.Contains($"'Round', node {node}:", StringComparison.Ordinal) && e.Contains("'Kestrelmoor/Dialogue/Round'", StringComparison.Ordinal));
+        Assert.NotNull(DialogueContainer.Load("Again"));
+        Assert.Null(DialogueContainer.Load("Hidden"));
+        // The match goes on with the HUD shown.
+        _w.Tick();
+        Assert.True(_w.Hud.m_pRootContainer!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_leaves_an_open_talk_without_running_the_command_of_the_node_on_show()
+    {
+        _w.AddGraph("Shop", Graph(Node(1, "Brenna: hello", "SaveGame") + "," + Node(2, "bye"), Link(-1, 1) + "," + Link(1, 2) + "," + Link(2, 1)  + "," + Link(2, 0)));
+        var talker = Talker(ECharacterType.Dwarf, "Shop");
+        int finished = 0;
+        _w.Dialogue.m_pDialogueFinishAction.AddListener(_ => finished++, null!);
+        _w.Dialogue.ShowTalk(talker);
+        Assert.False(_w.Dialogue.m_bDialogueIsFinish);
+        Assert.False(_w.Hud.m_pRootContainer!.ActiveSelf);
+        var saves = _w.Host.Engine.Prefs.GetString(StaticInfo.SaveDataGameName);
+
+        _w.Host.Input.TapKey(Key.Escape);
+        _w.Host.RunFrames(2);
+
+        Assert.True(_w.Dialogue.m_bDialogueIsFinish);
+        Assert.False(_w.Ui.UIBaseIsActive(EUIType.TalkPanel));
+        Assert.True(_w.Hud.m_pRootContainer.ActiveSelf);
+        Assert.Equal(1, finished);
+        Assert.Null(_w.Dialogue.m_pTalkRole);
+        // No quit question over the match, and the node's save command did not run.
+        Assert.False(_w.Ui.CurrentDialog is { IsOpen: true });
+        Assert.Equal(saves, _w.Host.Engine.Prefs.GetString(StaticInfo.SaveDataGameName));
     }
 
     [Fact]
@@ -104,6 +157,75 @@ public sealed class DialogueTests : IDisposable
         Assert.Equal("three", panel.m_pContentText.Value);
         panel.OnSeletedB();
         Assert.Equal("five", panel.m_pContentText.Value);
+    }
+
+    [Fact]
+    public void An_open_talk_ends_when_the_round_ends_and_the_settle_panel_shows_without_it()
+    {
+        _w.AddGraph("Long", Graph(Node(1, "Brenna: one", "SaveGame") + "," + Node(2, "two"), Link(-1, 1) + "," + Link(1, 2) + "," + Link(2, 0)));
+        var talker = Talker(ECharacterType.Dwarf, "Long");
+        _w.Dialogue.ShowTalk(talker);
+        Assert.True(_w.Ui.UIBaseIsActive(EUIType.TalkPanel));
+        Assert.False(_w.Hud.m_pRootContainer!.ActiveSelf);
+
+        _w.Match.RoundEnd(ETeam.None);
+        _w.Host.RunFrames(3);
+        Assert.False(_w.Ui.UIBaseIsActive(EUIType.TalkPanel));
+        Assert.True(_w.Dialogue.m_bDialogueIsFinish);
+        Assert.False(_w.Dialogue.TalkOpen);
+        Assert.Null(_w.Dialogue.m_pTalkRole);
+        Assert.True(_w.Ui.UIBaseIsActive(EUIType.MatchSettlePanel));
+        // The node was not read to its end: its command did not run.
+        Assert.NotEqual("Game progress has been saved", _w.Ui.PopMessageText);
+        // The settle panel still hides the HUD behind it.
+        Assert.False(_w.Hud.m_pRootContainer.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_residents_talk_waits_while_the_player_fights_and_a_blow_during_a_talk_ends_it()
+    {
+        _w.AddGraph("Chat", Graph(Node(1, "Brenna: hello") + "," + Node(2, "more"), Link(-1, 1) + "," + Link(1, 2) + "," + Link(2, 0)));
+        var talker = Talker(ECharacterType.Dwarf, "Chat");
+        var rival = _w.Spawn(90, ETeam.TeamB, new Vector3(-3f, 0f, -4f), ECharacterType.Ursag);
+        if (rival.m_pBehaviourTree != null) rival.m_pBehaviourTree.Enabled = false;
+        var trigger = QuestPlacement.AddTrigger(ECharacterType.Dwarf, _w.Player.Transform.Position);
+        var body = _w.Player.SceneObject.GetComponentInChildren<Collider>()!;
+        // The player stands in the volume: the physics reports the overlap each frame.
+        void Stay(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                trigger.OnTriggerStay(body);
+                _w.Host.RunFrame();
+            }
+        }
+        Assert.False(TalkTrigger.PlayerInFight(_w.Match));
+
+        // Hit by a rival a moment ago: the player stands in the talk's volume, but no talk opens.
+        _w.Player.BeHit(rival, 1f, 0);
+        Assert.True(TalkTrigger.PlayerInFight(_w.Match));
+        Stay(30);
+        Assert.False(_w.Ui.UIBaseIsActive(EUIType.TalkPanel));
+        Assert.False(trigger.m_bPlayerInside);
+        // The player's own blow on a standing rival counts as fighting too.
+        _w.Host.RunSeconds(TalkTrigger.CalmSeconds + 0.5f);
+        rival.BeHit(_w.Player, 1f, 0);
+        Assert.True(TalkTrigger.PlayerInFight(_w.Match));
+
+        // Once calm, the player still inside gets the talk.
+        _w.Host.RunSeconds(TalkTrigger.CalmSeconds + 0.5f);
+        Assert.False(TalkTrigger.PlayerInFight(_w.Match));
+        Stay(2);
+        Assert.True(_w.Ui.UIBaseIsActive(EUIType.TalkPanel));
+        Assert.True(trigger.m_bPlayerInside);
+
+        // A blow landing on the player during the talk ends it and brings the HUD back.
+        _w.Host.RunFrames(2);
+        _w.Player.BeHit(rival, 1f, 0);
+        _w.Host.RunFrames(2);
+        Assert.False(_w.Ui.UIBaseIsActive(EUIType.TalkPanel));
+        Assert.True(_w.Dialogue.m_bDialogueIsFinish);
+        Assert.True(_w.Hud.m_pRootContainer!.ActiveSelf);
     }
 
     [Fact]

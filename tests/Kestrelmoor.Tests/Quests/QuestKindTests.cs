@@ -196,4 +196,32 @@ public sealed class QuestKindTests : IDisposable
         Assert.Single(_w.Quests.m_pPlayerQuestList);
         Assert.Equal(1, profile.m_iGuideIndex);
     }
+    [Fact]
+    public void The_flag_guide_sees_the_matchs_flags_plays_the_next_guide_at_its_own_and_completes_at_a_rivals()
+    {
+        var profile = PlayerProfile.Instance;
+        profile.m_iGuideIndex = 1;
+        profile.m_iMatchCount = 0;
+        var own = Flag.Create(new Vector3(5f, 0f, -4f), ETeam.TeamA, 2f, 3);
+        var rivals = Flag.Create(new Vector3(-6f, 0f, 8f), ETeam.TeamB, 2f, 3);
+        _w.Tick();
+        Assert.Equal(new[] { own, rivals }, _w.Match.m_pAllFlagList);
+        var q = new FlagGuideQuest(Id(270));
+        _w.Quests.AddQuest(Id(270), false);
+        _w.Tick();
+        Assert.Equal(EQuestState.Running, q.m_eQuestState);
+
+        // At its own flag, once the guide's 15 s are up, the next guide step plays.
+        _w.Teleport(_w.Player, new Vector3(6f, 0f, -4f));
+        _w.Tick();
+        Assert.Equal(EQuestState.Running, q.m_eQuestState);
+        Assert.Equal(1, profile.m_iGuideIndex);
+        _w.Host.RunSeconds(15.2f);
+        Assert.Equal(2, profile.m_iGuideIndex);
+        Assert.Equal(2, _w.Host.Engine.Prefs.GetInt(StaticInfo.GuideIndex, 0));
+
+        _w.Teleport(_w.Player, new Vector3(-5f, 0f, 7f));
+        _w.Tick();
+        Assert.Contains(Id(270), _w.Persist.m_pCompleteQuestPersistList);
+    }
 }

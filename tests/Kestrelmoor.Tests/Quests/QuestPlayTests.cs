@@ -160,4 +160,34 @@ public class TransmitTests
         Assert.Contains(ESceneName.WinterEnvironment_61, persist.m_pTransmitScenePersistList);
         Assert.Equal(0, host.Engine.ErrorCount);
     }
+    [Theory]
+    [InlineData(1, "")]
+    [InlineData(5, nameof(ESceneName.AsianFarEast_62))]
+    public void A_travel_lands_in_the_chosen_place_whatever_the_play_count_or_the_level_select_say(int played, string levelSelect)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
+        Assert.True(GameSetup.Configure(host.Engine, nameof(ESceneName.ColossalGladiatorArena_60), out var problem), problem);
+        for (int i = 0; i < 30 && QuestPlacement.Current is not { m_bPlaced: true }; i++) host.RunFrames(1);
+        var gm = GameManager.Instance!;
+        gm.m_sSceneName = nameof(ESceneName.ColossalGladiatorArena_60);
+        gm.m_sSceneNameForShow = levelSelect;
+        // Left to itself the world scene would choose the ancient city: by the play count (2 once counted on
+        // the way) in the first case, by the level select in the second.
+        host.Engine.Prefs.SetInt(StaticInfo.PlayedCount, played);
+        PersistManager.Instance!.m_pTransmitScenePersistList.Add(ESceneName.ConiferousForest_63);
+
+        host.Input.TapKey(Key.T);
+        host.RunFrames(2);
+        var panel = UIManager.Instance!.GetActiveUIBase<TransmitPanel>(EUIType.TransmitPanel)!;
+        var row = Assert.Single(panel.m_pScrollerControl!.ActiveCellViews.Cast<TransmitRow>());
+        row.OnClick();
+        for (int i = 0; i < 900 && host.Engine.Scenes.ActiveScene.Name != nameof(ESceneName.ConiferousForest_63); i++) host.RunFrames(1);
+        Assert.Equal(nameof(ESceneName.ConiferousForest_63), host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(played + 1, host.Engine.Prefs.GetInt(StaticInfo.PlayedCount, 0));
+        // The travel was used up; the level select keeps its own choice for the next match.
+        Assert.Equal("", gm.m_sTravelSceneName);
+        Assert.Equal(levelSelect, gm.m_sSceneNameForShow);
+        Assert.Equal(63, gm.m_iSceneNumberName);
+        Assert.Equal(0, host.Engine.ErrorCount);
+    }
 }

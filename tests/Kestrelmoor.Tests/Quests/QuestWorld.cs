@@ -46,8 +46,10 @@ internal sealed class QuestWorld : IDisposable
     /// <summary>Moves a character to a place (its body and its navigation agent).</summary>
     public void Teleport(Character c, Vector3 at)
     {
-        c.Transform.Position = at;
-        if (c.SceneObject.GetComponent<Rigidbody>() is { } body) body.MovePosition(at);
+        // A character moves by its model, the child that carries its body.
+        var moving = c.m_pModel ?? c.Transform;
+        moving.Position = at;
+        if (moving.SceneObject.GetComponent<Rigidbody>() is { } body) body.MovePosition(at);
         c.WarpAgentToPosition();
         Host.RunFrames(2);
     }

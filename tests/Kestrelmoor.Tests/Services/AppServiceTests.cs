@@ -67,7 +67,7 @@ public class AppServiceTests
     public void Bad_app_settings_fall_back_to_the_defaults(string? json)
     {
         var info = AppInfo.Load(json);
-        Assert.Equal("Kestrelmoor", info.DisplayName);
+        Assert.Equal("Kestrel Moor", info.DisplayName);
         Assert.Equal("", info.SponsorPageUrl);
     }
 

@@ -40,7 +40,9 @@ public class PrivacyConsentTests
             host.RunSeconds(3f);
             Assert.Equal("Loading", host.Engine.Scenes.ActiveScene.Name);
             var panel = ShownPanel();
-            Assert.Contains("Kestrelmoor", panel.ContentText);
+            // Both of the policy's name placeholders take the two-word display name.
+            Assert.Contains(StaticInfo.GameNameEN + " is a single-player game", panel.ContentText);
+            Assert.Contains("what " + StaticInfo.GameNameEN + " keeps on your computer", panel.ContentText);
             Assert.Contains(host.Engine.Prefs.Folder, panel.ContentText);
             Assert.DoesNotContain("{", panel.ContentText);
             Assert.Equal(panel.ContentText, panel.m_pContentText!.Value);
@@ -129,5 +131,36 @@ public class PrivacyConsentTests
         // The withdrawal is on disk: the next start asks again.
         var reopened = StoredPreferences.Open(host.Engine.Prefs.Folder);
         Assert.False(reopened.HasKey(Loading.PrivacyPolicyKey));
+    }
+    [Theory]
+    [InlineData(true, 1000, true)]
+    [InlineData(false, 1000, true)]
+    [InlineData(true, 999, false)]
+    public void A_version_demand_the_build_does_not_meet_keeps_the_player_on_the_loading_screen(bool returning, int version, bool demand)
+    {
+        using var host = new HeadlessHost();
+        if (returning) host.Engine.Prefs.SetInt(Loading.PrivacyPolicyKey, 1);
+        Assert.True(GameSetup.Configure(host.Engine, null, out var problem), problem);
+        host.Engine.Content.Add(ServerConfiguration.ConfigPath, "{\"m_iVersion\": " + version + "}");
+        host.RunFrames(5);
+        if (!returning) Press(host, p => p.m_pYesButton);
+        host.RunSeconds(5f);
+        if (!demand)
+        {
+            Assert.Equal("Lobby", host.Engine.Scenes.ActiveScene.Name);
+            return;
+        }
+        // The question stands over the loading screen, which the lobby never replaces.
+        Assert.Equal("Loading", host.Engine.Scenes.ActiveScene.Name);
+        var dialog = UIManager.Instance!.CurrentDialog;
+        Assert.NotNull(dialog);
+        Assert.True(dialog!.IsOpen);
+        Assert.Equal(ServerConfiguration.UpdateText, dialog.Content);
+        Assert.True(dialog.m_pYesButton!.ActiveSelf && dialog.m_pNoButton!.ActiveSelf);
+        Assert.False(host.Engine.QuitRequested);
+        UiClicks.Click(host, dialog.m_pNoButton);
+        Assert.True(host.Engine.QuitRequested);
+        host.RunFrames(5);
+        Assert.Equal("Loading", host.Engine.Scenes.ActiveScene.Name);
     }
 }

@@ -130,6 +130,28 @@ public class DialogTests
     }
 
     [Fact]
+    public void A_callback_that_keeps_the_question_leaves_it_open_for_another_answer_and_the_waiting_one_waits()
+    {
+        using var f = new UiFixture();
+        int tries = 0;
+        f.Ui.ShowDialog("Buy?", () => { if (++tries < 2) f.Ui.CurrentDialog!.KeepOpen(); }, () => { });
+        f.Ui.ShowDialog("Later", null, null);
+        var d = f.Ui.CurrentDialog!;
+        d.KeepOpen(); // outside an answer: nothing
+        d.Yes();
+        Assert.True(d.IsOpen);
+        Assert.Equal("Buy?", d.Content);
+        Assert.Equal(1, f.Ui.QueuedDialogCount);
+        f.Host.RunSeconds(0.5f);
+        Assert.True(d.SceneObject.ActiveSelf);
+        d.Yes();
+        Assert.Equal(2, tries);
+        Assert.Equal("Later", d.Content);
+        Assert.True(d.IsOpen);
+        Assert.Equal(0, f.Ui.QueuedDialogCount);
+    }
+
+    [Fact]
     public void Hiding_the_dialog_without_an_answer_brings_the_waiting_question()
     {
         using var f = new UiFixture();

@@ -131,6 +131,27 @@ public class VehicleDrivingTests
     }
 
     [Fact]
+    public void A_destroyed_tank_gets_a_small_upward_push_and_stays_on_the_ground()
+    {
+        using var w = new VehicleWorld();
+        var tank = w.Vehicle<Tank>(EVehicleType.Tank, new Vector3(0, 0.3f, 5));
+        w.Host.RunSeconds(2f);
+        var body = tank.SceneObject.GetComponent<Rigidbody>()!;
+        Assert.True(body.Mass > 1000f, $"mass {body.Mass}");
+        float rest = tank.Transform.Position.Y;
+        tank.BeHit(10000f);
+        float highest = rest;
+        for (int i = 0; i < 120; i++)
+        {
+            w.Host.RunFrame();
+            highest = MathF.Max(highest, tank.Transform.Position.Y);
+        }
+        // The push is a force of m_fInactiveForce newtons: on tonnes of steel it lifts nothing visibly.
+        Assert.True(highest - rest < 0.05f, $"rose {highest - rest:0.000} m");
+        Assert.Equal(0, w.Host.ErrorCount);
+    }
+
+    [Fact]
     public void Getting_out_turns_the_entry_offset_with_the_vehicle_and_lands_on_free_ground()
     {
         // A wall stands where the turned offset would put the driver.

@@ -162,7 +162,9 @@ public static class CharacterModels
         seat.Transform.SetParent(model.Transform, false);
         seat.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
         var seatBox = seat.AddComponent<BoxCollider>();
-        seatBox.Size = new Vector3(0.9f, 0.9f, 1.6f);
+        // The horse's movement body is a capsule of radius 1 and height 2.4 round the whole animal, so the
+        // saddle's box reaches out past it on every side and above it: the interaction ray meets the saddle first.
+        seatBox.Size = new Vector3(2.3f, 2.6f, 2.3f);
         seatBox.IsTrigger = true;
         seat.AddComponent<Seat>().m_pHorse = c;
         var front = new SceneObject("FrontDamageArea") { Layer = GameLayers.Vehicle };

@@ -9,6 +9,16 @@ namespace Kestrelmoor;
 /// </summary>
 public static class AutoplayRun
 {
+    /// <summary>
+    /// Why the loop cannot start in a named scene, or null when it can: it begins at the consent or the
+    /// lobby's Start Match button, so only the loading scene and the lobby are starts it can play from.
+    /// </summary>
+    public static string? StartSceneProblem(string? scene)
+    {
+        if (scene == null || scene == GameScenes.Loading || scene == GameScenes.Lobby) return null;
+        return $"--autoplay cannot start in the scene '{scene}': the loop begins in the lobby (leave out --scene, or use --scene {GameScenes.Lobby}).";
+    }
+
     /// <summary>Headless: frames of 1/60 s as fast as the machine runs them. Exit code 0 when every match was played and no error was logged.</summary>
     public static int Headless(LaunchOptions options)
     {

@@ -53,8 +53,8 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     public static string PlayedCount = "PlayedCount";
     /// <summary>Folder of the game's own resources and part of behaviour-tree paths.</summary>
     public const string GameName = "Kestrelmoor";
-    /// <summary>Display name.</summary>
-    public const string GameNameEN = "Kestrelmoor";
+    /// <summary>The product's display name, in two words (the privacy policy names the game with it).</summary>
+    public const string GameNameEN = "Kestrel Moor";
 
     // ---- physics layer names ----
 

@@ -28,6 +28,12 @@ public interface IPersistRole : IPersistCharacter
 
     /// <summary>The live backpack, in slot order.</summary>
     List<StackItem> BackPackDataList { get; }
+
+    /// <summary>
+    /// Whether the live backpack was set up from this record (the role entered the match from it, or the
+    /// record was made from the role): only then may the save copy the backpack over the record's.
+    /// </summary>
+    bool HoldsBackPackOf(CharacterPersist record) => true;
 }
 
 /// <summary>The running match as the save sees it; the match registers itself while it runs.</summary>

@@ -286,16 +286,27 @@ public sealed class PersistManager : SingletonComponent<PersistManager>
         if (gm != null) m_sSceneName = gm.m_sSceneName;
     }
 
-    /// <summary>Copies the backpack of each live role into its record, fitted to table slots plus bag space.</summary>
+    /// <summary>
+    /// Copies the backpack of each live role into its record, fitted to table slots plus bag space. A role
+    /// whose backpack was not set up from its record (it holds something the player never had) leaves the
+    /// record's backpack as it is.
+    /// </summary>
     public void SaveBackPack()
     {
         int n = Math.Min(m_pCacheSaveRoleList.Count, m_pCharacterPersistList.Count);
         for (int i = 0; i < n; i++)
         {
             var r = m_pCacheSaveRoleList[i];
-            if (r == null) continue;
+            if (r == null || !HoldsBackPack(r, m_pCharacterPersistList[i])) continue;
             CopyBackPack(r, m_pCharacterPersistList[i].m_pBackPackDataList, SlotCount(r));
         }
+    }
+
+    private static bool HoldsBackPack(IPersistRole r, CharacterPersist record)
+    {
+        if (r.HoldsBackPackOf(record)) return true;
+        Log.Warning($"The role with id {record.m_iId} did not enter the match with its saved backpack; the saved backpack is kept as it was.");
+        return false;
     }
 
     /// <summary>
@@ -309,7 +320,7 @@ public sealed class PersistManager : SingletonComponent<PersistManager>
         for (int i = 0; i < n; i++)
         {
             var r = m_pCacheSaveRoleList[i];
-            if (r == null) continue;
+            if (r == null || !HoldsBackPack(r, m_pCharacterPersistList[i])) continue;
             int slots = keepLiveSlotCount ? r.BackPackDataList.Count : SlotCount(r);
             CopyBackPack(r, m_pCharacterPersistList[i].m_pBackPackDataList, slots);
         }

@@ -14,7 +14,32 @@ namespace Kestrelmoor;
 public static class SaveRecordJson
 {
     /// <summary>The record as JSON text.</summary>
+    /// <exception cref="FormatException">The record holds more than a read accepts (a list longer than
+    /// <see cref="MaxListLength"/>, a text longer than <see cref="MaxTextLength"/>): such a record is never
+    /// written, so that nothing is stored that the next start would refuse.</exception>
     public static string Write(PersistDataList record)
+    {
+        CheckLength(nameof(PersistDataList.m_pCharacterPersistList), record.m_pCharacterPersistList.Count);
+        foreach (var c in record.m_pCharacterPersistList)
+            CheckLength($"{nameof(CharacterPersist.m_pBackPackDataList)} of character {c.m_iId}", c.m_pBackPackDataList.Count);
+        CheckLength(nameof(PersistDataList.m_pDepositoryPersistList), record.m_pDepositoryPersistList.Count);
+        CheckLength(nameof(PersistDataList.m_pBlackSmithPersistDict), record.m_pBlackSmithPersistDict.Count);
+        CheckLength(nameof(PersistDataList.m_pHeroPersistList), record.m_pHeroPersistList.Count);
+        CheckLength(nameof(PersistDataList.m_pFormulaPersistList), record.m_pFormulaPersistList.Count);
+        CheckLength(nameof(PersistDataList.m_pCompleteQuestPersistList), record.m_pCompleteQuestPersistList.Count);
+        CheckLength(nameof(PersistDataList.m_pRunningQuestPersistList), record.m_pRunningQuestPersistList.Count);
+        CheckLength(nameof(PersistDataList.m_pTransmitScenePersistList), record.m_pTransmitScenePersistList.Count);
+        var text = WriteText(record);
+        if (text.Length > MaxTextLength) throw new FormatException($"The save text would be {text.Length:N0} characters long, more than a save can be ({MaxTextLength:N0}).");
+        return text;
+    }
+
+    private static void CheckLength(string name, int length)
+    {
+        if (length > MaxListLength) throw new FormatException($"'{name}' holds {length:N0} entries, more than a save can hold ({MaxListLength:N0}).");
+    }
+
+    private static string WriteText(PersistDataList record)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))

@@ -31,14 +31,15 @@ public static class StoredDataNotices
     }
 
     /// <summary>
-    /// Keeps an unreadable stored text under a backup key that holds nothing yet ("KeyBackup", then
-    /// "KeyBackup1", ...) and writes the preferences at once, so the text survives even if the game stops
-    /// before its next save. Returns the key used.
+    /// Keeps an unreadable stored text under the key's one backup key ("KeyBackup"), replacing an older
+    /// backup, and writes the preferences at once, so the text survives even if the game stops before its
+    /// next save. A text that the backup already holds is not written again: a record that every start
+    /// finds unreadable keeps one backup, not one per start. Returns the key used.
     /// </summary>
     public static string KeepBackup(StoredPreferences prefs, string key, string text)
     {
         var backup = key + "Backup";
-        for (int n = 1; prefs.HasKey(backup); n++) backup = key + "Backup" + n;
+        if (prefs.HasKey(backup) && prefs.GetString(backup, "") == text) return backup;
         prefs.SetString(backup, text);
         prefs.Save();
         return backup;

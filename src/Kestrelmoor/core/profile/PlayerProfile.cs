@@ -80,6 +80,13 @@ public sealed class PlayerProfile : DataSingleton<PlayerProfile>
         Engine.Current.Prefs.SetInt(CoinKey, coins);
     }
 
+    /// <summary>A total plus a change, held at the ends of the whole-number range instead of wrapping past them.</summary>
+    public static int ClampedSum(int total, long change) => (int)Math.Clamp(total + change, int.MinValue, int.MaxValue);
+
+    /// <summary>Adds coins (a negative change takes them) and stores the new total, which stops at the
+    /// largest whole number instead of wrapping to a negative one.</summary>
+    public void AddCoin(long change) => SetCoin(ClampedSum(m_iCoin, change));
+
     /// <summary>The ladder stage's minimum score divided by 810: 0 for Bronze, 1 for Master, 3 for Challenger.</summary>
     public float GetLadderDifficulty()
     {

@@ -334,6 +334,7 @@ public sealed class LanguageManager : DataSingleton<LanguageManager>
     public static string NotYetOpenText => Pick("暂未开放", "Not open yet");
     public static string ClientVersionTooLowText => Pick("客户端版本过低，请重新下载", "The client version is too old. Please download it again.");
     public static string AccountIdResetText => Pick("账号id重置", "Account id reset");
+    public static string SponsorText => Pick("赞助我们", "Sponsor us");
 
     // The in-match HUD and its panels.
     public static string ResetText => Pick("重置", "Reset");

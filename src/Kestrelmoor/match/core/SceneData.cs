@@ -21,8 +21,8 @@ public sealed class PhysicsBlock : Component
 {
     public SceneObject[] m_pDisableObjectArray = Array.Empty<SceneObject>();
     public Transform[] m_pCheckPointArray = Array.Empty<Transform>();
-    /// <summary>Seconds a block stays on after it was last seen.</summary>
-    public float m_fRetainEnableTime = 2f;
+    /// <summary>Seconds a block stays on after it was last seen; 5 unless the level sets another.</summary>
+    public float m_fRetainEnableTime = 5f;
     public CountdownTimer[] m_pClockArray = Array.Empty<CountdownTimer>();
     public Vector3[] m_pCheckPosArray = Array.Empty<Vector3>();
     public int m_iCheckPointLength;

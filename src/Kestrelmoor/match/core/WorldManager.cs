@@ -75,8 +75,11 @@ public sealed class WorldManager : SingletonComponent<WorldManager>
         int number = ChooseScene();
         if (gm != null)
         {
-            if (number == gm.m_iSceneNumberName) number = ChooseScene();
+            // A travel choice is a forced level: it is not drawn again when it repeats the last level.
+            bool travel = !string.IsNullOrEmpty(gm.m_sTravelSceneName);
+            if (number == gm.m_iSceneNumberName && !travel) number = ChooseScene();
             gm.m_iSceneNumberName = number;
+            gm.m_sTravelSceneName = "";
         }
         string scene = gm?.m_sSceneName ?? "";
         if (Engine.Scenes.GetDefinition(scene) == null)
@@ -117,14 +120,19 @@ public sealed class WorldManager : SingletonComponent<WorldManager>
     }
 
     /// <summary>
-    /// Chooses the level: a level forced by the caller, else by the play count (the first play the ice
-    /// sheet, the second the ancient city, later a random candidate). Returns its number.
+    /// Chooses the level: the place a travel choice asked for, else a level forced by the caller, else by
+    /// the play count (the first play the ice sheet, the second the ancient city, later a random
+    /// candidate). Returns its number.
     /// </summary>
     public int ChooseScene()
     {
         var gm = GameManager.Instance;
         if (gm == null) return -1;
-        if (!string.IsNullOrEmpty(gm.m_sSceneNameForShow))
+        if (!string.IsNullOrEmpty(gm.m_sTravelSceneName))
+        {
+            gm.m_sSceneName = gm.m_sTravelSceneName;
+        }
+        else if (!string.IsNullOrEmpty(gm.m_sSceneNameForShow))
         {
             gm.m_sSceneName = gm.m_sSceneNameForShow;
         }

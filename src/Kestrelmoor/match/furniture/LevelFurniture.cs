@@ -119,13 +119,22 @@ public static class LevelFurniture
 
     // ---- pieces ----
 
-    /// <summary>Two team flags that exist only in flag matches, each with spawn spots round it.</summary>
+    /// <summary>Half the side of the square round the player's team flag that offers the flag guide, metres.</summary>
+    public const float FlagGuideReach = 6f;
+
+    /// <summary>
+    /// Two team flags that exist only in flag matches, each with spawn spots round it; walking up to the player's
+    /// team flag (team A) offers the flag guide quest.
+    /// </summary>
     public static void FlagModeFlags(LevelBuilder b, (float X, float Z) teamA, (float X, float Z) teamB)
     {
         var mode = new SceneObject("FlagMode");
         mode.AddComponent<MatchConditionGenerator>().m_eMatchConditionFinish = EMatchConditionFinish.Flag;
         Flag.Create(b.OnGround(teamA.X, teamA.Z), ETeam.TeamA, 3f, 4).Transform.SetParent(mode.Transform, true);
         Flag.Create(b.OnGround(teamB.X, teamB.Z), ETeam.TeamB, 3f, 4).Transform.SetParent(mode.Transform, true);
+        var guide = Trigger<QuestTrigger>(b, b.OnGround(teamA.X, teamA.Z) + new Vector3(0f, 1.5f, 0f), new Vector3(FlagGuideReach * 2f, 3f, FlagGuideReach * 2f));
+        guide.m_eQuestType = QuestCatalogue.FlagGuide;
+        guide.Transform.SetParent(mode.Transform, true);
     }
 
     /// <summary>The electric zone at a place with its points (horizontal coordinates, on the ground).</summary>

@@ -18,6 +18,10 @@ public sealed class LevelBuilder
     private readonly List<NavBuildSource> _sources = new();
     private Func<float, float, float> _height = static (_, _) => 0f;
     private readonly List<PathPoint> _path = new();
+    private readonly List<NavLinkDefinition> _links = new();
+
+    /// <summary>The off-mesh links the level placed (ladders), baked with the mesh.</summary>
+    public IReadOnlyList<NavLinkDefinition> Links => _links;
 
     /// <summary>Characters on the walls and stands would be unfair: pieces above this are obstacles only.</summary>
     public const float AgentRadius = 0.4f;
@@ -38,6 +42,7 @@ public sealed class LevelBuilder
 
         Match = new SceneObject("Match").AddComponent<Match>();
         SceneData = Match.SceneObject.AddComponent<SceneData>();
+        Match.SceneObject.AddComponent<LevelWatch>();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 12f, -30f);
@@ -172,6 +177,18 @@ public sealed class LevelBuilder
     public void CoverWall(Vector3 foot, float length, float yaw, Color colour, float height = 1.3f)
         => Solid("CoverWall", foot + new Vector3(0f, height * 0.5f, 0f), new Vector3(length, height, 0.6f), colour, GameLayers.Obstacle, yaw);
 
+    /// <summary>An off-mesh link between two places on the mesh (both ways), of a navigation area.</summary>
+    public NavLinkDefinition Link(Vector3 start, Vector3 end, int area, object? owner = null)
+    {
+        var link = new NavLinkDefinition { Start = start, End = end, Area = area, Bidirectional = true, Owner = owner };
+        _links.Add(link);
+        return link;
+    }
+
+    /// <summary>A place the navigation mesh leaves out (open water, a pit) without a collider of its own.</summary>
+    public void NavBlock(Vector3 center, Vector3 size, float yaw = 0f)
+        => _sources.Add(NavBuildSource.Box(center, size, MathX.Euler(0f, yaw, 0f), walkable: false));
+
     // ---- points ----
 
     public FirstPoint First(float x, float z, float yawTowardCentre = float.NaN)
@@ -247,7 +264,7 @@ public sealed class LevelBuilder
         SceneData.m_iMatchDefaultAICount = characters;
         SceneData.m_fRoundEndTime = roundTime;
         SceneData.m_eMatchConditionFinish = mode;
-        var data = NavMeshBuilder.Build(_sources, new NavBuildSettings { AgentRadius = AgentRadius, AgentHeight = 1.8f });
+        var data = NavMeshBuilder.Build(_sources, new NavBuildSettings { AgentRadius = AgentRadius, AgentHeight = 1.8f }, _links);
         NavMesh.Data = data;
         return data;
     }

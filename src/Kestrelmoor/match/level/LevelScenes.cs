@@ -76,7 +76,8 @@ public static class LevelScenes
             b.Solid("GateTower", gate - side * 6f + new Vector3(0f, 4.5f, 0f), new Vector3(3f, 9f, 3f), darkStone, yaw: deg);
             b.Deco("Lintel", Primitives.Box, gate + new Vector3(0f, 8f, 0f), new Vector3(12f, 1.6f, 2f), darkStone, deg);
             b.Deco("Banner", Primitives.Box, gate + dir * -1.1f + new Vector3(0f, 6.2f, 0f), new Vector3(2.2f, 2.6f, 0.08f), red, deg);
-            // A closed portcullis behind each gate keeps the fight inside.
+            // A closed portcullis behind each gate keeps the fight inside; the west gate has locked doors instead.
+            if (g == 3) continue;
             b.Solid("Portcullis", gate + dir * 3f + new Vector3(0f, 3.5f, 0f), new Vector3(10f, 7f, 0.4f), new Color(0.3f, 0.26f, 0.22f), yaw: deg);
         }
         // Twelve pillars between the spawn ring and the floor's middle.
@@ -115,6 +116,7 @@ public static class LevelScenes
         b.EndPath();
         b.Generator(0f, 35f, ETeam.TeamZ, 40f, 3, (ECharacterType.Barbarian, 3), (ECharacterType.HeavyKnight, 1));
         LevelFurniture.Arena(b);
+        LevelContent.Arena(b);
         QuestPlacement.Add(ESceneName.ColossalGladiatorArena_60);
         b.Finish(Characters, 180f, EMatchConditionFinish.None);
     }
@@ -176,6 +178,7 @@ public static class LevelScenes
         b.EndPath();
         b.Generator(-8f, -8f, ETeam.TeamZ, 45f, 3, (ECharacterType.Ursag, 2), (ECharacterType.BearWarrior, 1));
         LevelFurniture.IceSheet(b);
+        LevelContent.IceSheet(b);
         QuestPlacement.Add(ESceneName.WinterEnvironment_61);
         b.Finish(Characters, 240f, EMatchConditionFinish.None);
     }
@@ -269,6 +272,7 @@ public static class LevelScenes
         b.EndPath();
         b.Generator(0f, -16f, ETeam.TeamZ, 40f, 3, (ECharacterType.Assassin, 2), (ECharacterType.Chivalrous, 1));
         LevelFurniture.AncientCity(b);
+        LevelContent.AncientCity(b);
         QuestPlacement.Add(ESceneName.AsianFarEast_62);
         b.Finish(Characters, 240f, EMatchConditionFinish.None);
     }
@@ -371,6 +375,7 @@ public static class LevelScenes
         b.EndPath();
         b.Generator(-44f, -10f, ETeam.TeamZ, 45f, 3, (ECharacterType.Dwarf, 2), (ECharacterType.OrcWarrior, 1));
         LevelFurniture.Forest(b);
+        LevelContent.Forest(b);
         QuestPlacement.Add(ESceneName.ConiferousForest_63);
         b.Finish(Characters, 300f, EMatchConditionFinish.None);
     }
@@ -383,6 +388,8 @@ public static class LevelScenes
             (-60f, 0f, 5f), (-55f, 30f, 5f), (-50f, -30f, 5f), (-40f, 50f, 5f), (-38f, -52f, 5f), (-18f, 60f, 5f), (-16f, -60f, 5f), (-10f, 20f, 5f), (-12f, -24f, 5f),
             (60f, 0f, 5f), (56f, 28f, 5f), (52f, -30f, 5f), (40f, 52f, 5f), (38f, -52f, 5f), (26f, 60f, 5f), (24f, -60f, 5f), (26f, 20f, 5f), (24f, -22f, 5f),
             (-28f, 5f, 10f), (40f, 2f, 10f), (8f, 0f, 14f), (-44f, -10f, 5f),
+            // the paddock, the lookout, the camp, the portal
+            (-22f, -14f, 6f), (20f, -36f, 5f), (-56f, 12f, 9f), (-40f, 30f, 4f),
         };
         foreach (var (cx, cz, r) in clear)
             if ((x - cx) * (x - cx) + (z - cz) * (z - cz) < r * r) return true;

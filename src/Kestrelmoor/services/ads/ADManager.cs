@@ -105,7 +105,7 @@ public sealed class ADManager : SingletonComponent<ADManager>
             case ERewardType.Coin:
                 GameUtility.SetPrefsExpireTime(CoinTimeKey, CoolDownSeconds);
                 var profile = PlayerProfile.Instance;
-                profile.SetCoin(profile.m_iCoin + CoinReward);
+                profile.AddCoin(CoinReward);
                 UIManager.Instance?.ShowPopMessage(LanguageManager.Get500CoinsText, 2f, false);
                 Lobby.Instance?.RefreshUI();
                 break;

@@ -49,12 +49,26 @@ public sealed class ServerConfiguration : SingletonComponent<ServerConfiguration
     /// own record (adverts on, no version demand) is in force unless one is added there.</summary>
     public const string ConfigPath = "Settings/Configuration";
 
-    protected override void Start()
+    /// <summary>The configuration has been applied (by the start-up or by <see cref="EnsureApplied"/>).</summary>
+    public bool m_bApplied;
+
+    protected override void Start() => StartRoutine(LoadWebJsonConfig());
+
+    /// <summary>
+    /// Applies the configuration now unless that was done already, and returns the gate. The start-up asks
+    /// it before the lobby loads, so a version demand is known while the loading scene still stands.
+    /// </summary>
+    public ServerConfiguration EnsureApplied()
     {
+        if (m_bApplied) return this;
         if (string.IsNullOrEmpty(m_sConfigText) && Engine.Content.Contains(ConfigPath))
             m_sConfigText = Engine.Content.LoadText(ConfigPath) ?? string.Empty;
-        StartRoutine(LoadWebJsonConfig());
+        ApplyConfigText(m_sConfigText);
+        return this;
     }
+
+    /// <summary>The configuration in force names a newer version than this build: the player may only update or quit.</summary>
+    public bool DemandsUpdate => m_pConfig != null && BuildVersion < m_pConfig.m_iVersion;
 
     /// <summary>The build's own version number.</summary>
     public int BuildVersion => AppInfo.Get(Engine).BuildVersion;
@@ -62,7 +76,7 @@ public sealed class ServerConfiguration : SingletonComponent<ServerConfiguration
     /// <summary>Parses the configuration text and applies it: the advert switch and the version demand.</summary>
     public IEnumerator LoadWebJsonConfig()
     {
-        ApplyConfigText(m_sConfigText);
+        EnsureApplied();
         yield return null;
     }
 
@@ -72,6 +86,7 @@ public sealed class ServerConfiguration : SingletonComponent<ServerConfiguration
     /// </summary>
     public void ApplyConfigText(string? text)
     {
+        m_bApplied = true;
         m_sResultJson = text ?? string.Empty;
         var config = TryParse(m_sResultJson);
         if (config == null)
@@ -90,7 +105,7 @@ public sealed class ServerConfiguration : SingletonComponent<ServerConfiguration
             UIManager.Instance?.ShowDialog(UpdateText, OnUpdateYes, OnUpdateNo);
     }
 
-    /// <summary>The record of a configuration text, or null for an empty or malformed one (logged).</summary>
+    /// <summary>The record of a configuration text, or null for an empty, malformed or unreadable one (logged).</summary>
     public static Config? TryParse(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
@@ -126,8 +141,10 @@ public sealed class ServerConfiguration : SingletonComponent<ServerConfiguration
             }
             return config;
         }
-        catch (JsonException ex)
+        catch (Exception ex)
         {
+            // Not only broken JSON: a text that is not valid Unicode (a lone surrogate escape) fails when a
+            // value is read. Whatever stops the reading, the gate keeps its own record.
             Log.Warning($"The configuration could not be read ({ex.Message}); the defaults are used.");
             return null;
         }

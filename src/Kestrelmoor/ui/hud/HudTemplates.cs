@@ -208,10 +208,16 @@ public static class HudTemplates
         return fill;
     }
 
+    /// <summary>
+    /// Height of the health bar's centre above the bottom edge: under the hero's feet, which the normal view
+    /// frames in the lower half of the screen, so the bar never crosses the hero.
+    /// </summary>
+    public const float HealthBarY = 22f;
+
     private static void BuildBars(RectTransform parent, InGamePanel hud)
     {
         var bottom = new Vector2(0.5f, 0f);
-        hud.m_pHealthBarImage = FilledBar(parent, "HealthBar", bottom, new Vector2(0f, 128f), new Vector2(440f, 16f), StaticInfo.m_vHealthBarRed, out var frame);
+        hud.m_pHealthBarImage = FilledBar(parent, "HealthBar", bottom, new Vector2(0f, HealthBarY), new Vector2(440f, 16f), StaticInfo.m_vHealthBarRed, out var frame);
         var over1 = UiFactory.Image(frame, "OverHealth1", new Vector4(0.35f, 0.75f, 1f, 1f));
         over1.RectTransform.Stretch(2f, 2f, 2f, 2f);
         over1.Type = ImageType.Filled;
@@ -438,7 +444,7 @@ public static class HudTemplates
         hud.m_pRoundTimeText = time;
         var alive = UiFactory.Image(parent, "AliveCount", Track, ImageShape.RoundedRectangle);
         alive.CornerRadius = 10f;
-        alive.RectTransform.Place(top, new Vector2(150f, -26f), new Vector2(80f, 32f));
+        alive.RectTransform.Place(top, new Vector2(190f, -26f), new Vector2(130f, 32f));
         alive.RaycastTarget = false;
         HudIcons.Disc(alive.RectTransform, new Vector2(-22f, 4f), 9f, Glyph);
         HudIcons.Box(alive.RectTransform, new Vector2(-22f, -6f), new Vector2(14f, 9f), Glyph, 4f);
@@ -522,7 +528,7 @@ public static class HudTemplates
 
     private static void BuildStaminaToast(RectTransform parent)
     {
-        var holder = UiFactory.Object(parent, "StaminaToast").Place(new Vector2(0.5f, 0f), new Vector2(0f, 152f), new Vector2(260f, 10f));
+        var holder = UiFactory.Object(parent, "StaminaToast").Place(new Vector2(0.5f, 0f), new Vector2(0f, HealthBarY + 20f), new Vector2(260f, 10f));
         var toast = holder.SceneObject.AddComponent<StaminaToast>();
         var bg = UiFactory.Image(holder, "StaminaBG", StaminaToast.BackgroundColor, ImageShape.RoundedRectangle);
         bg.CornerRadius = 5f;
@@ -634,6 +640,7 @@ public static class HudTemplates
         back.Shape = ImageShape.RoundedRectangle;
         back.CornerRadius = 8f;
         var row = go.AddComponent<MatchSettleRow>();
+        row.m_pBackground = back;
         var text = UiFactory.Text(rt, "Text", string.Empty, 28, TextColor, TextAnchor.MiddleLeft);
         text.RectTransform.Stretch(16f, 0f, 16f, 0f);
         row.m_pText = text;

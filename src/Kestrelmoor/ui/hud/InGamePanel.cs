@@ -178,10 +178,10 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
 
     private void OnAliveCount(Match match, int count)
     {
-        if (m_pAliveCountText != null) m_pAliveCountText.Value = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (m_pAliveCountText != null) m_pAliveCountText.Value = TextFormatter.Format(LanguageManager.AliveCountFormat, count);
     }
 
-    /// <summary>The alive count beside the round time.</summary>
+    /// <summary>The alive count beside the round time ("{n} Alive").</summary>
     public Text? m_pAliveCountText;
     private int m_iShownRoundSeconds = -1;
 

@@ -38,6 +38,10 @@ public class MatchSettlePanel : ScrollViewUIBase
         base.InitArgs(args);
         m_eWinTeam = args.Length > 0 && args[0] is ETeam t ? t : ETeam.None;
         bool won = PlayerWon;
+        // Nothing of the match stays on screen: an open talk ends (bringing the HUD back, hidden below) and
+        // the lens's blood and dying overlays go.
+        DialogueManager.Instance?.EndOpenTalk();
+        LensEffect.Instance?.StopAll();
         m_pVictoryGo?.SetActive(won);
         m_pDefeatGo?.SetActive(!won);
         var hud = InGamePanel.Instance;
@@ -54,7 +58,7 @@ public class MatchSettlePanel : ScrollViewUIBase
             m_pAudioSource.Play();
         }
         var profile = PlayerProfile.Instance;
-        profile.m_iMatchCount += 1;
+        profile.m_iMatchCount = PlayerProfile.ClampedSum(profile.m_iMatchCount, 1);
         Engine.Prefs.SetInt(StaticInfo.MatchCount, profile.m_iMatchCount);
     }
 
@@ -126,21 +130,24 @@ public class MatchSettlePanelKestrelmoor : MatchSettlePanel
         var profile = PlayerProfile.Instance;
         int rank = SettleRules.RankOf(ranked, profile.m_iPlayerId);
         m_pReward = SettleRules.Reward(rank, ranked.Count, PlayerWon);
-        profile.m_iLadderScore += m_pReward.LadderChange;
-        if (m_pReward.CoinChange != 0) profile.SetCoin(profile.m_iCoin + m_pReward.CoinChange);
+        profile.m_iLadderScore = PlayerProfile.ClampedSum(profile.m_iLadderScore, m_pReward.LadderChange);
+        if (m_pReward.CoinChange != 0) profile.AddCoin(m_pReward.CoinChange);
 
         base.InitArgs(args);
-        AdvertAfterSettle?.Invoke(this);
+        // The full-screen advert half a second after the panel opens, paced by the advert manager.
+        if (ADManager.Instance is { } ads) ads.StartRoutine(ads.DelayADShowFullScreen(0.5f, 0));
         LoadLobbyHeld();
         MatchSettleData();
         AfterInit();
     }
 
-    /// <summary>Shows the ranked list.</summary>
+    /// <summary>Shows the ranked list, opened on the player's own row.</summary>
     public override void MatchSettleData()
     {
         InitScroller(m_pMatchSettleDataList, 1);
         m_pScrollerControl?.ReloadData(0f);
+        int own = SettleRules.RankOf(m_pMatchSettleDataList, PlayerProfile.Instance.m_iPlayerId);
+        if (own >= 0) m_pScrollerControl?.CenterOnDataIndex(own);
     }
 
     /// <summary>Stores the ladder score, never below 0.</summary>
@@ -151,9 +158,6 @@ public class MatchSettlePanelKestrelmoor : MatchSettlePanel
         Engine.Prefs.SetInt(StaticInfo.LadderScore, profile.m_iLadderScore);
         Engine.Prefs.Save();
     }
-
-    /// <summary>The full-screen advert half a second after the panel opens (the advert manager sets it).</summary>
-    public static Action<MatchSettlePanel>? AdvertAfterSettle;
 }
 
 // The mode variants keep the base behaviour.
@@ -163,29 +167,42 @@ public sealed class MatchSettlePanelEscapeClive : MatchSettlePanel { public Scen
 public sealed class MatchSettlePanelShootGame : MatchSettlePanel { }
 public sealed class MatchSettlePanelZombieGirl : MatchSettlePanel { }
 
-/// <summary>A row of the settle list: one text, green for the player's own record, else in its team colour.</summary>
+/// <summary>
+/// A row of the settle list: one text, green for the player's own record, else in its team colour as it
+/// stands (blue for team A, red for the others). The row's own background makes each readable: a light
+/// one under the saturated team colours, a dark one under the player's green.
+/// </summary>
 public sealed class MatchSettleRow : IndexActiveRowView
 {
     public Text? m_pText;
     public MatchSettlePanel? m_pPanel;
+    /// <summary>The row's background, coloured to suit its text.</summary>
+    public Image? m_pBackground;
 
     public static readonly Vector4 PlayerColor = new(0f, 1f, 0f, 1f);
 
-    /// <summary>The team colour lightened towards white: the pure blue reads poorly on the panel's dark rows.</summary>
-    public static Vector4 TeamTextColor(ETeam team)
-    {
-        var c = Vector4.Lerp(GameUtility.GetTeamColor(team), Vector4.One, 0.45f);
-        return c with { W = 1f };
-    }
+    /// <summary>Background of a rival's or mate's row: light, so the pure blue and red read on it.</summary>
+    public static readonly Vector4 TeamRowBackground = new(0.96f, 0.96f, 0.97f, 1f);
+
+    /// <summary>Background of the player's own row: dark, so the green reads on it.</summary>
+    public static readonly Vector4 PlayerRowBackground = new(0.1f, 0.12f, 0.16f, 1f);
+
+    /// <summary>The text colour of a record of the team: the team colour itself.</summary>
+    public static Vector4 TeamTextColor(ETeam team) => GameUtility.GetTeamColor(team);
+
+    /// <summary>A name as the list shows it: without the blanks around it, so every row starts in one column.</summary>
+    public static string DisplayName(string? name) => (name ?? string.Empty).Trim();
 
     public void SetInfo(int index, MatchSettleData record, MatchSettlePanel panel)
     {
         m_pPanel = panel;
         m_iIndex = index;
         ActiveGO = true;
+        bool own = record.m_iId == StaticInfo.PlayerId;
+        if (m_pBackground != null) m_pBackground.Color = own ? PlayerRowBackground : TeamRowBackground;
         if (m_pText == null) return;
-        m_pText.Color = record.m_iId == StaticInfo.PlayerId ? PlayerColor : TeamTextColor(record.m_eTeam);
+        m_pText.Color = own ? PlayerColor : TeamTextColor(record.m_eTeam);
         m_pText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageManager.MatchStatsLineFormat,
-            record.m_sName, record.m_iDefeatCount, record.m_iFallenCount, record.m_iHelpCount, record.m_iHeadShotCount);
+            DisplayName(record.m_sName), record.m_iDefeatCount, record.m_iFallenCount, record.m_iHelpCount, record.m_iHeadShotCount);
     }
 }

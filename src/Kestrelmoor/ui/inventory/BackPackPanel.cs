@@ -297,7 +297,9 @@ public sealed class DepositoryPanel : StackItemContainer
         var profile = PlayerProfile.Instance;
         if (profile.m_iCoin < price)
         {
+            // The question stays open: the player may earn the coins elsewhere or answer No.
             ui?.ShowPopMessage(LanguageManager.NotEnoughCoinsText, 2f, false);
+            ui?.CurrentDialog?.KeepOpen();
             return;
         }
         profile.SetCoin(profile.m_iCoin - price);

@@ -188,7 +188,7 @@ public sealed class CharacterDetailSubPanel : IndexGradeCharacterCellView
             default:
                 if (m_iIndex == 0) return;
                 if (!persist.DismissPartner(m_iIndex)) return;
-                profile.SetCoin(profile.m_iCoin + m_iPrice);
+                profile.AddCoin(m_iPrice);
                 ui?.ShowPopMessage(LanguageManager.SaleSuccessfulText, 2f, false);
                 Lobby.Instance?.RefreshUI();
                 m_pPartnerPanel?.RefreshUI();

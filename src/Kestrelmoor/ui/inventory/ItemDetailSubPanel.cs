@@ -148,7 +148,13 @@ public sealed partial class ItemDetailSubPanel : Component
     }
 
     /// <summary>What selling pays: the whole part of price × count × 0.3.</summary>
-    public static int SalePrice(int price, int count) => (int)((price * count) * 0.3f);
+    public static int SalePrice(int price, int count)
+    {
+        long total = (long)price * count;
+        // A count too large for one whole number pays the most there is, not a negative price.
+        if (total is > int.MaxValue or < int.MinValue) return (int)Math.Clamp(total * 0.3, int.MinValue, int.MaxValue);
+        return (int)((int)total * 0.3f);
+    }
 
     public void OnAdd() { if (m_pBuyCountSlider != null) m_pBuyCountSlider.Value += 1f; }
     public void OnSubtract() { if (m_pBuyCountSlider != null) m_pBuyCountSlider.Value -= 1f; }
@@ -180,7 +186,7 @@ public sealed partial class ItemDetailSubPanel : Component
         if (!BagMayLeave(list, stack)) return;
         if (stack.m_bEquip) StackItem.DecreaseBagSpace(list, stack);
         var profile = PlayerProfile.Instance;
-        profile.SetCoin(profile.m_iCoin + SalePrice(stack.m_pItemData.m_iPrice, stack.m_iCount));
+        profile.AddCoin(SalePrice(stack.m_pItemData.m_iPrice, stack.m_iCount));
         stack.m_iCount = 0;
         stack.ItemType = EItemType.None;
         stack.m_bEquip = false;

@@ -24,6 +24,12 @@ public sealed class LevelSelectPanel : UIBase
     public SceneObject? m_pAdUnLockLevelGo;
     public List<SceneObject> m_pToggleGoList = new();
 
+    /// <summary>The five difficulty toggles, step 0 first.</summary>
+    public List<Toggle> m_pDifficultyToggleList = new();
+
+    /// <summary>The stored difficulty step (0 to 4); absent until the player picks one.</summary>
+    public const string DifficultyKey = "LevelDifficulty";
+
     /// <summary>The watched and needed adverts of a locked level.</summary>
     public Text? m_pAdCountText;
 
@@ -35,6 +41,37 @@ public sealed class LevelSelectPanel : UIBase
         base.InitArgs(args);
         m_sSceneNameOnOpen = GameManager.Instance?.m_sSceneNameForShow ?? string.Empty;
         ShowLevel();
+        ShowDifficulty(StoredDifficulty(Engine.Prefs));
+    }
+
+    /// <summary>The difficulty step the player chose, kept across matches and restarts; -1 when none was chosen (or the stored value is not a step).</summary>
+    public static int StoredDifficulty(StoredPreferences prefs)
+    {
+        int a = prefs.GetInt(DifficultyKey, -1);
+        return a is >= 0 and <= 4 ? a : -1;
+    }
+
+    /// <summary>
+    /// Sets the health factors of a chosen difficulty again (the lobby's ladder rank set the player's when
+    /// the lobby opened): the player's choice holds for every match until changed.
+    /// </summary>
+    public static void ApplyStoredDifficulty(StoredPreferences prefs)
+    {
+        int a = StoredDifficulty(prefs);
+        if (a >= 0) ApplyDifficulty(a);
+    }
+
+    private static void ApplyDifficulty(int a)
+    {
+        StaticInfo.PlayerHPAdjustment = 5 - a;
+        StaticInfo.RivalHPAdjustment = a + 1;
+    }
+
+    // The toggle of the step is on and the marks up to it lit; with no step chosen, none.
+    private void ShowDifficulty(int a)
+    {
+        for (int i = 0; i < m_pDifficultyToggleList.Count; i++) m_pDifficultyToggleList[i].SetIsOnWithoutNotify(i == a);
+        for (int i = 0; i < m_pToggleGoList.Count; i++) m_pToggleGoList[i].SetActive(a >= 0 && i <= a);
     }
 
     /// <summary>The level at the index: picture, name, and the unlock button while it is locked. It becomes the chosen level.</summary>
@@ -100,9 +137,13 @@ public sealed class LevelSelectPanel : UIBase
 
     public void SetDifficulty(int a)
     {
-        StaticInfo.PlayerHPAdjustment = 5 - a;
-        StaticInfo.RivalHPAdjustment = a + 1;
+        ApplyDifficulty(a);
         for (int i = 0; i < m_pToggleGoList.Count; i++) m_pToggleGoList[i].SetActive(i <= a);
+        if (a is >= 0 and <= 4)
+        {
+            Engine.Prefs.SetInt(DifficultyKey, a);
+            Engine.Prefs.Save();
+        }
     }
 
     /// <summary>Stays open on a locked level ("This level is locked."); otherwise closes.</summary>

@@ -46,6 +46,8 @@ public sealed class Lobby : SingletonComponent<Lobby>
     public List<HeroOffer> m_pHeroDataList;
     public SceneObject? m_pRootContainer;
     public Text? m_pVersionText;
+    /// <summary>The match mode toggles, each named after its mode (bound to <see cref="OnMatchConditionFinishChange"/>).</summary>
+    public readonly List<Toggle> m_pMatchModeToggleList = new();
     public SceneObject? m_pSkinButtonGo;
     public CountdownTimer m_pStartMatchClock;
 
@@ -77,9 +79,10 @@ public sealed class Lobby : SingletonComponent<Lobby>
     {
         if (m_pVersionText != null) m_pVersionText.Value = VersionLabel;
         LoadLobbyCharacterPrepare();
-        // The ladder's health factor is set once here; the level select's difficulty may replace it before
-        // the match, and later redraws leave it alone.
+        // The ladder's health factor is set once here; a difficulty the player chose in the level select
+        // (stored, so also after a restart) replaces it, and later redraws leave it alone.
         ApplyLadderStage(PlayerProfile.Instance.m_iLadderScore);
+        LevelSelectPanel.ApplyStoredDifficulty(Engine.Prefs);
         RefreshUI();
         var ads = ADManager.Instance;
         if (ads != null) ads.m_eRewardType = ERewardType.None;
@@ -421,6 +424,8 @@ public static class LobbyTexts
 
     public static string AdvertsUnavailableText => Pick("网络不可用，暂时无法观看广告", "No network: adverts are unavailable.");
     public static string StartMatchText => Pick("开始游戏", "Start Match");
+    public static string BattleModeText => Pick("混战", "Battle");
+    public static string FlagModeText => Pick("夺旗", "Flag");
     public static string HeroesText => Pick("英雄", "Heroes");
     public static string TavernText => Pick("酒馆", "Tavern");
     public static string ShopText => Pick("商店", "Shop");

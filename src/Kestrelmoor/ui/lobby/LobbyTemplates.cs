@@ -132,6 +132,7 @@ public static class LobbyTemplates
             step.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-250f + a * 150f, -735f), new Vector2(120f, 56f), new Vector2(0.5f, 1f));
             var go = step.SceneObject;
             step.OnValueChanged.AddListener(_ => panel.OnDifficultyChanage(go));
+            panel.m_pDifficultyToggleList.Add(step);
             var mark = UiFactory.Image(box, "DifficultyMark_" + a, new Vector4(0.9f, 0.3f + 0.1f * (4 - a), 0.2f, 1f), ImageShape.RoundedRectangle);
             mark.RaycastTarget = false;
             mark.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-250f + a * 150f, -800f), new Vector2(120f, 14f), new Vector2(0.5f, 1f));

@@ -93,10 +93,33 @@ public static class LobbyUi
         start.Rect().Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(420f, 140f));
         start.OnClick.AddListener(lobby.StartMatch);
 
+        // The match mode, above the match button: a free-for-all battle or a flag match. Each toggle is named
+        // after its mode; the lobby sets the mode from the toggle that is switched on.
+        var modes = Plate(root, "MatchModes", new Vector2(1f, 0f), new Vector2(-40f, 200f), new Vector2(420f, 150f));
+        var group = modes.SceneObject.AddComponent<ToggleGroup>();
+        var chosen = GameManager.Instance?.m_eMatchConditionFinish ?? EMatchConditionFinish.None;
+        var choices = new (EMatchConditionFinish Mode, string Label)[]
+        {
+            (EMatchConditionFinish.None, LobbyTexts.BattleModeText),
+            (EMatchConditionFinish.Flag, LobbyTexts.FlagModeText),
+        };
+        for (int i = 0; i < choices.Length; i++)
+        {
+            var (mode, label) = choices[i];
+            var toggle = UiFactory.Toggle(modes, mode.ToString(), label, mode == chosen || (i == 0 && !Array.Exists(choices, c => c.Mode == chosen)), group, 32);
+            toggle.Rect().Place(new Vector2(0f, 1f), new Vector2(24f, -14f - 64f * i), new Vector2(380f, 58f), new Vector2(0f, 1f));
+            var go = toggle.SceneObject;
+            toggle.OnValueChanged.AddListener(_ => lobby.OnMatchConditionFinishChange(go));
+            lobby.m_pMatchModeToggleList.Add(toggle);
+        }
+
         // The version label, bottom left.
         var version = UiFactory.Text(root, "VersionText", string.Empty, 26, new Vector4(1f, 1f, 1f, 0.75f), TextAnchor.LowerLeft);
         version.RectTransform.Place(new Vector2(0f, 0f), new Vector2(24f, 16f), new Vector2(300f, 40f));
         lobby.m_pVersionText = version;
+        // The hidden reset tool listens to quick taps on the version label.
+        var reset = version.SceneObject.AddComponent<MobileGM>();
+        version.SceneObject.AddComponent<Button>().OnClick.AddListener(reset.OnClick);
     }
 
     private static RectTransform Plate(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)

@@ -247,6 +247,8 @@ public sealed class TransmitRow : IndexActiveRowView, IPointerClickHandler
         {
             gm.m_sPreSceneName = gm.m_sSceneName;
             gm.m_sSceneName = m_eSceneName.ToString();
+            // The world scene would otherwise draw the level by play count and overwrite the choice.
+            gm.m_sTravelSceneName = gm.m_sSceneName;
         }
         Engine.Scenes.LoadScene(StaticInfo.WorldSceneId);
     }

@@ -20,10 +20,14 @@ public sealed class TalkPanel : UIBase, IPointerClickHandler, IDragHandler
     /// <summary>Frame the panel was opened on: the key that opened a node does not also answer it.</summary>
     private int m_iShownFrame = -1;
 
+    /// <summary>Game time the panel was opened at: a hit on the player after it ends the talk.</summary>
+    private float m_fShownTime;
+
     public override void InitArgs(object[] args)
     {
         base.InitArgs(args);
         m_iShownFrame = GameManager.m_iTimeframeCount;
+        m_fShownTime = GameManager.m_fTime;
         InGamePanel.Instance?.m_pRootContainer?.SetActive(false);
         if (args.Length == 0) return;
         m_pDialogueContainer = args[0] as DialogueContainer;
@@ -142,6 +146,17 @@ public sealed class TalkPanel : UIBase, IPointerClickHandler, IDragHandler
 
     public void OnPointerClick(PointerEventData e) => OnTalkClose();
 
+    /// <summary>
+    /// The back key leaves the talk: the panel hides and the talk ends as on its last node (the HUD shows
+    /// again, the pending finish listener runs), without the command of the node on show, which was not answered.
+    /// </summary>
+    public override void OnClose()
+    {
+        UIManager.Instance?.HideSingleSurface(EUIType.TalkPanel);
+        m_pActiveNodeData = null;
+        EndTalk();
+    }
+
     public void OnDrag(PointerEventData e) => TouchPad.Instance?.OnDrag(e);
 
     /// <summary>
@@ -151,6 +166,12 @@ public sealed class TalkPanel : UIBase, IPointerClickHandler, IDragHandler
     protected override void Update()
     {
         if (!m_bActiveGO || GameManager.m_iTimeframeCount == m_iShownFrame) return;
+        // A blow on the player ends the talk, so the HUD is back while the fight goes on.
+        if (Match.Instance?.m_pPlayer is { } player && player.m_fBeAttackedTime > m_fShownTime)
+        {
+            DialogueManager.Instance?.EndOpenTalk();
+            return;
+        }
         var input = Engine.Input;
         bool choices = m_pSelectButtonA?.ActiveSelf ?? false;
         if (choices)
@@ -221,23 +242,49 @@ public sealed class TalkTrigger : Component, ITriggerReceiver, IContactReceiver
         if (Match.Instance?.FindCharacter(type) is { } c) DialogueManager.Instance?.ShowTalk(c);
     }
 
+    /// <summary>Seconds after the player's last blow given or taken during which no resident starts a talk.</summary>
+    public const float CalmSeconds = 6f;
+
+    /// <summary>
+    /// Whether the player is in a fight: hit within the last few seconds, or having hit a rival who still
+    /// stands within that time. A resident's talk hides the HUD, so it waits until the fight is over.
+    /// </summary>
+    public static bool PlayerInFight(Match? match)
+    {
+        var player = match?.m_pPlayer;
+        if (match == null || player == null) return false;
+        float now = GameManager.m_fTime;
+        if (now - player.m_fBeAttackedTime < CalmSeconds) return true;
+        foreach (var (team, list) in match.m_pAllCharacterDict)
+        {
+            if (team == ETeam.None || team == player.m_eTeam) continue;
+            foreach (var c in list)
+                if (!c.IsDestroyed && !c.IsDie() && ReferenceEquals(c.m_pRivalHostility, player) && now - c.m_fBeAttackedTime < CalmSeconds)
+                    return true;
+        }
+        return false;
+    }
+
     private void Touch(Collider other)
     {
-        var player = Match.Instance?.m_pPlayer;
+        var match = Match.Instance;
+        var player = match?.m_pPlayer;
         if (player == null || other.Transform.Root.SceneObject.GetComponent<Role>() != player) return;
         if (m_bPlayerInside || DialogueManager.Instance is { m_bDialogueIsFinish: false }) return;
+        // In a fight the talk waits: the player standing inside is asked again each frame.
+        if (match!.m_eMatchState != EMatchState.Start || PlayerInFight(match)) return;
         m_bPlayerInside = true;
         StartTalk();
     }
 
     public void OnTriggerEnter(Collider other) => Touch(other);
-    public void OnTriggerStay(Collider other) { }
+    public void OnTriggerStay(Collider other) => Touch(other);
 
     public void OnTriggerExit(Collider other)
     {
         if (Match.Instance?.m_pPlayer is { } player && other.Transform.Root.SceneObject.GetComponent<Role>() == player) m_bPlayerInside = false;
     }
     public void OnContactEnter(in Contact contact) => Touch(contact.Other);
-    public void OnContactStay(in Contact contact) { }
+    public void OnContactStay(in Contact contact) => Touch(contact.Other);
     public void OnContactExit(in Contact contact) { }
 }

@@ -179,7 +179,7 @@ public sealed class DailySignPanel : ScrollViewUIBase
             case ECoinType.Coin:
             {
                 var profile = PlayerProfile.Instance;
-                profile.SetCoin(profile.m_iCoin + reward.m_iCount * times);
+                profile.AddCoin((long)reward.m_iCount * times);
                 Lobby.Instance?.RefreshUI();
                 return true;
             }

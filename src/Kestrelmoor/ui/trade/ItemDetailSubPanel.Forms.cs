@@ -218,7 +218,7 @@ public sealed partial class ItemDetailSubPanel
         int n = m_pBuyOrSaleCountGo?.ActiveSelf == true && m_pBuyCountSlider != null ? (int)m_pBuyCountSlider.Value : stack.m_iCount;
         n = Math.Clamp(n, 1, stack.m_iCount);
         var profile = PlayerProfile.Instance;
-        profile.SetCoin(profile.m_iCoin + SalePrice(stack.m_pItemData.m_iPrice, n));
+        profile.AddCoin(SalePrice(stack.m_pItemData.m_iPrice, n));
         stack.m_iCount -= n;
         if (stack.m_iCount <= 0) stack.ItemType = EItemType.None;
         stack.m_bEquip = false;

@@ -67,8 +67,11 @@ public sealed class CameraManager : SingletonComponent<CameraManager>
             var follow = new SceneObject("CameraFollow");
             m_pFollowTrans = follow.Transform;
         }
-        m_pNormalCMV ??= MakeView("NormalView", new ThirdPersonBody { CameraDistance = 4f, ShoulderOffset = new Vector3(0.6f, 0.1f, 0f) }, 60f);
-        m_pAimCMV ??= MakeView("AimView", new ThirdPersonBody { CameraDistance = 1.6f, ShoulderOffset = new Vector3(0.7f, 0.15f, 0f) }, 40f);
+        // Over the right shoulder, a little above the head: the hero stands left of the crosshair in the lower
+        // half of the screen. Only the scenery pulls the view in; characters (the hero's own hat among them)
+        // and the items they hold never do.
+        m_pNormalCMV ??= MakeView("NormalView", new ThirdPersonBody { CameraDistance = 4.4f, ShoulderOffset = new Vector3(0.9f, 0f, 0f), VerticalArmLength = 0.3f, CollisionLayers = ViewBlockingLayers }, 60f);
+        m_pAimCMV ??= MakeView("AimView", new ThirdPersonBody { CameraDistance = 1.6f, ShoulderOffset = new Vector3(0.7f, 0.15f, 0f), CollisionLayers = ViewBlockingLayers }, 40f);
         // Vehicles move fast: the vehicle view keeps up within a fifth of a second.
         m_pVehicleCMV ??= MakeView("VehicleView", new OrbitalBody { FollowOffset = new Vector3(0f, 4f, -9f), MinHeight = 2f, MaxHeight = 8f, Damping = new Vector3(0.2f, 0.2f, 0.2f) }, 60f);
         m_pNormalCMV.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
@@ -82,6 +85,10 @@ public sealed class CameraManager : SingletonComponent<CameraManager>
         }
         ShowViews(normal: true, aim: false, vehicle: false);
     }
+
+    /// <summary>The layers that pull the player's view in toward the hero: the level's ground, walls and props.</summary>
+    public static readonly int ViewBlockingLayers = (1 << GameLayers.Default) | (1 << GameLayers.Ground) | (1 << GameLayers.Obstacle)
+        | (1 << GameLayers.Vehicle) | (1 << GameLayers.Prop) | (1 << GameLayers.Ladder) | (1 << GameLayers.BulletBlock);
 
     private VirtualCamera MakeView(string name, CameraBody body, float fieldOfView)
     {

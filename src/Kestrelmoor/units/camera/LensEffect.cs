@@ -138,6 +138,19 @@ public sealed class LensEffect : SingletonComponent<LensEffect>
 
     public void PlayDying(float seconds) => m_pLensDying?.Play(seconds);
 
+    /// <summary>Hides both overlays at once (the round is over: nothing of the match stays on the screen).</summary>
+    public void StopAll()
+    {
+        foreach (var lens in new Lens?[] { m_pLensBlood, m_pLensDying })
+        {
+            if (lens == null) continue;
+            lens.m_pPlayClock.ForceExpire();
+            lens.m_vColor.W = 0f;
+            lens.m_fDir = 1f;
+            lens.ActiveImageGO = false;
+        }
+    }
+
     /// <summary>
     /// Makes the two full-screen overlay images (hidden) under <paramref name="parent"/>, with three blood
     /// pictures and one dark vignette, and the effect that drives them.

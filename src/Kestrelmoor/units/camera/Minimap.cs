@@ -425,18 +425,55 @@ public sealed class ElectricZoneBlip : Blip
         m_fSizeOffset = SizeOffsetFor(GameManager.Instance?.m_iSceneNumberName ?? 0, m_fSizeOffset);
     }
 
+    /// <summary>The ring's colour while the player is inside the zone.</summary>
+    public static readonly Vector4 InsideColor = new(0.3f, 0.62f, 1f, 1f);
+
+    /// <summary>The ring's colour while the player stands outside, where the zone hurts: it pulses.</summary>
+    public static readonly Vector4 OutsideColor = new(1f, 0.28f, 0.18f, 1f);
+
+    /// <summary>Whether the local player stood outside the zone at the last update.</summary>
+    public bool m_bPlayerOutside;
+
     protected override void Update()
     {
         float d = (m_pTarget as IMinimapZone)?.Diameter ?? 0f;
         m_vScale = new Vector3(d * m_fSizeOffset, d * m_fSizeOffset, 1f);
-        Transform.LocalScale = m_vScale;
+        // The factor fits the small panel; the large map is the same picture drawn bigger, so the ring grows with it.
+        float panel = MinimapUi.m_vCanvasSizeDelta.X / MinimapUi.SmallSize;
+        Transform.LocalScale = new Vector3(m_vScale.X * panel, m_vScale.Y * panel, 1f);
         if (!m_bMaskReleased && m_vScale.X < 150f)
         {
             var mask = MinimapUi.Instance?.m_pMask;
             if (mask != null) mask.Enabled = false;
             m_bMaskReleased = true;
         }
-        UpdatePos();
+        UpdatePos(false);
+        UpdateLook(m_vScale.X * panel, d);
+    }
+
+    // The ring keeps a line a few pixels wide at any size, and tells the player at a glance whether they
+    // stand outside it: then it turns red and pulses, as the lens bleeds.
+    private void UpdateLook(float shownSize, float diameter)
+    {
+        var raw = m_pRawImage;
+        if (raw == null || m_pTarget == null) return;
+        raw.Texture = BlipTemplates.ZoneRing(shownSize);
+        var player = Match.Instance?.m_pPlayer;
+        m_bPlayerOutside = player != null && !player.IsDie() && IsOutside(player.LocalPosCache, m_pTarget.Transform.Position, diameter);
+        if (!m_bPlayerOutside)
+        {
+            raw.Color = InsideColor;
+            return;
+        }
+        float pulse = 0.5f + 0.5f * MathF.Sin(GameManager.m_fTime * 6f);
+        raw.Color = Vector4.Lerp(OutsideColor, Vector4.One, pulse * 0.35f) with { W = 1f };
+    }
+
+    /// <summary>Whether a place lies outside a zone of a diameter round its centre (height is not tested, as for its damage).</summary>
+    public static bool IsOutside(Vector3 at, Vector3 center, float diameter)
+    {
+        float dx = at.X - center.X, dz = at.Z - center.Z;
+        return dx * dx + dz * dz > diameter * diameter * 0.25f;
     }
 }
 
@@ -489,11 +526,40 @@ public static class BlipTemplates
         return new Color(1f, 1f, 1f, inside ? 1f : 0f);
     });
 
-    private static Texture Ring => s_ring ??= Texture.FromFunction(128, 128, (u, v) =>
+    private static Texture Ring => s_ring ??= ZoneRing(128f);
+
+    private static readonly Dictionary<int, Texture> s_zoneRings = new();
+
+    /// <summary>Width of the zone ring's bright line on screen, in UI units, whatever the ring's size.</summary>
+    public const float ZoneRingLine = 4f;
+
+    /// <summary>
+    /// The zone ring for a ring shown <paramref name="shownSize"/> units wide: a white line about
+    /// <see cref="ZoneRingLine"/> units wide (tinted by the marker) with a dark edge on both sides so it reads on
+    /// the snow and the sand alike, and a faint fill inside. Made once per size step.
+    /// </summary>
+    public static Texture ZoneRing(float shownSize)
     {
-        float d = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f));
-        return new Color(0.4f, 0.6f, 1f, MathX.Clamp01(1f - MathF.Abs(d - 0.47f) * 60f));
-    });
+        // Size steps of about 20 %: the line stays within a unit of its width as the zone shrinks.
+        int step = (int)MathF.Round(MathF.Log(MathF.Max(8f, shownSize)) / MathF.Log(1.2f));
+        if (s_zoneRings.TryGetValue(step, out var made)) return made;
+        float size = MathF.Pow(1.2f, step);
+        int res = Math.Clamp((int)MathF.Ceiling(size), 64, 512);
+        float line = ZoneRingLine * 0.5f / size, edge = 1.5f / size, radius = 0.5f - line - edge - 0.5f / res;
+        made = Texture.FromFunction(res, res, (u, v) =>
+        {
+            float d = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f));
+            float off = MathF.Abs(d - radius);
+            float aa = 1f / res;
+            float bright = MathX.Clamp01((line - off) / aa + 0.5f);
+            float dark = MathX.Clamp01((line + edge - off) / aa + 0.5f);
+            if (bright > 0f) return new Color(1f, 1f, 1f, MathF.Max(bright, dark * 0.8f));
+            if (dark > 0f) return new Color(0.05f, 0.05f, 0.12f, dark * 0.8f);
+            return new Color(1f, 1f, 1f, d < radius ? 0.08f : 0f);
+        });
+        s_zoneRings[step] = made;
+        return made;
+    }
 
     private static Texture Cone => s_cone ??= Texture.FromFunction(64, 64, (u, v) =>
     {

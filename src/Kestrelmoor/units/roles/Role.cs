@@ -127,6 +127,7 @@ public partial class Role : Character
         List<StackItem>? backpack, CharacterPersist? saved)
     {
         base.Init(id, type, team, position, rotation, revive, flag, backpack, saved);
+        m_pPersistRecord = saved;
         m_fPathStuckTime = 0f;
         m_vAIMoveDirection = Vector3.Zero;
         m_pLockCharacter = null;

@@ -318,7 +318,7 @@ public class Vehicle : Unit, IDrivable
             if (ReferenceEquals(m_pOwner, driver)) DriverExit(driver);
         }
         m_fDestoryTime = GameManager.m_fTime + StaticInfo.DefaultDestoryTime;
-        m_pRigidbody?.AddForce(Vector3.UnitY * m_fInactiveForce, ForceMode.VelocityChange);
+        m_pRigidbody?.AddForce(StaticInfo.m_vUp * m_fInactiveForce, ForceMode.Force);
         RemoveFromGenerator();
         VehicleRegistry.Remove(this, m_eTeam);
         StopMove();

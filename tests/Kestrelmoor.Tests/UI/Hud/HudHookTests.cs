@@ -43,7 +43,7 @@ public class HudHookTests
             Assert.False(string.IsNullOrEmpty(hud.m_pMateNameImageList[i].Value));
         }
         Assert.False(string.IsNullOrEmpty(hud.m_pRoundTimeText!.Value));
-        Assert.Equal("60", hud.m_pAliveCountText!.Value);
+        Assert.Equal("60 Alive", hud.m_pAliveCountText!.Value);
         Assert.Equal(1, hud.m_pButtonA!.onDown.ListenerCount);
     }
 }

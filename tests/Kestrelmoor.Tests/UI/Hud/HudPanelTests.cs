@@ -107,6 +107,70 @@ public class SettlePanelTests
         row.SetInfo(1, panel.m_pMatchSettleDataList[1], panel);
         Assert.Equal(MatchSettleRow.TeamTextColor(panel.m_pMatchSettleDataList[1].m_eTeam), row.m_pText.Color);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    [InlineData(59)]
+    public void The_list_opens_on_the_players_own_row(int playerPlace)
+    {
+        using var w = new HudWorld();
+        w.Player();
+        var dict = GameManager.Instance!.m_pMatchSettleDataDict;
+        dict.Clear();
+        int other = 100;
+        for (int place = 0; place < 60; place++)
+        {
+            int id = place == playerPlace ? StaticInfo.PlayerId : other++;
+            dict[id] = new MatchSettleData(id, place % 2 == 0 ? ETeam.TeamA : ETeam.TeamB, "n" + id) { m_iDefeatCount = 200 - 2 * place };
+        }
+        var panel = Open(w, ETeam.TeamA);
+        w.Host.RunFrames(2);
+        var scroller = panel.m_pScrollerControl!;
+        Assert.Equal(StaticInfo.PlayerId, panel.m_pMatchSettleDataList[playerPlace].m_iId);
+        Assert.InRange(playerPlace, scroller.StartDataIndex, scroller.EndDataIndex);
+        // The row is in the middle of the view where the list allows it, not at its edge.
+        if (playerPlace is > 5 and < 54)
+            Assert.InRange(playerPlace, scroller.StartDataIndex + 2, scroller.EndDataIndex - 2);
+        if (playerPlace == 0) Assert.Equal(0f, scroller.ScrollPosition);
+    }
+
+    [Fact]
+    public void Names_with_blanks_around_them_start_in_the_same_column_as_the_others()
+    {
+        using var w = new HudWorld();
+        w.Player();
+        Records(0);
+        var dict = GameManager.Instance!.m_pMatchSettleDataDict;
+        dict[100].m_sName = "  Ada ";
+        dict[101].m_sName = "\tBram";
+        var panel = Open(w, ETeam.TeamA);
+        var row = panel.m_pRowFactory!();
+        foreach (var (id, name) in new[] { (100, "Ada"), (101, "Bram"), (StaticInfo.PlayerId, "n0") })
+        {
+            int at = panel.m_pMatchSettleDataList.FindIndex(r => r.m_iId == id);
+            row.SetInfo(at, panel.m_pMatchSettleDataList[at], panel);
+            Assert.StartsWith(name + " :kill", row.m_pText!.Value, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void When_the_round_ends_the_lens_overlays_go_and_the_settle_panel_shows_alone()
+    {
+        using var w = new HudWorld();
+        w.Player();
+        Records(1);
+        var lens = LensEffect.Instance!;
+        lens.PlayBlood(3f);
+        lens.PlayDying(3f);
+        w.Host.RunFrames(3);
+        Assert.True(lens.m_pLensBlood!.m_bActiveImageGO);
+        Open(w, ETeam.TeamA);
+        Assert.False(lens.m_pLensBlood.m_bActiveImageGO);
+        Assert.False(lens.m_pLensDying!.m_bActiveImageGO);
+        w.Host.RunFrames(30);
+        Assert.False(lens.m_pLensBlood.m_bActiveImageGO);
+    }
 }
 
 public class StaminaToastTests
