@@ -83,6 +83,19 @@ public sealed class FighterTallyBenchmark : IBenchmark
             }
     }
 
+    private static string Describe(Kestrelmoor.Match match, Role r)
+    {
+        Character? best = null; float bd = float.MaxValue;
+        foreach (var (team, l) in match.m_pAllCharacterDict)
+        {
+            if (team == r.m_eTeam) continue;
+            foreach (var o in l) { if (o.IsDie()) continue; float d = Vector3.Distance(o.LocalPosCache, r.LocalPosCache); if (d < bd) { bd = d; best = o; } }
+        }
+        var zone = match.m_pElectricZone;
+        float zd = zone == null ? -1 : new Vector2(zone.LocalPosCache.X - r.LocalPosCache.X, zone.LocalPosCache.Z - r.LocalPosCache.Z).Length();
+        return $"{r.m_eCharacterType} holding {r.m_pAcitveItem?.m_pInitialData?.m_eItemType.ToString() ?? "nothing"} usable {AIItems.IsUsableWeapon(r, r.m_pAcitveItem)} at {r.LocalPosCache:F1} dest {Vector3.Distance(r.m_vAIDestination, r.LocalPosCache):F1} m away, rival {bd:F1} m (fallen {best?.m_bIsFallen}, dy {(best == null ? 0 : best.LocalPosCache.Y - r.LocalPosCache.Y):F1}), zone {zd:F0}/{zone?.m_fRadius:F0}, face {r.AIFaceUnit != null}, pressA {r.m_bPressA}, lose {r.m_pLoseControlClock.IsRunning()}";
+    }
+
     public static void PrintDiag()
     {
         string[] names = { "rival down", "gap>1.4", "angle>45", "gap 0.9-1.4", "rival moving", "in reach, still" };
@@ -144,7 +157,10 @@ public sealed class FighterTallyBenchmark : IBenchmark
                     {
                         if (windowStart.TryGetValue(r, out var w) && r.m_pDrivable == null && !r.m_bIsClimb && !r.m_bIsFallen
                             && Vector3.Distance(w.Pos, r.LocalPosCache) < 1f && !w.Active && r.m_pCurrentData.Health >= w.Health)
-                            stuck.Add(r);
+                        {
+                            if (Diag && stuck.Add(r)) Console.WriteLine("    stuck: " + Describe(match, r));
+                            else stuck.Add(r);
+                        }
                         windowStart[r] = (r.LocalPosCache, r.m_pCurrentData.Health, false);
                     }
                 }

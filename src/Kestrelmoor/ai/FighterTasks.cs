@@ -55,8 +55,10 @@ public class HoldMeleeDistance : MoveAction
     }
 
     /// <summary>
-    /// Where the role stands to strike: the weapon's distance (<see cref="AIItems.MeleeReach"/>) from the
-    /// rival's centre, on the line from the rival to the role; the role's own place when it is within 0.15 m of that.
+    /// Where the role steps to strike, on the line from the rival to the role: farther than the weapon's reach
+    /// (<see cref="AIItems.MeleeReach"/>) it aims 0.4 m inside the reach, so that the step is long enough for
+    /// the walk to take it; nearer than 0.3 m inside the reach it backs off to the reach; in between it
+    /// stands where it is.
     /// </summary>
     public static Vector3 HoldPoint(Role role, Unit target)
     {
@@ -64,11 +66,12 @@ public class HoldMeleeDistance : MoveAction
         var t = target.LocalPosCache;
         var away = new Vector3(p.X - t.X, 0f, p.Z - t.Z);
         float d = away.Length();
-        float want = AIItems.MeleeReach(role.m_pAcitveItem);
+        float reach = AIItems.MeleeReach(role.m_pAcitveItem);
         if (d < 1e-3f) away = -role.ForwardCache;
         else away /= d;
-        if (MathF.Abs(d - want) < 0.15f) return p;
-        return t + away * want;
+        if (d > reach) return t + away * MathF.Max(0.3f, reach - 0.4f);
+        if (d < reach - 0.3f) return t + away * reach;
+        return p;
     }
 }
 
@@ -120,10 +123,10 @@ public class TakeCoverPoint : MoveQuiet
     }
 }
 
-/// <summary>The last ladder ray of the role met a ladder within reach (the climb starts by itself when it is close).</summary>
+/// <summary>The last ladder ray of the role met a ladder within reach and it is not climbing yet (the climb starts by itself when it is close).</summary>
 public class IsLadderAhead : BaseConditional
 {
-    protected override bool Check() => m_pRole.m_bLadderAhead || m_pRole.m_bIsClimb;
+    protected override bool Check() => m_pRole.m_bLadderAhead && !m_pRole.m_bIsClimb;
 }
 
 /// <summary>
@@ -149,7 +152,7 @@ public class FocusToLadder : BaseAction
     public override void OnStart()
     {
         m_eResult = BehaviorStatus.Failure;
-        if (m_pRole == null || !(m_pRole.m_bLadderAhead || m_pRole.m_bIsClimb)) return;
+        if (m_pRole == null || !m_pRole.m_bLadderAhead) return;
         var point = m_pRole.m_vLadderPoint;
         m_pRole.m_pCalculateFocusPos = null;
         m_pRole.m_vAIFocusPos = new Vector3(point.X, m_pRole.LocalPosCache.Y + m_pRole.m_fFocusOffset + 1f, point.Z);
@@ -157,7 +160,7 @@ public class FocusToLadder : BaseAction
     }
 }
 
-/// <summary>The referenced rival stands within the held melee weapon's reach (<see cref="AIItems.MeleeReach"/>, plus a quarter metre), centre to centre on the flat.</summary>
+/// <summary>The referenced rival stands within the held melee weapon's reach (<see cref="AIItems.MeleeReach"/>, plus 0.3 m), centre to centre on the flat.</summary>
 public class IsInMeleeReach : BaseConditional
 {
     [TaskField] public BaseConditional? m_pBaseConditional;
@@ -165,7 +168,7 @@ public class IsInMeleeReach : BaseConditional
     protected override bool Check()
     {
         if (RefResult<Unit>(m_pBaseConditional) is not { } u) return false;
-        float reach = AIItems.MeleeReach(m_pRole.m_pAcitveItem) + 0.25f;
+        float reach = AIItems.MeleeReach(m_pRole.m_pAcitveItem) + 0.3f;
         return AIFurniture.FlatSqr(m_pRole.LocalPosCache, u.LocalPosCache) <= reach * reach;
     }
 }
