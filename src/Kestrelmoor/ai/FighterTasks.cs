@@ -172,3 +172,34 @@ public class IsInMeleeReach : BaseConditional
         return AIFurniture.FlatSqr(m_pRole.LocalPosCache, u.LocalPosCache) <= reach * reach;
     }
 }
+
+/// <summary>
+/// The role's navigation agent is on a ladder link of the mesh (a lookout's ladder, say), going up: its way
+/// leads up the ladder, which it climbs once it looks at it from close by.
+/// </summary>
+public class IsOnLadderLink : BaseConditional
+{
+    protected override bool Check()
+    {
+        var agent = m_pRole.m_pNavMeshAgent;
+        if (agent == null || !agent.Enabled || !agent.IsOnOffMeshLink || m_pRole.m_bIsClimb) return false;
+        var link = agent.CurrentOffMeshLinkData;
+        return link.Area == StaticInfo.LadderNavLayer && link.EndPos.Y > link.StartPos.Y;
+    }
+}
+
+/// <summary>Looks along the ladder link's way, at eye height a metre above the link's end (so the ladder ray meets the rungs).</summary>
+public class FocusToLadderLink : BaseAction
+{
+    public override void OnStart()
+    {
+        m_eResult = BehaviorStatus.Failure;
+        var agent = m_pRole?.m_pNavMeshAgent;
+        if (agent == null || !agent.IsOnOffMeshLink) return;
+        var end = agent.CurrentOffMeshLinkData.EndPos;
+        var p = m_pRole!.LocalPosCache;
+        m_pRole.m_pCalculateFocusPos = null;
+        m_pRole.m_vAIFocusPos = new Vector3(end.X, p.Y + m_pRole.m_fFocusOffset + 1f, end.Z);
+        m_eResult = BehaviorStatus.Success;
+    }
+}

@@ -58,7 +58,9 @@ public class LevelContentTests(ITestOutputHelper output)
         Assert.Contains(horses[0], match.RefreshUsableHorseList(ETeam.TeamB, false, null));
 
         var player = match.m_pPlayer!;
-        var horse = horses[0];
+        // Computer fighters ride the paddock's horses too: the player takes one nobody sits on.
+        var horse = horses.FirstOrDefault(h => h.m_pOwner == null);
+        Assert.True(horse != null, $"{level}: every horse of the paddock is ridden");
         var side = Vector3.Transform(new Vector3(-1.3f, 0f, 0f), horse.LocalQuaternionCache);
         Warp(player, horse.LocalPosCache + side, 0f);
         host.RunFrames(3);
