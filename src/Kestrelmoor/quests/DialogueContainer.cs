@@ -174,6 +174,24 @@ public sealed class DialogueContainer
         }
     }
 
+    /// <summary>
+    /// A narration moves on by each node's first link alone: the node at which that walk from the entry
+    /// comes round to a node it has shown already (it would never end), or null when it ends.
+    /// </summary>
+    public int? NarrationLoopNode()
+    {
+        var first = new Dictionary<int, int>();
+        foreach (var l in m_pLinkDataList) first.TryAdd(l.m_iBaseNodeId, l.m_iTargetNodeId);
+        var shown = new HashSet<int>();
+        int at = first.TryGetValue(-1, out var entry) ? entry : 0;
+        while (at != 0)
+        {
+            if (!shown.Add(at)) return at;
+            if (!first.TryGetValue(at, out at)) return null;
+        }
+        return null;
+    }
+
     private static string Str(JsonElement e, string field)
         => e.ValueKind == JsonValueKind.Object && e.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? string.Empty : string.Empty;
 

@@ -137,6 +137,11 @@ public sealed class DialogueManager : SingletonComponent<DialogueManager>
     {
         var graph = GetGraph(name);
         if (graph == null) return;
+        if (graph.NarrationLoopNode() is int node)
+        {
+            Log.Error($"Dialogue '{name}', node {node}: a narration follows each node's first link, and these lead round in a cycle; the narration in '{DialogueContainer.PathOf(name)}' is not played.");
+            return;
+        }
         ShowNarratCore(graph, -1);
     }
 

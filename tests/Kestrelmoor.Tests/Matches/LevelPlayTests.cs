@@ -101,7 +101,8 @@ public class LevelPlayTests
     public void The_settle_panel_asks_for_the_advert_half_a_second_after_it_opens_and_every_row_reads_on_its_background()
     {
         using var host = Arena();
-        var ads = ADManager.CreatePersistent();
+        // A start in the level runs the start-up steps, which make the advert manager already.
+        var ads = ADManager.Instance ?? ADManager.CreatePersistent();
         host.RunFrames(1);
         var match = Match.Instance!;
         int requests = ads.m_iFullScreenPostpone;

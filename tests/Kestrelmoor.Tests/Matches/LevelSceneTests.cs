@@ -29,9 +29,9 @@ public class LevelSceneTests(ITestOutputHelper output)
         Assert.NotEmpty(match.m_pAllAdvantagePointList);
         Assert.NotEmpty(match.m_pAllCoverPointList);
         Assert.NotEmpty(match.m_pAllPathPointList);
-        // The fighters, and beside them the level's residents (team None), who offer its quests.
-        int residents = match.m_pAllCharacterDict.TryGetValue(ETeam.None, out var none) ? none.Count : 0;
-        Assert.Equal(LevelScenes.Characters, match.CharacterCount() - residents);
+        // The fighters in the team lists, and apart from them the level's residents, who offer its quests.
+        int residents = match.m_pResidentCharacterList.Count;
+        Assert.Equal(LevelScenes.Characters, match.CharacterCount());
         Assert.Equal(QuestPlacement.ResidentsOf(Enum.Parse<ESceneName>(level)).Length, residents);
         Assert.NotNull(match.m_pPlayer);
         // Every spawn point stands on the navigation mesh.

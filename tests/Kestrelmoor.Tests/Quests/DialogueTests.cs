@@ -78,6 +78,11 @@ public sealed class DialogueTests : IDisposable
             Assert.Contains(errors, e => e.Contains($"'Round', node {node}:", StringComparison.Ordinal) && e.Contains("'Kestrelmoor/Dialogue/Round'", StringComparison.Ordinal));
         Assert.NotNull(DialogueContainer.Load("Again"));
         Assert.Null(DialogueContainer.Load("Hidden"));
+        // As a narration, which follows first links only, "Again" would go round for ever: it is not played.
+        _w.Dialogue.ShowNarrat("Again");
+        Assert.True(_w.Dialogue.m_bDialogueIsFinish);
+        Assert.False(_w.Ui.UIBaseIsActive(EUIType.NarratPanel));
+        Assert.Contains(errors, e => e.Contains("'Again', node 1:", StringComparison.Ordinal) && e.Contains("'Kestrelmoor/Dialogue/Again'", StringComparison.Ordinal));
         // The match goes on with the HUD shown.
         _w.Tick();
         Assert.True(_w.Hud.m_pRootContainer!.ActiveSelf);
