@@ -203,3 +203,39 @@ public class FocusToLadderLink : BaseAction
         m_eResult = BehaviorStatus.Success;
     }
 }
+
+/// <summary>
+/// Heads for an advantage point within <see cref="m_fDistance"/> (the range advantage query's pick, kept
+/// by the role) that it has not stood on yet; arriving within 1.5 m (and 1.5 m of height) marks the point
+/// taken, so that the role moves on and does not come back to it. Fails for a point already taken.
+/// </summary>
+public class TakeAdvantagePoint : MoveQuiet
+{
+    [TaskField] public float m_fDistance = 40f;
+    public const float ArriveDistance = 1.5f;
+
+    protected override Unit? SelectUnit()
+    {
+        var point = AIPoints.RangeAdvantage(m_pRole, m_fDistance);
+        bool fresh = point != null && !ReferenceEquals(point, m_pRole.m_pAdvantagePointTaken);
+        m_eResult = fresh ? BehaviorStatus.Success : BehaviorStatus.Failure;
+        return fresh ? point : null;
+    }
+
+    protected override Vector3? SetDestination()
+    {
+        var target = m_pDestinationUnit;
+        if (target != null && !ReferenceEquals(target, m_pRole.m_pAdvantagePointTaken))
+        {
+            var p = m_pRole.LocalPosCache;
+            var t = target.m_vLocalPosCache;
+            if (AIFurniture.FlatSqr(p, t) < ArriveDistance * ArriveDistance && MathF.Abs(p.Y - t.Y) < 1.5f)
+            {
+                m_pRole.m_pAdvantagePointTaken = target;
+                // The next search may draw another point.
+                m_pRole.m_pRangeAdvantagePoint = null;
+            }
+        }
+        return base.SetDestination();
+    }
+}

@@ -37,6 +37,8 @@ public partial class Role : IAILevelSource
 
     /// <summary>The cover point the role reached last (each new one counts once in the match tally).</summary>
     public Unit? m_pCoverPointTaken;
+    /// <summary>The advantage point the role stood on last (it moves on from there).</summary>
+    public Unit? m_pAdvantagePointTaken;
 
     /// <summary>The advantage point the role moves to, kept until it returns to its pool.</summary>
     public Unit? m_pRangeAdvantagePoint;
@@ -84,6 +86,7 @@ public partial class Role : IAILevelSource
         m_bIsBehaviorRunning = false;
         m_pRangeAdvantagePoint = null;
         m_pCoverPointTaken = null;
+        m_pAdvantagePointTaken = null;
         m_pAIFaceUnit = null;
         m_pAICaches?.ClearAll();
         if (m_pBehaviourTree != null) m_pBehaviourTree.Enabled = false;

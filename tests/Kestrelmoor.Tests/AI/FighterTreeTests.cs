@@ -146,3 +146,61 @@ public class FighterTreeTests(ITestOutputHelper output)
         Assert.Same(cover, archer.m_pCoverPointTaken);
     }
 }
+
+/// <summary>
+/// The ladder branch through a real level: on the arena, whose lookout's vantage point is the advantage point
+/// nearest its foot, a computer archer with no rival in sight walks the ladder link and climbs.
+/// </summary>
+public class FighterLadderTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void An_archer_with_no_rival_in_sight_climbs_the_arena_lookout_to_its_vantage_point()
+    {
+        string level = nameof(ESceneName.ColossalGladiatorArena_60);
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
+        Kestrelmoor.Tests.Data.GameDataFixture.Build();
+        Assert.True(GameSetup.Configure(host.Engine, level, out var problem), problem);
+        host.RunFrames(1);
+        var match = Match.Instance!;
+        var all = match.m_pAllCharacterDict.Values.SelectMany(l => l).OfType<Role>().Where(r => r is not Horse).ToList();
+        var archer = all.First(r => !r.IsLocalPlayer() && r.m_eTeam != ETeam.None);
+        // One rival stays, still and far off, so that the round goes on.
+        var rival = all.First(r => r.m_eTeam != archer.m_eTeam && r.m_eTeam != ETeam.None);
+        rival.SceneObject.GetComponent<Kestrelmoor.Platform.BehaviorTrees.BehaviorTreeRunner>()!.Enabled = false;
+        foreach (var other in all.Where(r => r != archer && r != rival))
+        {
+            match.RemoveCharacter(other);
+            other.SceneObject.Destroy();
+        }
+        archer.UnLoadAllItem();
+        RoleBackPack.ResetBackPack(archer.m_pBackPackDataList, 15);
+        var bow = StackItem.AddToList(archer.m_pBackPackDataList, EItemType.Bow, 1, 0)!;
+        archer.MakeLiveItem(bow);
+        archer.m_pBackPackDataList[1].ItemType = EItemType.AmmoArrow;
+        archer.m_pBackPackDataList[1].m_iCount = 30;
+        archer.m_iDesireSlotIndex = bow.m_iIndex;
+        archer.SwitchItem();
+        var (at, yaw) = LevelContent.LookoutOf(Enum.Parse<ESceneName>(level));
+        var foot = new Vector3(at.X, 0f, at.Y) + Vector3.Transform(new Vector3(0f, 0f, -6f), MathX.Euler(0f, yaw, 0f));
+        void Place(Role r, Vector3 where)
+        {
+            Assert.True(Kestrelmoor.Platform.Navigation.NavMesh.SamplePosition(where + new Vector3(0f, 3f, 0f), out var hit, 8f, Kestrelmoor.Platform.Navigation.NavAreas.AllAreas));
+            (r.m_pModel ?? r.Transform).Position = hit.Position;
+            r.m_iLocalPosFrameCount = StaticInfo.InvalidId;
+            r.WarpAgentToPosition();
+        }
+        Place(archer, foot);
+        Place(rival, new Vector3(-at.X, 0f, -at.Y));
+        PlayTally.Of(host.Engine).Reset();
+        float end = GameManager.m_fTime + 40f;
+        float top = float.MinValue;
+        while (GameManager.m_fTime < end && PlayTally.Of(host.Engine).m_iLadderClimbs == 0)
+        {
+            host.RunFrames(10);
+            top = MathF.Max(top, archer.LocalPosCache.Y);
+        }
+        output.WriteLine($"{level}: climbs {PlayTally.Of(host.Engine).m_iLadderClimbs}, archer at {archer.LocalPosCache}, destination {archer.m_vAIDestination}");
+        Assert.True(PlayTally.Of(host.Engine).m_iLadderClimbs > 0,
+            $"{level}: no climb; archer at {archer.LocalPosCache}, destination {archer.m_vAIDestination}, highest {top:F1}, lookout at {at}");
+    }
+}
