@@ -28,6 +28,7 @@ public static class GameSetup
         TurretFixtureScene.Register,
         SkillFixtureScene.Register,
         QuestFixtureScene.Register,
+        LevelFixtureScene.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>

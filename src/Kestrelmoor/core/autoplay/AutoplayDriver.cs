@@ -144,6 +144,8 @@ public sealed class AutoplayDriver : SingletonComponent<AutoplayDriver>
         if (ads.Showing != null)
         {
             if (ads.CanCloseShowing) ads.CloseShowing();
+            // What the advert covered (the settle panel after a match) still gets its full pause once it is gone.
+            m_fNextPress = MathF.Max(m_fNextPress, Now + (m_ePhase == EAutoplayPhase.Settle ? SettlePause : LobbyPause));
             return;
         }
         string scene = Engine.Scenes.ActiveScene.Name;

@@ -444,12 +444,13 @@ public static class HudTemplates
         hud.m_pRoundTimeText = time;
         var alive = UiFactory.Image(parent, "AliveCount", Track, ImageShape.RoundedRectangle);
         alive.CornerRadius = 10f;
-        alive.RectTransform.Place(top, new Vector2(190f, -26f), new Vector2(130f, 32f));
+        // The figure icon at the left end and the words to its right: "{n} Alive" never runs under the icon.
+        alive.RectTransform.Place(top, new Vector2(200f, -26f), new Vector2(150f, 32f));
         alive.RaycastTarget = false;
-        HudIcons.Disc(alive.RectTransform, new Vector2(-22f, 4f), 9f, Glyph);
-        HudIcons.Box(alive.RectTransform, new Vector2(-22f, -6f), new Vector2(14f, 9f), Glyph, 4f);
+        HudIcons.Disc(alive.RectTransform, new Vector2(-56f, 4f), 9f, Glyph);
+        HudIcons.Box(alive.RectTransform, new Vector2(-56f, -6f), new Vector2(14f, 9f), Glyph, 4f);
         var aliveText = UiFactory.Text(alive.RectTransform, "Text", string.Empty, 20, TextColor);
-        aliveText.RectTransform.Stretch(26f, 0f, 0f, 0f);
+        aliveText.RectTransform.Stretch(36f, 0f, 6f, 0f);
         hud.m_pAliveCountText = aliveText;
 
         // Right of the order, quest-log and travel buttons, which stand in the left column below the mates.

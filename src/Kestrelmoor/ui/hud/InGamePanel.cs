@@ -506,6 +506,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     /// <summary>The treasure box panel closes once the player no longer stands at its box.</summary>
     protected override void LateUpdate()
     {
+        SpreadHeadLabels();
         if (!TreasureBoxPanel.m_bShow) return;
         var box = m_pSeenBox;
         if (box == null || box.IsDestroyed || !box.SceneObject.ActiveInHierarchy || m_iSeenBoxFrame < Time.FrameCount - 1)
@@ -513,6 +514,63 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
             m_pSeenBox = null;
             TreasureBoxPanel.Close();
         }
+    }
+
+    // ---- head labels ----
+
+    /// <summary>Height of one head label's name line, in HUD units: labels closer than this are moved apart.</summary>
+    public const float HeadLabelLine = 16f;
+
+    /// <summary>How many lines a label may be lifted to clear the others; one that still overlaps stays where it is.</summary>
+    public const int HeadLabelMaxLift = 4;
+
+    private readonly List<(RectTransform Rect, float Width)> m_pHeadLabels = new();
+    private readonly List<(Vector2 Pos, float Width)> m_pPlacedHeadLabels = new();
+
+    /// <summary>
+    /// The roles put their labels over their heads during the frame; in a crowd the names fall on one
+    /// another. Here, after them, the labels are taken from the lowest on the screen (mostly the nearest)
+    /// upward, and each one that overlaps a label already placed is lifted a line at a time until it is clear.
+    /// </summary>
+    public void SpreadHeadLabels()
+    {
+        var root = m_pCharacterHeadUIRoot;
+        if (root == null || !root.SceneObject.ActiveInHierarchy) return;
+        m_pHeadLabels.Clear();
+        var children = root.Transform;
+        for (int i = 0; i < children.ChildCount; i++)
+        {
+            var child = children.GetChild(i).SceneObject;
+            if (!child.ActiveSelf) continue;
+            var info = child.GetComponent<InfoUI>();
+            var rect = info?.m_pRectTransform;
+            if (info == null || rect == null) continue;
+            float width = info.m_pCharacterNameText is { } name && name.Value.Length > 0 ? name.PreferredWidth + 6f : 60f;
+            m_pHeadLabels.Add((rect, width));
+        }
+        if (m_pHeadLabels.Count < 2) return;
+        m_pHeadLabels.Sort(static (a, b) => a.Rect.AnchoredPosition.Y.CompareTo(b.Rect.AnchoredPosition.Y));
+        m_pPlacedHeadLabels.Clear();
+        foreach (var (rect, width) in m_pHeadLabels)
+        {
+            var pos = rect.AnchoredPosition;
+            var at = pos;
+            for (int lift = 0; lift <= HeadLabelMaxLift; lift++)
+            {
+                at = pos + new Vector2(0f, lift * HeadLabelLine);
+                if (!OverlapsPlaced(at, width)) break;
+            }
+            if (at != pos && !OverlapsPlaced(at, width)) rect.AnchoredPosition = at;
+            else at = pos;
+            m_pPlacedHeadLabels.Add((at, width));
+        }
+    }
+
+    private bool OverlapsPlaced(Vector2 at, float width)
+    {
+        foreach (var (p, w) in m_pPlacedHeadLabels)
+            if (MathF.Abs(p.X - at.X) < (w + width) * 0.5f && MathF.Abs(p.Y - at.Y) < HeadLabelLine) return true;
+        return false;
     }
 
     // ---- head hit ----

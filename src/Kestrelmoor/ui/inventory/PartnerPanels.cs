@@ -243,6 +243,9 @@ public sealed class TavernPanel : CharacterListPanel<TavernRow>
     public List<TavernData> m_pTavernDataList = new();
     public CharacterDetailSubPanel? m_pCharacterDetailSubPanel;
 
+    /// <summary>Shown in place of the list while it holds no offer: says why, and where partners are found.</summary>
+    public Text? m_pEmptyText;
+
     /// <summary>The price of a recruitment offered in a talk: the table price plus 10 per saved character; -9999 when not for hire.</summary>
     public static int GetPrice(Character? character)
     {
@@ -257,6 +260,11 @@ public sealed class TavernPanel : CharacterListPanel<TavernRow>
         m_pTavernDataList = args.Length > 0 && args[0] is List<TavernData> list ? list : new List<TavernData>();
         InitScroller(m_pTavernDataList, 1);
         m_pScrollerControl?.ReloadData(0f);
+        if (m_pEmptyText != null)
+        {
+            m_pEmptyText.Value = InventoryTexts.TavernEmptyText;
+            m_pEmptyText.SceneObject.SetActive(m_pTavernDataList.Count == 0);
+        }
         Lobby.Instance?.m_pRootContainer?.SetActive(false);
         RefreshUI();
     }

@@ -163,8 +163,9 @@ public sealed class Lobby : SingletonComponent<Lobby>
         int index = GameUtility.GetEnumIndex(stage);
         if (m_pLadderScoreImage != null)
         {
+            // The stage's emblem, tinted in the stage's colour.
             if (m_pLadderStageSpriteArray.Length > index) m_pLadderScoreImage.Sprite = m_pLadderStageSpriteArray[index];
-            else if (m_pLadderStageColorArray.Length > index) m_pLadderScoreImage.Color = m_pLadderStageColorArray[index];
+            if (m_pLadderStageColorArray.Length > index) m_pLadderScoreImage.Color = m_pLadderStageColorArray[index];
         }
         if (m_pLadderScoreText != null) m_pLadderScoreText.Value = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (m_pCoinText != null) m_pCoinText.Value = profile.m_iCoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
