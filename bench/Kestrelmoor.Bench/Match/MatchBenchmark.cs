@@ -163,9 +163,14 @@ public sealed partial class MatchBenchmark : IBenchmark
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 21 });
         var rng = SeededRandom.Create(17);
-        CharacterDemoScene.EnsureGameData();
-        // The tables outlive the engine: a second run in this process loads none, so give this engine the game's layers.
-        GameLayers.ApplyTo(Kestrelmoor.Platform.Physics.Layers);
+        // The engine's own tables (the start-up's table steps), with the game's layers.
+        LanguageManager.Instance.Init();
+        StaticInfo.Instance.Init();
+        ItemTable.Instance.Init();
+        VehicleTable.Instance.Init();
+        CharacterTable.Instance.Init();
+        if (GameManager.Instance == null) GameManager.CreatePersistent();
+        StaticInfo.PlayerId = 0;
         CharacterTemplates.Register(host.Engine);
         ItemTemplates.Register(host.Engine);
         CombatTemplates.Register(host.Engine);

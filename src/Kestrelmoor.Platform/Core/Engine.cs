@@ -141,6 +141,9 @@ public sealed partial class Engine : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether info and warning lines of this engine are written (see <see cref="Log.Enabled"/>).</summary>
+    public bool LogEnabled { get; set; } = true;
+
     /// <summary>When set, each frame's time is recorded per system phase and per behaviour step.</summary>
     public FrameProfile? Profile
     {

@@ -26,7 +26,14 @@ public class MeleeWeapon : Item
     /// <summary>Characters, shields, vehicles and props resolved by the sweeps since start (for tests and measurements).</summary>
     public int m_iResolvedHitCount;
 
-    protected static readonly CombatHit[] s_hits = new CombatHit[12];
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class MeleeWeaponRun
+    {
+        public static MeleeWeaponRun Of => GameState.Current.Get<MeleeWeaponRun>();
+        public readonly CombatHit[] s_hits = new CombatHit[12];
+    }
+
+    protected static CombatHit[] s_hits => MeleeWeaponRun.Of.s_hits;
 
     public override bool IsMeleeWeapon => true;
 

@@ -46,7 +46,6 @@ public static class SkillFixtureScene
 
     private static void Build(Scene scene)
     {
-        CharacterDemoScene.EnsureGameData();
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathX.Euler(55f, -35f, 0f);
         sun.AddComponent<Light>().Intensity = 1f;

@@ -19,7 +19,14 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     public const int RoundTestStride = 280;
 
     /// <summary>True on the frames on which characters run their visibility test (every 7th while the match runs).</summary>
-    public static bool m_bIsVisableTick;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class MatchRun
+    {
+        public static MatchRun Of => GameState.Current.Get<MatchRun>();
+        public bool m_bIsVisableTick;
+    }
+
+    public static bool m_bIsVisableTick { get => MatchRun.Of.m_bIsVisableTick; set => MatchRun.Of.m_bIsVisableTick = value; }
 
     /// <summary>The kinds the computer-controlled characters are drawn from, ten of each, shuffled per match.</summary>
     public static readonly ECharacterType[] RivalTypes =
@@ -86,13 +93,11 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
 
     protected override void OnSingletonAwake()
     {
-        m_pAllDropThingList.Clear();
+        MatchScope.Begin(Engine);
         m_pBloodPool = new UnitPool<Blood>("Impact/Blood");
         m_pHeadBloodPool = new UnitPool<HeadBlood>("Impact/HeadBlood");
         m_pLevelUpPool = new UnitPool<LevelUp>(AssetPathTool.GetProjectilePath("LevelUp"));
         BuildCharacterPools();
-        CharacterGenerator.m_pSingletonCharacterHashSet.Clear();
-        ClearFurnitureSingletons();
         InitData();
         m_pBehaviorManager = GetComponent<BehaviorManager>() ?? SceneObject.AddComponent<BehaviorManager>();
         SettingManager.CharacterShadowSwitch = SetCharacterShadows;
@@ -437,7 +442,8 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         if (m_pPlayer != null) MatchEvents.Of(Engine).RaiseSelectedRoleRemoved(this);
         m_pPlayer = null;
         m_bIsVisableTick = false;
-        m_pAllDropThingList.Clear();
+        // What the match collected ends with it.
+        MatchScope.Begin(Engine);
         if (SettingManager.CharacterShadowSwitch == SetCharacterShadows) SettingManager.CharacterShadowSwitch = null;
         if (ReferenceEquals(PersistManager.ActiveMatch, this)) PersistManager.ActiveMatch = null;
         if (QuestManager.Instance is { } quests && ReferenceEquals(quests.m_pQuestWorld, this)) quests.m_pQuestWorld = null;

@@ -117,8 +117,7 @@ public class StartupFlowTests
     [Fact]
     public void The_celebration_makes_a_missing_last_kind_the_horse()
     {
-        PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.None;
-        using var host = StartGame(scene: "Celebrate");
+        using var host = StartGame(_ => PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.None, scene: "Celebrate");
         host.RunFrames(3);
         Assert.Equal(ECharacterType.Horse, PlayerProfile.Instance.m_eLastCharacterType);
         Assert.NotNull(SceneObject.Find("Celebrating Horse"));
@@ -127,8 +126,7 @@ public class StartupFlowTests
     [Fact]
     public void The_celebrating_role_is_sent_to_its_emotion()
     {
-        PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.Captain;
-        using var host = StartGame(scene: "Celebrate");
+        using var host = StartGame(_ => PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.Captain, scene: "Celebrate");
         host.RunFrames(2);
         var role = host.Engine.FindObjectOfType<Role>();
         Assert.NotNull(role);

@@ -24,7 +24,14 @@ public static class SkillCasting
     public const float HealCircleLifetime = 10f;
     public const float GroundProbe = 3f;
 
-    private static readonly HashSet<ESkillGroup> s_pReported = new();
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class SkillCastingRun
+    {
+        public static SkillCastingRun Of => GameState.Current.Get<SkillCastingRun>();
+        public readonly HashSet<ESkillGroup> s_pReported = new();
+    }
+
+    private static HashSet<ESkillGroup> s_pReported => SkillCastingRun.Of.s_pReported;
 
     /// <summary>The character kind a summoning skill brings in; null when the game has no such kind.</summary>
     public static ECharacterType? SummonKindOf(ESkillGroup group)

@@ -120,7 +120,6 @@ public sealed class AutoplayDriver : SingletonComponent<AutoplayDriver>
 
     private void OnRoundEnded(Match match, ETeam winner)
     {
-        if (!ReferenceEquals(match.Engine, Engine)) return;
         m_fRoundTimeLeftAtEnd = match.m_fRoundEndTime;
     }
 

@@ -56,8 +56,8 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     public bool m_bInit;
     public Vector2 m_vAxis;
     public bool m_bCursorLock = true;
-    private Role? m_pBoundRole;
-    private readonly List<(UiEvent Event, Action Listener)> m_pListenerList = new();
+    // The buttons' binding to the player's role (the same binding the plain controls use).
+    private readonly RoleButtonBinding m_pBinding = new();
     private readonly MateBarMap<Character> m_pMateBars = new(3);
     private bool m_bFallen;
     private readonly bool[] m_pMateFallen = new bool[3];
@@ -158,7 +158,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     {
         get
         {
-            var r = m_pBoundRole;
+            var r = m_pBinding.Role;
             if (r != null && !r.IsDestroyed && r.IsLocalPlayer()) return r;
             var p = Match.Instance?.m_pPlayer;
             return p != null && !p.IsDestroyed ? p : null;
@@ -221,41 +221,19 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     /// </summary>
     public void SetInPutListener(Role role)
     {
-        // A HUD whose engine has ended (a finished test host never destroys its objects) lets go of the
-        // match's event instead of binding a role of another engine.
-        if (IsDestroyed || !ReferenceEquals(SceneObject.Engine, Engine.CurrentOrNull))
+        // A destroyed HUD lets go of the match's event.
+        if (IsDestroyed)
         {
             MatchEvents.Of(Engine).SelectedRoleSet -= SetInPutListener;
             return;
         }
         if (Match.Instance == null) return;
-        RemoveAllInPutListener();
-        m_pBoundRole = role;
-        foreach (var letter in RoleButtonMap.HudButtons)
-        {
-            var button = GetButton(letter);
-            if (button == null) continue;
-            Add(button.onDown, role.GetHandler(letter, ERoleButtonEvent.Down), letter, ERoleButtonEvent.Down);
-            Add(button.onPressed, role.GetHandler(letter, ERoleButtonEvent.Pressed), letter, ERoleButtonEvent.Pressed);
-            Add(button.onUp, role.GetHandler(letter, ERoleButtonEvent.Up), letter, ERoleButtonEvent.Up);
-        }
+        m_pBinding.Bind(role, RoleButtonMap.HudButtons, GetButton);
         RefreshSkillButtons(role);
     }
 
-    private void Add(UiEvent e, Action? handler, ERoleButton letter, ERoleButtonEvent kind)
-    {
-        if (handler == null || !RoleButtonMap.Sends(letter, kind)) return;
-        e.AddListener(handler);
-        m_pListenerList.Add((e, handler));
-    }
-
     /// <summary>Removes every listener the binding added.</summary>
-    public void RemoveAllInPutListener()
-    {
-        foreach (var (e, listener) in m_pListenerList) e.RemoveListener(listener);
-        m_pListenerList.Clear();
-        m_pBoundRole = null;
-    }
+    public void RemoveAllInPutListener() => m_pBinding.Unbind();
 
     /// <summary>The skill buttons show only for the skills the role has (by button index 0..3).</summary>
     public void RefreshSkillButtons(Role role)
@@ -653,7 +631,14 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     }
 
     /// <summary>Whether a conversation is running (the dialogue system sets it); none runs without one.</summary>
-    public static Func<bool> DialogueRunning = static () => false;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class InGamePanelRun
+    {
+        public static InGamePanelRun Of => GameState.Current.Get<InGamePanelRun>();
+        public Func<bool> DialogueRunning = static () => false;
+    }
+
+    public static Func<bool> DialogueRunning { get => InGamePanelRun.Of.DialogueRunning; set => InGamePanelRun.Of.DialogueRunning = value; }
 
     /// <summary>Hides the minimap panel while another panel covers the HUD.</summary>
     public static void HideMinimap() => MinimapUi.Instance?.SceneObject.SetActive(false);

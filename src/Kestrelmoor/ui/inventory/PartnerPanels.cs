@@ -106,7 +106,14 @@ public sealed class ChoosePartnerPanel : CharacterListPanel<ChoosePartnerRow>
     public List<CharacterPersist> m_pCharacterPersistList = new();
 
     /// <summary>The chosen saved character's index; reset to 0 when a match starts and when a backpack closes.</summary>
-    public static int m_iSelectedIndex;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class PartnerPanelRun
+    {
+        public static PartnerPanelRun Of => GameState.Current.Get<PartnerPanelRun>();
+        public int m_iSelectedIndex;
+    }
+
+    public static int m_iSelectedIndex { get => PartnerPanelRun.Of.m_iSelectedIndex; set => PartnerPanelRun.Of.m_iSelectedIndex = value; }
 
     public EventWrapper<bool> m_pBackToDepositoryPanelActionParam = new();
     public EventWrapper<List<ShopItemData>, int, bool> m_pBackToShopPanelActionParam = new();
