@@ -17,6 +17,8 @@ public class FighterTreeTests(ITestOutputHelper output)
         {
             Host = new HeadlessHost(new HeadlessOptions { Seed = seed });
             Kestrelmoor.Tests.Data.GameDataFixture.Build();
+            // The branches under test are the fight's own: the fixture's fighters carry no skills to cast.
+            Kestrelmoor.Tests.Combat.Skills.SkillSetsFixture.CastNothing(Host.Engine);
             Assert.True(GameSetup.Configure(Host.Engine, FighterFixtureScene.Name, out var problem), problem);
             Host.RunFrames(2);
             Match = Match.Instance!;
