@@ -22,6 +22,7 @@ public static class DemoScenes
         HudFixtureScene.Register,
         InventoryFixtureScene.Register,
         CombatFixtureScene.Register,
+        FighterFixtureScene.Register,
         TradeFixtureScene.Register,
         DevTestScene.Register,
         TurretFixtureScene.Register,

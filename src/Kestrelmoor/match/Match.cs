@@ -183,9 +183,14 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     {
         MatchReady();
         m_eMatchState = EMatchState.Start;
-        int n = CharacterCount();
-        WarmUp(n);
-        m_iPathIterationBudget = PathIterationBudget(n);
+        SizeForCount(CharacterCount());
+    }
+
+    /// <summary>Warms the pools up and sets the path budget for a number of characters on the field.</summary>
+    public void SizeForCount(int characters)
+    {
+        WarmUp(characters);
+        m_iPathIterationBudget = PathIterationBudget(characters);
         NavMesh.PathfindingIterationsPerFrame = m_iPathIterationBudget;
     }
 
@@ -204,17 +209,23 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     private void WarmUp(int characters)
     {
         var counts = WarmUpCounts(characters);
-        m_pBloodPool.Preload(counts.Blood);
-        m_pHeadBloodPool.Preload(counts.HeadBlood);
+        // Topped up to the sizes: a second call for a larger count adds only the difference.
+        TopUp(m_pBloodPool, counts.Blood);
+        TopUp(m_pHeadBloodPool, counts.HeadBlood);
         WarmUpArrows(counts.Arrow);
-        m_pTreasureBoxPool.Preload(counts.TreasureBox);
+        TopUp(m_pTreasureBoxPool, counts.TreasureBox);
         var items = StaticInfo.Instance.m_pItemInitialData;
         if (items == null) return;
         foreach (var (type, data) in items)
         {
             if (data.m_iPreCreateCount <= 0 || type.ToString().Contains('_')) continue;
-            ItemPool(type).Preload(data.m_iPreCreateCount);
+            TopUp(ItemPool(type), data.m_iPreCreateCount);
         }
+    }
+
+    private static void TopUp<T>(UnitPool<T> pool, int parked) where T : PoolUnitBase
+    {
+        if (pool.m_pUnitStack.Count < parked) pool.Preload(parked - pool.m_pUnitStack.Count);
     }
 
     /// <summary>

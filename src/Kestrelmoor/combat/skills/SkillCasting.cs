@@ -85,6 +85,7 @@ public static class SkillCasting
         {
             StartCooldown(caster, magic);
             match.CountSkillCast(caster, group);
+            PlayTally.Of(caster).SkillCast(group);
         }
         return cast;
     }

@@ -108,6 +108,8 @@ public sealed class AutoplayDriver : SingletonComponent<AutoplayDriver>
     protected override void OnSingletonAwake()
     {
         MatchEvents.Of(Engine).RoundEnded += OnRoundEnded;
+        // The tally listens for each match's start from now on.
+        PlayTally.Of(Engine);
     }
 
     protected override void OnDestroy()
@@ -234,6 +236,7 @@ public sealed class AutoplayDriver : SingletonComponent<AutoplayDriver>
             Stopwatch.GetElapsedTime(m_lMatchStartTicks).TotalSeconds);
         m_pReportList.Add(report);
         m_pOutput?.WriteLine(report.Line);
+        m_pOutput?.WriteLine(PlayTally.Of(Engine).PlayLine);
         m_pOutput?.Flush();
         MatchReported?.Invoke(this, report);
     }

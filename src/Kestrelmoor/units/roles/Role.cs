@@ -205,7 +205,10 @@ public partial class Role : Character
         FallenHandle();
         InfoUIHandle();
         LookAtPosHandle();
+        // Every role senses what it looks at: a computer role walking up to a free seat (a horse's saddle, a
+        // vehicle) while looking at it gets in, as the player's does.
         if (IsLocalPlayer()) InteractiveSense();
+        else InteractiveHandle(true);
         ItemStep();
         AimIKHandle();
         if (m_bIsVisable) JumpAnimatorHandle();
@@ -285,6 +288,8 @@ public partial class Role : Character
         m_pOtherRivalLookAtCharacter = null;
         m_pLookAtMateCharacter = null;
         m_pLookAtRivalCharacter = null;
+        // Without this the pick-up step would keep the first free item it ever found, taken or not.
+        m_pNearestItem = null;
         m_pAICaches?.ClearFrameCaches();
     }
 

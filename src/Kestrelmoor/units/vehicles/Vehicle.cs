@@ -215,6 +215,7 @@ public class Vehicle : Unit, IDrivable
         driver.m_iLocalQuaternionFrameCount = StaticInfo.InvalidId;
         SetTeamColor(driver.m_eTeam);
         driver.m_pDrivable = this;
+        PlayTally.Of(this).m_iVehicleEntries++;
         driver.EnabledNavMeshAgent = false;
         driver.CharacterControllerEnable(false);
         driver.SwitchCMV(false);
