@@ -57,7 +57,6 @@ public sealed partial class Loading : SingletonComponent<Loading>
     {
         public static LoadingRun Of => GameState.Current.Get<LoadingRun>();
         public Action? LoadingCompleted;
-        public bool m_bStartedUp;
     }
 
     /// <summary>
@@ -72,24 +71,13 @@ public sealed partial class Loading : SingletonComponent<Loading>
         try
         {
             foreach (var step in Steps) step.Run();
-            var run = GameState.Of(engine).Get<LoadingRun>();
-            run.m_bStartedUp = true;
-            run.LoadingCompleted?.Invoke();
+            GameState.Of(engine).Get<LoadingRun>().LoadingCompleted?.Invoke();
         }
         finally
         {
             previous?.MakeCurrent();
         }
     }
-
-    /// <summary>Runs the start-up in <paramref name="engine"/> unless it has run there already.</summary>
-    public static void EnsureStartedUp(Engine engine)
-    {
-        if (!HasStartedUp(engine)) StartUp(engine);
-    }
-
-    /// <summary>Whether the start-up has run in <paramref name="engine"/>.</summary>
-    public static bool HasStartedUp(Engine engine) => GameState.Of(engine).Get<LoadingRun>().m_bStartedUp;
 
     /// <summary>The start-up steps in their fixed order, each with what it runs.</summary>
     public static readonly IReadOnlyList<LoadingStep> Steps = new[]

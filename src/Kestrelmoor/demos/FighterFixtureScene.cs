@@ -53,7 +53,14 @@ public static class FighterFixtureScene
     }
 
     // Ids far above the player's keep every character here computer-controlled.
-    private static int s_nextId = 100000;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    private sealed class FighterFixtureRun
+    {
+        public static FighterFixtureRun Of => GameState.Current.Get<FighterFixtureRun>();
+        public int s_nextId = 100000;
+    }
+
+    private static int s_nextId { get => FighterFixtureRun.Of.s_nextId; set => FighterFixtureRun.Of.s_nextId = value; }
 
     /// <summary>A computer fighter of the kind at a place, facing by <paramref name="yaw"/> degrees, holding <paramref name="weapon"/> (with <paramref name="ammo"/> units of its ammunition).</summary>
     public static Role Fighter(Match match, ECharacterType kind, ETeam team, Vector3 at, float yaw = 0f, EItemType weapon = EItemType.None, int ammo = 0)

@@ -175,8 +175,16 @@ internal static class ControlRects
 /// </summary>
 public static class LobbyEmblems
 {
-    private static Sprite[]? s_stages;
-    private static Sprite? s_coin;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    private sealed class LobbyEmblemsRun
+    {
+        public static LobbyEmblemsRun Of => GameState.Current.Get<LobbyEmblemsRun>();
+        public Sprite[]? s_stages;
+        public Sprite? s_coin;
+    }
+
+    private static Sprite[]? s_stages { get => LobbyEmblemsRun.Of.s_stages; set => LobbyEmblemsRun.Of.s_stages = value; }
+    private static Sprite? s_coin { get => LobbyEmblemsRun.Of.s_coin; set => LobbyEmblemsRun.Of.s_coin = value; }
 
     /// <summary>One shield per ladder stage, Bronze to Challenger.</summary>
     public static Sprite[] Stages => s_stages ??= Enumerable.Range(0, LobbyUi.StageColors.Length).Select(Shield).ToArray();
