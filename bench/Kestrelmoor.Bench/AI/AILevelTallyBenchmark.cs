@@ -48,9 +48,10 @@ public sealed class AILevelTallyBenchmark : IBenchmark
         ItemTable.Instance.Init();
         VehicleTable.Instance.Init();
         CharacterTable.Instance.Init();
-        // Nobody is the local player: every character is computer-controlled.
-        PlayerProfile.Instance.m_iPlayerId = -77;
         if (!GameSetup.Configure(host.Engine, Level, out var problem)) throw new InvalidOperationException(problem);
+        // Nobody is the local player: every character is computer-controlled. The start reads the stored
+        // profile, which sets the player id, so the id is changed after it (else the hero, id 0, stands idle).
+        PlayerProfile.Instance.m_iPlayerId = -77;
         host.RunFrames(1);
         var match = Kestrelmoor.Matches.Match.Instance!;
         var teams = new Dictionary<ETeam, float> { [ETeam.TeamA] = levelA, [ETeam.TeamB] = levelB };

@@ -93,7 +93,31 @@ public sealed class FighterTallyBenchmark : IBenchmark
         }
         var zone = match.m_pElectricZone;
         float zd = zone == null ? -1 : new Vector2(zone.LocalPosCache.X - r.LocalPosCache.X, zone.LocalPosCache.Z - r.LocalPosCache.Z).Length();
-        return $"{r.m_eCharacterType} holding {r.m_pAcitveItem?.m_pInitialData?.m_eItemType.ToString() ?? "nothing"} usable {AIItems.IsUsableWeapon(r, r.m_pAcitveItem)} at {r.LocalPosCache:F1} dest {Vector3.Distance(r.m_vAIDestination, r.LocalPosCache):F1} m away, rival {bd:F1} m (fallen {best?.m_bIsFallen}, dy {(best == null ? 0 : best.LocalPosCache.Y - r.LocalPosCache.Y):F1}), zone {zd:F0}/{zone?.m_fRadius:F0}, face {r.AIFaceUnit != null}, pressA {r.m_bPressA}, lose {r.m_pLoseControlClock.IsRunning()}";
+        return $"{r.m_eCharacterType} holding {r.m_pAcitveItem?.m_pInitialData?.m_eItemType.ToString() ?? "nothing"} usable {AIItems.IsUsableWeapon(r, r.m_pAcitveItem)} at {r.LocalPosCache:F1} dest {Vector3.Distance(r.m_vAIDestination, r.LocalPosCache):F1} m away, rival {bd:F1} m (fallen {best?.m_bIsFallen}, dy {(best == null ? 0 : best.LocalPosCache.Y - r.LocalPosCache.Y):F1}), zone {zd:F0}/{zone?.m_fRadius:F0}, face {r.AIFaceUnit != null}, pressA {r.m_bPressA}, lose {r.m_pLoseControlClock.IsRunning()}, id {r.m_iId} ai {r.m_bIsAi} tree {Running(r)}";
+    }
+
+    private static string Running(Role r)
+    {
+        var runner = r.m_pBehaviourTree;
+        if (runner == null) return "none";
+        var tree = runner.Tree;
+        if (tree == null) return $"unloaded (enabled {runner.Enabled})";
+        var names = tree.Tasks.Where(t => t.IsRunning && t is not Kestrelmoor.Platform.BehaviorTrees.ParentTask).Select(t => t.GetType().Name);
+        var seqs = tree.Tasks.Where(t => t.IsRunning && t is Kestrelmoor.Platform.BehaviorTrees.ParentTask && t.Name.Length > 0).Select(t => t.Name);
+        return $"enabled {runner.Enabled} paused {runner.IsPaused} status {runner.Status} [{string.Join(" / ", seqs)}] {string.Join(",", names)}";
+    }
+
+    private static string DescribeItems(Kestrelmoor.Matches.Match match, Role r)
+    {
+        Item? best = null; float bd = float.MaxValue; int near = 0;
+        foreach (var item in match.m_pAllNoOwnerItemList)
+        {
+            if (item.m_pOwner != null || !AITask.IsLive(item)) continue;
+            float d = Vector3.Distance(item.m_vLocalPosCache, r.LocalPosCache);
+            if (d < 25f) near++;
+            if (d < bd) { bd = d; best = item; }
+        }
+        return $"nearest free item {best?.m_eItemType.ToString() ?? "none"} {bd:F1} m at {best?.m_vLocalPosCache:F1}, {near} within 25 m, alive {GameManager.m_fTime:F0}";
     }
 
     public static void PrintDiag()
@@ -115,8 +139,10 @@ public sealed class FighterTallyBenchmark : IBenchmark
         ItemTable.Instance.Init();
         VehicleTable.Instance.Init();
         CharacterTable.Instance.Init();
-        PlayerProfile.Instance.m_iPlayerId = -77;
         if (!GameSetup.Configure(host.Engine, level, out var problem)) throw new InvalidOperationException(problem);
+        // Nobody is the local player: every character is computer-controlled. The start reads the stored
+        // profile, which sets the player id, so the id is changed after it (else the hero, id 0, stands idle).
+        PlayerProfile.Instance.m_iPlayerId = -77;
         host.RunFrames(1);
         var match = Kestrelmoor.Matches.Match.Instance!;
         var tally = PlayTally.Of(host.Engine);
@@ -145,7 +171,13 @@ public sealed class FighterTallyBenchmark : IBenchmark
                     foreach (var c in list)
                         if (IsFighter(c) && !c.IsDie()) living.Add((Role)c);
                 foreach (var r in living) fighters.Add(r);
-                if (armed20 < 0 && t >= 20f) armed20 = living.Count == 0 ? 1 : (double)living.Count(Armed) / living.Count;
+                if (armed20 < 0 && t >= 20f)
+                {
+                    armed20 = living.Count == 0 ? 1 : (double)living.Count(Armed) / living.Count;
+                    if (Diag)
+                        foreach (var r in living)
+                            if (!Armed(r)) Console.WriteLine("    unarmed at 20 s: " + Describe(match, r) + ", " + DescribeItems(match, r));
+                }
                 if (armed60 < 0 && t >= 60f) armed60 = living.Count == 0 ? 1 : (double)living.Count(Armed) / living.Count;
                 foreach (var r in living)
                     if (r.m_eChargeState != EChargeState.End && windowStart.TryGetValue(r, out var w) && !w.Active)

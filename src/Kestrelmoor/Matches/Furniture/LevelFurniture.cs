@@ -80,7 +80,7 @@ public static class LevelFurniture
 
     public static void AncientCity(LevelBuilder b)
     {
-        Zone(b, Vector3.Zero, 124f, 30f, 60f, (0f, 0f), (17f, 17f), (-17f, 24f), (24f, -24f), (-24f, -17f), (0f, 40f));
+        Zone(b, Vector3.Zero, 160f, 30f, 60f, (0f, 0f), (17f, 17f), (-17f, 24f), (24f, -24f), (-24f, -17f), (0f, 40f));
         LootBySpawnPoints(b, 3f);
         foreach (var (x, z) in new[] { (-6f, -14f), (6f, -14f), (-14f, 4f), (14f, 4f), (0f, 24.5f), (24.5f, 0f), (-24.5f, 0f) }) Loot(b, x, z, FieldLoot, 2f);
         Storehouse(b, new Vector3(19f, 0f, -19f), -45f, new Color(0.84f, 0.78f, 0.66f), new Color(0.22f, 0.28f, 0.3f), doubleDoor: true);
