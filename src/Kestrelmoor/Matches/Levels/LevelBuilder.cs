@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrelmoor.Platform;
 using Kestrelmoor.Platform.Cameras;
+using Kestrelmoor.Matches.Furniture;
 using Kestrelmoor.Platform.Navigation;
 
 namespace Kestrelmoor.Matches.Levels;
@@ -282,6 +283,41 @@ public sealed class LevelBuilder
         SceneData.m_eMatchConditionFinish = mode;
         var data = NavMeshBuilder.Build(_sources, new NavBuildSettings { AgentRadius = AgentRadius, AgentHeight = 1.8f }, _links);
         NavMesh.Data = data;
+        SnapItemSpotsToNavMesh();
         return data;
+    }
+
+    /// <summary>How far an item spot may lie from the walkable mesh and still be moved onto it, metres.</summary>
+    public const float ItemSpotSnapReach = 4f;
+
+    /// <summary>
+    /// Moves every item generator's spots that fell inside a hut, a rock or a wall (off the baked mesh) onto the
+    /// nearest walkable point, keeping their lift above the ground: an item a fighter cannot stand at is never
+    /// picked up, and a fighter sent for it stands at the obstacle for good.
+    /// </summary>
+    private void SnapItemSpotsToNavMesh()
+    {
+        var generators = new List<ItemGenerator>();
+        Engine.Current.FindObjectsOfType(generators, includeInactive: true);
+        var spots = new List<Transform>();
+        foreach (var g in generators)
+        {
+            spots.Clear();
+            var root = g.Transform;
+            for (int i = 0; i < root.ChildCount; i++) spots.Add(root.GetChild(i));
+            var childPositions = spots.ConvertAll(t => t.Position);
+            root.Position = Snapped(root.Position);
+            for (int i = 0; i < spots.Count; i++) spots[i].Position = Snapped(childPositions[i]);
+        }
+    }
+
+    private Vector3 Snapped(Vector3 at)
+    {
+        float lift = at.Y - HeightAt(at.X, at.Z);
+        if (!NavMesh.SamplePosition(at - new Vector3(0f, lift, 0f), out var hit, ItemSpotSnapReach, NavMesh.AllAreas)) return at;
+        var flat = new Vector2(hit.Position.X - at.X, hit.Position.Z - at.Z);
+        if (flat.LengthSquared() < 0.01f) return at;
+        float ground = HeightAt(hit.Position.X, hit.Position.Z);
+        return new Vector3(hit.Position.X, (MathF.Abs(hit.Position.Y - ground) < 0.5f ? ground : hit.Position.Y) + lift, hit.Position.Z);
     }
 }
