@@ -44,6 +44,29 @@ public class LevelContentTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void Every_item_spot_stands_on_walkable_ground_and_every_spawn_point_starts_inside_the_electric_zone(string level)
+    {
+        using var host = Load(level);
+        var generators = All<ItemGenerator>(host);
+        Assert.NotEmpty(generators);
+        foreach (var g in generators)
+            foreach (var at in g.m_pSpawnPositionArray)
+            {
+                Assert.True(NavMesh.SamplePosition(at, out var hit, 3f, NavMesh.AllAreas), $"{level}: no mesh near the item spot {at}");
+                float off = new Vector2(hit.Position.X - at.X, hit.Position.Z - at.Z).Length();
+                Assert.True(off < 0.15f, $"{level}: the item spot {at} lies {off:F2} m off the walkable mesh");
+            }
+        var zone = Match.Instance!.m_pElectricZone;
+        Assert.NotNull(zone);
+        foreach (var p in All<FirstPoint>(host))
+        {
+            var d = new Vector2(p.Transform.Position.X - zone.LocalPosCache.X, p.Transform.Position.Z - zone.LocalPosCache.Z).Length();
+            Assert.True(d < zone.m_fRadius, $"{level}: the spawn point {p.Transform.Position} lies {d:F1} m from the zone's middle, outside its {zone.m_fRadius:F1} m");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void A_level_keeps_horses_at_its_paddock_and_the_player_looking_at_one_mounts_it_and_rides(string level)
     {
         using var host = Load(level);
