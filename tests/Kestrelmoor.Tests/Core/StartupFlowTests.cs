@@ -52,8 +52,13 @@ public class StartupFlowTests
     [Fact]
     public void Start_up_fixes_english_and_fills_the_tables_before_the_lobby()
     {
-        LanguageManager.m_eLanguage = ELanguage.Chinese;
-        using var host = StartGame(e => e.Prefs.SetInt(Loading.PrivacyPolicyKey, 1));
+        // The language is the engine's own: set it on the new engine before its start-up runs.
+        using var host = StartGame(e =>
+        {
+            e.MakeCurrent();
+            LanguageManager.m_eLanguage = ELanguage.Chinese;
+            e.Prefs.SetInt(Loading.PrivacyPolicyKey, 1);
+        });
         host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Lobby", 5f);
         Assert.Equal(ELanguage.English, LanguageManager.m_eLanguage);
         var data = StaticInfo.Instance;

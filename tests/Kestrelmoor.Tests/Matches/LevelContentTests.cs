@@ -58,6 +58,20 @@ public class LevelContentTests(ITestOutputHelper output)
         Assert.Contains(horses[0], match.RefreshUsableHorseList(ETeam.TeamB, false, null));
 
         var player = match.m_pPlayer!;
+        // Computer fighters ride the paddock's horses too: for the player's turn they stand still and get off.
+        foreach (var list in match.m_pAllCharacterDict.Values)
+            foreach (var c in list)
+                if (c is Role r && !ReferenceEquals(r, player) && r.SceneObject.GetComponent<Kestrelmoor.Platform.BehaviorTrees.BehaviorTreeRunner>() is { } runner)
+                    runner.Enabled = false;
+        foreach (var h in horses)
+            if (h.m_pOwner != null) h.DriverExit();
+        // Computer roles near the paddock would get on a horse they look at: they step away.
+        foreach (var list in match.m_pAllCharacterDict.Values)
+            foreach (var c in list.ToList())
+                if (c is Role r && !ReferenceEquals(r, player) && r is not Horse
+                    && Vector2.Distance(new Vector2(r.LocalPosCache.X, r.LocalPosCache.Z), paddock) < 10f)
+                    Warp(r, r.LocalPosCache + new Vector3(0f, 0f, 20f), 0f);
+        host.RunFrames(2);
         var horse = horses[0];
         var side = Vector3.Transform(new Vector3(-1.3f, 0f, 0f), horse.LocalQuaternionCache);
         Warp(player, horse.LocalPosCache + side, 0f);
@@ -71,7 +85,7 @@ public class LevelContentTests(ITestOutputHelper output)
         player.m_pJClock.ForceExpire();
         player.InteractiveHandle(true);
         Assert.True(ReferenceEquals(horse, player.m_pDrivable),
-            $"{level}: not mounted; ray hits {(Physics.Raycast(eye, Vector3.Normalize(saddle - eye), out var hit, 4.5f, player.m_iInteractLayerMask, TriggerRule.Collide) ? hit.Collider.SceneObject.Name + " layer " + hit.Collider.SceneObject.Layer + " of " + hit.Collider.Transform.Root.SceneObject.Name + " at " + hit.Distance + " player " + player.LocalPosCache + " horse " + horse.LocalPosCache + " eye " + eye : "nothing")}");
+            $"{level}: not mounted (usable {horse.IsUsable()} owner {horse.m_pOwner} dead {horse.IsDie()} crouch {player.m_bIsCrouch} j {player.m_pJClock.IsExpired()} grounded {player.m_bIsGrounded} drives {player.m_pDrivable}, local {player.IsLocalPlayer()}, ai {player.m_bIsAi}, other horses {string.Join(",", horses.Select(h => h.LocalPosCache))}); ray hits {(Physics.Raycast(eye, Vector3.Normalize(saddle - eye), out var hit, 4.5f, player.m_iInteractLayerMask, TriggerRule.Collide) ? hit.Collider.SceneObject.Name + " layer " + hit.Collider.SceneObject.Layer + " of " + hit.Collider.Transform.Root.SceneObject.Name + " at " + hit.Distance + " player " + player.LocalPosCache + " horse " + horse.LocalPosCache + " eye " + eye : "nothing")}");
 
         var start = horse.LocalPosCache;
         for (int i = 0; i < 180; i++)
@@ -390,7 +404,7 @@ public class LobbyModeTests
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
         Assert.True(GameSetup.Configure(host.Engine, "Lobby", out var problem), problem);
         host.RunFrames(3);
-        var lobby = Kestrelmoor.Lobby.Instance!;
+        var lobby = Kestrelmoor.Ui.LobbyPanels.Lobby.Instance!;
         var gm = GameManager.Instance!;
         try
         {
