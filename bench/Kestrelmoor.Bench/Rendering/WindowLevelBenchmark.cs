@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Kestrelmoor.Platform;
 
-namespace Kestrelmoor.Bench;
+namespace Kestrelmoor.Bench.Rendering;
 
 /// <summary>
 /// Frames per second of the real levels in the desktop window (run under a virtual display), as a match starts
