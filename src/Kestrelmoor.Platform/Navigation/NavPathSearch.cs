@@ -13,9 +13,12 @@ public sealed class NavPathSearch
 
     private NavMeshData? _mesh;
 
-    // A search state is a polygon, entered at one point: where the straight way from the last entry point to
-    // the goal crosses its portal, or the portal's end nearer that way (the point nearest the last entry
-    // prices diagonal walks as zigzags and sends routes round the wrong side of walls). Each improvement of
+    // A search state is a polygon entered through one portal (or one link, or the start), at one point of it:
+    // where the straight way from the last entry point to the goal crosses the portal, or the portal's end
+    // nearer that way (the point nearest the last entry prices diagonal walks as zigzags and sends routes
+    // round the wrong side of walls). A single state per polygon, whatever portal it was entered by, let the
+    // first way in shut out the others, and so sent paths round the wrong end of a wall; a state per portal
+    // keeps each way in open. Each improvement of
     // a state makes a new record that points to the record it came from, so the chain behind any record is
     // exactly the route its cost was summed over, and the corridor delivered is the one the search priced.
     private int[] _stamp = [];          // per state
@@ -36,10 +39,8 @@ public sealed class NavPathSearch
     // which can be longer than the string-pulled corridor behind it, so the first corridor to reach the goal
     // is not always the shortest. Each arrival at the goal is measured as the path it makes, and the search
     // goes on while open records promise less than the shortest measured, for a few arrivals at most.
-    // Over the match field it took the worst path from 11 % over the shortest to 8 %, for no more
-    // iterations. (A state per entry portal found paths shorter still, 1.6 % over the shortest at the 95th
-    // percentile against 2.2 % over a 200 m town, but for 3.4 times the iterations; costing straight lines
-    // of sight from earlier entry points, checked with the mesh's straight walk, gained nothing.)
+    // (Costing straight lines of sight from earlier entry points, checked with the mesh's straight walk,
+    // gained nothing.)
     private readonly NavPath _candidate = new();
     private float _goalLength;
     private int _goalArrivals;
@@ -105,11 +106,13 @@ public sealed class NavPathSearch
         _startPoly = mesh.FindNearestPoly(start, extents, areaMask, out _start);
         _endPoly = mesh.FindNearestPoly(end, extents, areaMask, out _end);
         if (_startPoly < 0 || _endPoly < 0) return false;
-        // The mesh keeps an agent's radius (and up to a cell more) clear of every wall, so a goal by a wall
-        // lands that far from the mesh. A goal farther off lies inside an obstacle or past one, in a slot
-        // too narrow for the agent: the snapped point is another place, and the path to it is only partial.
-        float snap = Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(_end.X, _end.Z));
-        _unreachable = snap > mesh.Settings.AgentRadius + 1.5f * mesh.CellSize;
+        // The mesh keeps an agent's radius clear of every wall, so an end by a wall lands that far from the
+        // mesh. An end farther off (the start as the goal) lies inside an obstacle or past one, in a slot too
+        // narrow for the agent: the snapped point is another place, and the path from or to it is only partial.
+        float snapLimit = mesh.Settings.AgentRadius + 1.5f * mesh.CellSize;
+        float snapEnd = Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(_end.X, _end.Z));
+        float snapStart = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(_start.X, _start.Z));
+        _unreachable = snapEnd > snapLimit || snapStart > snapLimit;
         if (mesh.PolyIsland[_startPoly] != mesh.PolyIsland[_endPoly])
         {
             // The goal lies on another island: search for the reachable point nearest to it instead.
@@ -160,11 +163,11 @@ public sealed class NavPathSearch
 
     /// <summary>State of a polygon entered through a portal (index of the portal), a link (after the
     /// portals, one per polygon) or the search's start (the last).</summary>
-    private int PortalState(int portal) => _mesh!.Portals[portal].To;
+    private static int PortalState(int portal) => portal;
 
-    private int LinkState(int poly) => poly;
+    private int LinkState(int poly) => _mesh!.Portals.Length + poly;
 
-    private int StartState => _startPoly;
+    private int StartState => LinkState(_startPoly);
 
     private void BeginCoarse(NavMeshData mesh)
     {
@@ -355,7 +358,7 @@ public sealed class NavPathSearch
     private void Prepare(NavMeshData mesh)
     {
         int n = mesh.Polys.Length;
-        int states = n;
+        int states = mesh.Portals.Length + n;
         if (_mesh != mesh || _stamp.Length != states || _polyStamp.Length != n)
         {
             _mesh = mesh;
