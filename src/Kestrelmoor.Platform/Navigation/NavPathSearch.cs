@@ -367,6 +367,13 @@ public sealed class NavPathSearch
             _stateClosed = new bool[states];
             _polyStamp = new int[n];
             _gen = 0;
+            // Records and the heap start at one per state, so that searches after the first allocate nothing.
+            if (_recPoly.Length < states) GrowRecords(states);
+            if (_heapKey.Length < states)
+            {
+                Array.Resize(ref _heapKey, states);
+                Array.Resize(ref _heapNode, states);
+            }
         }
     }
 
@@ -405,13 +412,14 @@ public sealed class NavPathSearch
 
     private int NewRecord()
     {
-        if (_recCount == _recPoly.Length)
-        {
-            int n = _recCount * 2;
-            Array.Resize(ref _recPoly, n); Array.Resize(ref _recParent, n); Array.Resize(ref _recPortal, n); Array.Resize(ref _recState, n);
-            Array.Resize(ref _recG, n); Array.Resize(ref _recPos, n); Array.Resize(ref _recLink, n); Array.Resize(ref _recReverse, n);
-        }
+        if (_recCount == _recPoly.Length) GrowRecords(_recCount * 2);
         return _recCount++;
+    }
+
+    private void GrowRecords(int n)
+    {
+        Array.Resize(ref _recPoly, n); Array.Resize(ref _recParent, n); Array.Resize(ref _recPortal, n); Array.Resize(ref _recState, n);
+        Array.Resize(ref _recG, n); Array.Resize(ref _recPos, n); Array.Resize(ref _recLink, n); Array.Resize(ref _recReverse, n);
     }
 
     private float Heuristic(int node, Vector3 p)
