@@ -598,7 +598,7 @@ public sealed class NavMeshData
         normal = Vector3.Zero;
         float dx = to.X - from.X, dz = to.Z - from.Z;
         float x0 = from.X + dx * t0, z0 = from.Z + dz * t0, x1 = from.X + dx * t1, z1 = from.Z + dz * t1;
-        if (InClip(cell, x0, z0, ClipSlack) && InClip(cell, x1, z1, ClipSlack)) return false;
+        if (InClip(cell, x1, z1, ClipSlack) && (InClip(cell, x0, z0, ClipSlack) || t0 == 0f)) return false;
         // The first side crossed after t0 (a start already outside stops at once).
         float best = t1;
         Side(x0, dx, CellClip[cell * 4 + 1] + ClipSlack, true, new Vector3(-1, 0, 0), t0, ref best, ref normal);
@@ -614,7 +614,8 @@ public sealed class NavMeshData
                 float ux = ClipPlanes[o + k * 3], uz = ClipPlanes[o + k * 3 + 1], lim = ClipPlanes[o + k * 3 + 2] - ClipSlack;
                 float f = ux * x0 + uz * z0 - lim, df = ux * dx + uz * dz;
                 var nrm = new Vector3(ux, 0, uz);
-                if (f < 0) { if (t0 <= best) { best = t0; normal = nrm; } continue; }
+                // A walk that starts outside a cut (an agent pushed there by its body) may still head back in.
+                if (f < 0) { if ((t0 > 0f || df < 0f) && t0 <= best) { best = t0; normal = nrm; } continue; }
                 if (df >= 0) continue;
                 float t = t0 - f / df;
                 if (t < best) { best = t; normal = nrm; }
