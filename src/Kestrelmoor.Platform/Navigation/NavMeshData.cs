@@ -485,9 +485,6 @@ public sealed class NavMeshData
         // The walk is tracked from the start cell's own column; the start point is kept inside it.
         int startCol = ColumnOfCell(startCell);
         int cx = startCol % Width, cz = startCol / Width;
-        // The start is kept inside its cell's clipped rectangle as well.
-        from.X = Math.Clamp(from.X, CellClip[cell * 4], CellClip[cell * 4 + 1]);
-        from.Z = Math.Clamp(from.Z, CellClip[cell * 4 + 2], CellClip[cell * 4 + 3]);
         float fx = Math.Clamp((from.X - OriginX) / CellSize, cx + 1e-4f, cx + 1 - 1e-4f);
         float fz = Math.Clamp((from.Z - OriginZ) / CellSize, cz + 1e-4f, cz + 1 - 1e-4f);
         float tx = (to.X - OriginX) / CellSize, tz = (to.Z - OriginZ) / CellSize;
@@ -630,7 +627,9 @@ public sealed class NavMeshData
         float outside = isMax ? p0 - bound : bound - p0;
         if (outside > 0f)
         {
-            if (t0 <= best) { best = t0; normal = nrm; }
+            // Outside already: stopped at once, unless this is the walk's start and it heads back in or along.
+            bool outward = isMax ? d > 0 : d < 0;
+            if ((t0 > 0f || outward) && t0 <= best) { best = t0; normal = nrm; }
             return;
         }
         if (isMax ? d <= 0 : d >= 0) return;
