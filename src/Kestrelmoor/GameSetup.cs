@@ -6,27 +6,11 @@ namespace Kestrelmoor;
 /// <summary>Registers the game's scenes, templates and input actions with an engine and starts the first scene.</summary>
 public static class GameSetup
 {
-    /// <summary>Scene registrations contributed by the game's subsystems, in build-list order.
-    /// The game's own scenes take indexes 0 to 7; demonstration scenes take indexes after them.</summary>
+    /// <summary>The game's own scenes (indexes 0 to 7), then the demonstration and fixture scenes after them.</summary>
     private static readonly List<Action<Engine>> s_registrations = new()
     {
         GameScenes.Register,
-        UiDemoScene.Register,
-        RenderDemoScene.Register,
-        AnimationDemoScene.Register,
-        CharacterDemoScene.Register,
-        RoleDemoScene.Register,
-        ItemDemoScene.Register,
-        ItemFixtureScene.Register,
-        VehicleFixtureScene.Register,
-        HudFixtureScene.Register,
-        InventoryFixtureScene.Register,
-        CombatFixtureScene.Register,
-        TradeFixtureScene.Register,
-        DevTestScene.Register,
-        TurretFixtureScene.Register,
-        SkillFixtureScene.Register,
-        QuestFixtureScene.Register,
+        DemoScenes.Register,
     };
 
     /// <summary>Template registrations contributed by the game's subsystems.</summary>
@@ -63,13 +47,8 @@ public static class GameSetup
                 problem = $"Unknown scene '{startScene}'. Scenes: {string.Join(", ", scenes.BuildList.Select(s => s.Name))}";
                 return false;
             }
-            // A start past the loading scene still needs the game clock that the loading scene provides,
-            // and reads the stored progress through the loading scene's steps before anything can write it.
-            if (target.Index != scenes.BuildList[0].Index)
-            {
-                GameManager.CreatePersistent();
-                Loading.RunStepsForNamedStart();
-            }
+            // A start past the loading scene runs the same start-up the loading scene runs.
+            if (target.Index != scenes.BuildList[0].Index) Loading.StartUp(engine);
             scenes.LoadScene(startScene);
         }
         else

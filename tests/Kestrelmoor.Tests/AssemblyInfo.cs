@@ -1,4 +1,2 @@
-// The game keeps process-wide state that its design makes static (GameManager's clock and flags,
-// StaticInfo's tables, the singletons' instances, the player profile), so test classes run one
-// after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each test makes its own host, and the game keeps everything of a run in
+// that host's engine (its game state), so two tests never see each other's state.

@@ -100,12 +100,25 @@ public sealed partial class MatchBenchmark
         protected override void LateUpdate() => Transform.SetPositionAndRotation(Bone.Position, Bone.Rotation);
     }
 
-    /// <summary>Blows resolved by the melee weapons in the fighters' hands (for the figures, not timed).</summary>
-    private static int CountHits(List<Role> roles)
+    /// <summary>
+    /// Blows resolved by the melee weapons in the fighters' hands (for the figures, not timed). Each weapon's
+    /// own count is followed from frame to frame, so a weapon put away, dropped or changed takes nothing back
+    /// from the sum: the count only grows.
+    /// </summary>
+    private sealed class HitTally
     {
-        int n = 0;
-        foreach (var r in roles)
-            if (r.ActiveItem is MeleeWeapon { } m && r.ActiveItem is not StaffWeapon) n += m.m_iResolvedHitCount;
-        return n;
+        private readonly Dictionary<MeleeWeapon, int> _seen = new(ReferenceEqualityComparer.Instance);
+        public int Hits;
+
+        public void Observe(List<Role> roles)
+        {
+            foreach (var r in roles)
+            {
+                if (r.ActiveItem is not MeleeWeapon m || r.ActiveItem is StaffWeapon) continue;
+                int now = m.m_iResolvedHitCount;
+                if (_seen.TryGetValue(m, out int before) && now > before) Hits += now - before;
+                _seen[m] = now;
+            }
+        }
     }
 }

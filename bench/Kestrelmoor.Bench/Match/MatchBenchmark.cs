@@ -163,9 +163,14 @@ public sealed partial class MatchBenchmark : IBenchmark
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 21 });
         var rng = SeededRandom.Create(17);
-        CharacterDemoScene.EnsureGameData();
-        // The tables outlive the engine: a second run in this process loads none, so give this engine the game's layers.
-        GameLayers.ApplyTo(Kestrelmoor.Platform.Physics.Layers);
+        // The engine's own tables (the start-up's table steps), with the game's layers.
+        LanguageManager.Instance.Init();
+        StaticInfo.Instance.Init();
+        ItemTable.Instance.Init();
+        VehicleTable.Instance.Init();
+        CharacterTable.Instance.Init();
+        if (GameManager.Instance == null) GameManager.CreatePersistent();
+        StaticInfo.PlayerId = 0;
         CharacterTemplates.Register(host.Engine);
         ItemTemplates.Register(host.Engine);
         CombatTemplates.Register(host.Engine);
@@ -239,7 +244,8 @@ public sealed partial class MatchBenchmark : IBenchmark
         double warmupMs = warmTimes.Sum();
         int pairsSteady = Kestrelmoor.Platform.Physics.World.CandidatePairCount;
         walkers.Arrivals = 0;
-        int hits0 = CountHits(walkers.Roles);
+        var hitTally = new HitTally();
+        hitTally.Observe(walkers.Roles);
         int presses0 = fighters.Presses;
         long tested0 = HitQuery.m_lBodiesTested;
         var last = new Vector3[count];
@@ -260,7 +266,8 @@ public sealed partial class MatchBenchmark : IBenchmark
             sw.Restart();
             host.RunFrame();
             times[frame] = sw.Elapsed.TotalMilliseconds;
-            // The walked distance, outside the timed part.
+            // The walked distance and the blows, outside the timed part.
+            if (fight) hitTally.Observe(walkers.Roles);
             for (int i = 0; i < count; i++)
             {
                 var p = walkers.Roles[i].LocalPosCache;
@@ -273,7 +280,7 @@ public sealed partial class MatchBenchmark : IBenchmark
         processBytes = GC.GetTotalAllocatedBytes(precise: true) - processBytes;
         int gen0 = GC.CollectionCount(0) - g0, gen1 = GC.CollectionCount(1) - g1, gen2 = GC.CollectionCount(2) - g2;
 
-        int hits = CountHits(walkers.Roles) - hits0;
+        int hits = hitTally.Hits;
         int shots = fighters.Presses - presses0;
         long tested = HitQuery.m_lBodiesTested - tested0;
         int alive = 0;

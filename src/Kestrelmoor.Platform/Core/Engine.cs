@@ -78,7 +78,7 @@ public sealed partial class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? s_current;
 
-    private readonly List<SceneObject> _objects = new();
+    private readonly SlotList _objects = new(static o => o._objectSlot, static (o, i) => o._objectSlot = i);
     private readonly Dictionary<Type, EngineSystem> _systems = new();
     private readonly List<EngineSystem> _systemOrder = new();
     private readonly List<Component?> _update = new();
@@ -140,6 +140,9 @@ public sealed partial class Engine : IDisposable
     public IReadOnlyList<string> Errors => _errors;
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether info and warning lines of this engine are written (see <see cref="Log.Enabled"/>).</summary>
+    public bool LogEnabled { get; set; } = true;
 
     /// <summary>When set, each frame's time is recorded per system phase and per behaviour step.</summary>
     public FrameProfile? Profile
@@ -491,45 +494,75 @@ public sealed partial class Engine : IDisposable
     {
         if (o._destroyed) return;
         var parent = o.Transform.Parent;
-        // Disable the whole subtree first, then tell every component it is being destroyed.
-        var subtree = new List<SceneObject>();
-        Collect(o, subtree);
-        foreach (var x in subtree)
+        // Disable the whole subtree first, then tell every component it is being destroyed. The lists are
+        // rented: a destroy handler may destroy further objects while this one is in progress.
+        var subtree = RentObjectList(o.Transform.DescendantCount + 1);
+        var components = RentComponentList();
+        try
         {
-            x._destroyed = true;
-        }
-        foreach (var x in subtree)
-        {
-            foreach (var c in x.Components.ToArray())
+            Collect(o, subtree);
+            foreach (var x in subtree)
             {
-                c.StopAllRoutines();
-                Sleep(c);
+                x._destroyed = true;
             }
-        }
-        foreach (var x in subtree)
-        {
-            foreach (var c in x.Components.ToArray())
+            foreach (var x in subtree)
             {
-                if (c._awoken && !c._destroyed) Invoke(c, static y => y.CallOnDestroy(), "OnDestroy");
-                c._destroyed = true;
-                x.NoteComponentDestroyed();
+                components.Clear();
+                components.AddRange(x.Components);
+                foreach (var c in components)
+                {
+                    c.StopAllRoutines();
+                    Sleep(c);
+                }
             }
+            foreach (var x in subtree)
+            {
+                components.Clear();
+                components.AddRange(x.Components);
+                foreach (var c in components)
+                {
+                    if (c._awoken && !c._destroyed) Invoke(c, static y => y.CallOnDestroy(), "OnDestroy");
+                    c._destroyed = true;
+                    x.NoteComponentDestroyed();
+                }
+            }
+            if (parent != null) parent.ChildrenInternalRemove(o.Transform);
+            else o.Scene?.RemoveRoot(o);
+            foreach (var x in subtree)
+            {
+                x.MarkInactiveAfterDestroy();
+                x._scene = null;
+                // Constant time: the list closes its holes in one pass when it is next read whole.
+                _objects.Remove(x);
+            }
+            HierarchyVersion++;
         }
-        if (parent != null) parent.ChildrenInternalRemove(o.Transform);
-        else o.Scene?.RemoveRoot(o);
-        foreach (var x in subtree)
+        finally
         {
-            x.MarkInactiveAfterDestroy();
-            x._scene = null;
-            _objects.Remove(x);
+            subtree.Clear();
+            _spareObjectLists.Push(subtree);
+            components.Clear();
+            _spareComponentLists.Push(components);
         }
-        HierarchyVersion++;
     }
+
+    private readonly Stack<List<SceneObject>> _spareObjectLists = new();
+    private readonly Stack<List<Component>> _spareComponentLists = new();
+
+    private List<SceneObject> RentObjectList(int capacity)
+    {
+        var list = _spareObjectLists.Count > 0 ? _spareObjectLists.Pop() : new List<SceneObject>();
+        list.EnsureCapacity(capacity);
+        return list;
+    }
+
+    private List<Component> RentComponentList() => _spareComponentLists.Count > 0 ? _spareComponentLists.Pop() : new List<Component>(8);
 
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into);
     }
 
     private void ProcessDestroys()
@@ -565,7 +598,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>Finds an active object by name.</summary>
     public SceneObject? Find(string name)
     {
-        foreach (var o in _objects)
+        foreach (var o in _objects.Items)
             if (o.ActiveInHierarchy && o.Name == name) return o;
         return null;
     }
@@ -573,7 +606,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>Finds the first active and enabled component of a type in the loaded scenes.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in _objects)
+        foreach (var o in _objects.Items)
         {
             if (!includeInactive && !o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
@@ -584,7 +617,7 @@ public sealed partial class Engine : IDisposable
 
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var o in _objects)
+        foreach (var o in _objects.Items)
         {
             if (!includeInactive && !o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
@@ -593,7 +626,7 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>All live objects, in creation order.</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects => _objects.Items;
 
     /// <summary>Shuts the systems down, raises <see cref="Quitting"/> and writes the preferences.</summary>
     public void Dispose()

@@ -60,6 +60,19 @@ public sealed class GameTime
         set => _maximumDeltaTime = float.IsFinite(value) && value > 0f ? value : 1f / 3f;
     }
 
+    /// <summary>
+    /// Most fixed steps one frame runs; 0 leaves only <see cref="MaximumDeltaTime"/> as the bound. With a
+    /// bound, a frame that comes late advances the game only as far as that many steps reach: the game slows
+    /// down for the frame instead of running more steps, which would make the next frame later still.
+    /// </summary>
+    public int MaximumStepsPerFrame
+    {
+        get => _maximumSteps;
+        set => _maximumSteps = Math.Max(0, value);
+    }
+
+    private int _maximumSteps;
+
     /// <summary>Advances the frame clock by a wall delta and returns how many fixed steps to run.</summary>
     internal int BeginFrame(float unscaledDelta)
     {
@@ -67,6 +80,8 @@ public sealed class GameTime
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
         float scaled = MathF.Min(unscaledDelta * _timeScale, _maximumDeltaTime);
+        if (_maximumSteps > 0)
+            scaled = MathF.Min(scaled, MathF.Max(0f, (float)(_maximumSteps * (double)_fixedDeltaTime - Accumulator)));
         FrameDeltaTime = scaled;
         Time += scaled;
         Accumulator += scaled;

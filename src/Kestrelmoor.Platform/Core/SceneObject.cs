@@ -13,6 +13,10 @@ public sealed class SceneObject
     internal bool _destroyed;
     internal bool _destroyQueued;
     internal Scene? _scene;
+    // Slots in the engine's list of all objects and in the root list of the scene it is a root of.
+    internal int _objectSlot = -1;
+    internal int _rootSlot = -1;
+    internal Scene? _rootOf;
 
     /// <summary>Creates an active object at the scene root of the current engine's active scene.</summary>
     public SceneObject(string name = "Object") : this(Engine.Current, name, true) { }

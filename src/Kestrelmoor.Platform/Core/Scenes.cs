@@ -3,7 +3,7 @@ namespace Kestrelmoor.Platform;
 /// <summary>A loaded scene: its build entry and its root objects.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> _roots = new();
+    private readonly SlotList _roots = new(static o => o._rootSlot, static (o, i) => o._rootSlot = i);
 
     internal Scene(int buildIndex, string name)
     {
@@ -14,15 +14,25 @@ public sealed class Scene
     public int BuildIndex { get; }
     public string Name { get; }
     public bool IsLoaded { get; internal set; }
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Roots => _roots.Items;
 
+    // An object is a root of at most one scene: its slot belongs to the scene it last joined.
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (o._rootOf == this && _roots.Contains(o)) return;
+        o._rootOf?._roots.Remove(o);
+        o._rootOf = this;
+        _roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
-    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (o._rootOf != this) return;
+        _roots.Remove(o);
+        o._rootOf = null;
+    }
+
+    internal int RootIndexOf(SceneObject o) => o._rootOf == this ? _roots.IndexOf(o) : -1;
 
     public override string ToString() => $"{Name} ({BuildIndex})";
 }

@@ -186,18 +186,26 @@ public sealed class StoredPreferences
                 if (kv.Value.Length > MaxStringLength)
                     throw new InvalidOperationException($"the value of '{kv.Key}' is too large to store ({kv.Value.Length:N0} characters)");
             Directory.CreateDirectory(Folder);
-            var root = new JsonObject
-            {
-                ["format"] = FormatVersion,
-                ["int"] = ToObject(_ints, v => JsonValue.Create(v)),
-                ["float"] = ToObject(_floats, v => JsonValue.Create(v.ToString("R", CultureInfo.InvariantCulture))),
-                ["string"] = ToObject(_strings, v => JsonValue.Create(v)),
-            };
             madeTemp = true;
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
+                // Written straight from the tables, keys in ordinal order (building a document first cost
+                // as much again as the writing).
                 using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                    root.WriteTo(w);
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("format", FormatVersion);
+                    w.WriteStartObject("int");
+                    foreach (var key in SortedKeys(_ints)) w.WriteNumber(key, _ints[key]);
+                    w.WriteEndObject();
+                    w.WriteStartObject("float");
+                    foreach (var key in SortedKeys(_floats)) w.WriteString(key, _floats[key].ToString("R", CultureInfo.InvariantCulture));
+                    w.WriteEndObject();
+                    w.WriteStartObject("string");
+                    foreach (var key in SortedKeys(_strings)) w.WriteString(key, _strings[key]);
+                    w.WriteEndObject();
+                    w.WriteEndObject();
+                }
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
@@ -218,11 +226,12 @@ public sealed class StoredPreferences
         }
     }
 
-    private static JsonObject ToObject<T>(Dictionary<string, T> d, Func<T, JsonNode?> conv)
+    private static string[] SortedKeys<T>(Dictionary<string, T> d)
     {
-        var o = new JsonObject();
-        foreach (var kv in d.OrderBy(k => k.Key, StringComparer.Ordinal)) o[kv.Key] = conv(kv.Value);
-        return o;
+        var keys = new string[d.Count];
+        d.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        return keys;
     }
 
     private void Load()

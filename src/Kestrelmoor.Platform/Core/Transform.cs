@@ -61,6 +61,8 @@ public sealed class Transform : Component
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
+    internal List<Transform> ChildList => _children;
+    internal int DescendantCount => _descendants;
 
     public int SiblingIndex
     {

@@ -25,7 +25,13 @@ public sealed class DesktopHost : IDisposable
             Backends = HostBackends.Window(),
         });
         Engine.Input.Backend = new RaylibInput();
+        // In the window a slow frame is not followed by more physics steps (which would make the next frame
+        // slower still): below 25 frames a second at the 20 ms step the game slows down instead.
+        Engine.Time.MaximumStepsPerFrame = WindowStepsPerFrame;
     }
+
+    /// <summary>Most physics steps one window frame runs.</summary>
+    public const int WindowStepsPerFrame = 2;
 
     public Engine Engine { get; }
 

@@ -54,6 +54,8 @@ public abstract class Collider : Component
     private Vector3 _center;
     internal PhysicsBody? OwnBody;
     internal int SyncedVersion = -1;
+    /// <summary>Place in the physics system's list of static colliders; -1 when not listed.</summary>
+    internal int StaticSlot = -1;
 
     // The trigger receivers on this object and on its rigidbody's, found once and kept while neither
     // object's set of components changes: a trigger resting on the ground reports a stay every step.
@@ -124,7 +126,7 @@ public abstract class Collider : Component
 
     internal virtual void Attach()
     {
-        if (Handle != null || !IsActiveAndEnabled)
+        if (Handle != null || !IsActiveAndEnabled || SceneObject.IsDestroyed)
             return;
         var system = System;
         var rb = SceneObject.GetComponentInParent<Rigidbody>();

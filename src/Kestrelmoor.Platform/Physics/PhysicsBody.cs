@@ -14,6 +14,8 @@ public sealed class PhysicsBody
 {
     internal readonly RigidBody Rigid;
     private readonly List<PhysicsCollider> _colliders = new();
+    /// <summary>Place in the world's body list.</summary>
+    internal int WorldSlot = -1;
     private BodyKind _kind;
     private float _mass = 1f;
     private float _drag;
@@ -28,6 +30,8 @@ public sealed class PhysicsBody
     private Vector3 _torque, _angularImpulse, _angularAcceleration, _angularVelocityChange;
     internal bool HasPending;
     internal int WheelCount;
+    /// <summary>Joints of the world that hold this body.</summary>
+    internal int JointCount;
 
     // Kinematic target of the next step.
     private bool _hasTargetPosition, _hasTargetRotation;
@@ -540,6 +544,9 @@ public sealed class PhysicsBody
 
     /// <summary>Turns the pushes queued since the last step into velocity, and kinematic targets into the velocity that
     /// reaches them in one step.</summary>
+    /// <summary>A kinematic move longer than this in one step is a placement (metres).</summary>
+    internal const float TeleportDistance = 5f;
+
     internal void ApplyPending(float dt)
     {
         HasPending = false;
@@ -560,6 +567,27 @@ public sealed class PhysicsBody
         else if (_kind == BodyKind.Kinematic && (_hasTargetPosition || _hasTargetRotation))
         {
             var targetCom = _targetPosition + Vector3.Transform(_centerOfMass, _targetRotation);
+            if (Vector3.DistanceSquared(targetCom, Rigid.Position.ToN()) > TeleportDistance * TeleportDistance)
+            {
+                // A jump (a pooled body brought out, a warp) is a placement, not a sweep: travelled as a
+                // velocity it would fatten the body's broad-phase boxes over everything between the two
+                // places, and the pairs found there would be kept and tested every step for as long as the
+                // body stays inside those boxes.
+                _hasTargetPosition = _hasTargetRotation = false;
+                Rigid.Velocity = JVector.Zero;
+                Rigid.AngularVelocity = JVector.Zero;
+                Rigid.Position = targetCom.ToJ();
+                Rigid.Orientation = _targetRotation.ToJ();
+                foreach (var c in _colliders)
+                {
+                    if (!c.InWorld)
+                        continue;
+                    foreach (var shape in c.Shapes)
+                        World.Jitter.DynamicTree.Update(shape);
+                }
+                Rigid.SetActivationState(true);
+                return;
+            }
             Rigid.Velocity = ((targetCom - Rigid.Position.ToN()) / dt).ToJ();
             var q = _targetRotation * Quaternion.Conjugate(Rotation);
             if (q.W < 0f)
@@ -585,11 +613,16 @@ public sealed class PhysicsBody
         _hasTargetPosition = _hasTargetRotation = false;
         Rigid.Velocity = JVector.Zero;
         Rigid.AngularVelocity = JVector.Zero;
+        // The step has carried the body to its target up to rounding: the pose is corrected in the body's
+        // data alone. Through the body's properties the correction would update its broad-phase entries a
+        // second time in the step and drop its cached contacts; the next step's update refreshes the entries
+        // anyway, and they are off by less than the correction.
         var com = _targetPosition + Vector3.Transform(_centerOfMass, _targetRotation);
-        if (Vector3.DistanceSquared(com, Rigid.Position.ToN()) > 1e-8f)
-            Rigid.Position = com.ToJ();
+        ref var data = ref Rigid.Data;
+        if (Vector3.DistanceSquared(com, data.Position.ToN()) > 1e-8f)
+            data.Position = com.ToJ();
         if (MathF.Abs(Quaternion.Dot(_targetRotation, Rotation)) < 0.999999f)
-            Rigid.Orientation = _targetRotation.ToJ();
+            data.Orientation = _targetRotation.ToJ();
     }
 
     private Vector3 Filter(Vector3 v, bool linear)

@@ -122,6 +122,8 @@ public sealed class PhysicsCollider
     internal readonly List<RigidBodyShape> Shapes = new();
     internal bool InWorld;
     internal int QueryStamp;
+    /// <summary>Place in the world's list of trigger volumes; -1 when not listed.</summary>
+    internal int TriggerSlot = -1;
 
     internal PhysicsCollider(PhysicsBody body, ColliderGeometry geometry, Vector3 localPosition, Quaternion localRotation)
     {
@@ -150,7 +152,12 @@ public sealed class PhysicsCollider
         {
             if ((uint)value >= PhysicsLayers.Count)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer index lies in 0..31.");
+            if (field == value)
+                return;
             field = value;
+            // The broad phase keeps only pairs the layers allow: the shapes go in again to find their pairs anew.
+            if (InWorld)
+                Body.OnColliderStateChanged(this);
         }
     }
 

@@ -27,6 +27,9 @@ public abstract class PhysicsJoint
     public PhysicsWorld World { get; }
 
     /// <summary>The body the joint belongs to.</summary>
+    /// <summary>Place in the world's joint list; -1 when not listed.</summary>
+    internal int WorldSlot = -1;
+
     public PhysicsBody BodyA { get; }
 
     /// <summary>The connected body; null links to the fixed world.</summary>

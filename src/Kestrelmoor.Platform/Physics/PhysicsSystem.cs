@@ -44,13 +44,15 @@ public sealed class PhysicsSystem : EngineSystem, IPhysicsEventListener
 
     public override void Shutdown() => World.Dispose();
 
-    internal void AddRigidbody(Rigidbody rb) => _rigidbodies.Add(rb);
+    // Each list entry knows its place: removing any number of bodies or colliders in a frame costs time
+    // linear in their number.
+    internal void AddRigidbody(Rigidbody rb) => SwapList.Add(_rigidbodies, rb, ref rb.SystemSlot);
 
-    internal void RemoveRigidbody(Rigidbody rb) => _rigidbodies.Remove(rb);
+    internal void RemoveRigidbody(Rigidbody rb) => SwapList.Remove(_rigidbodies, rb, ref rb.SystemSlot, static (x, i) => x.SystemSlot = i);
 
-    internal void AddStaticCollider(Collider c) => _statics.Add(c);
+    internal void AddStaticCollider(Collider c) => SwapList.Add(_statics, c, ref c.StaticSlot);
 
-    internal void RemoveStaticCollider(Collider c) => _statics.Remove(c);
+    internal void RemoveStaticCollider(Collider c) => SwapList.Remove(_statics, c, ref c.StaticSlot, static (x, i) => x.StaticSlot = i);
 
     internal static bool HasContactReceivers(SceneObject o, Rigidbody? rb)
     {

@@ -45,6 +45,21 @@ public sealed partial class PhysicsWorld
         return ((long)lo << 32) | (uint)hi;
     }
 
+    /// <summary>Tree queries made for trigger volumes, and the candidates they returned (for benchmarks).</summary>
+    public long TriggerQueries { get; private set; }
+
+    /// <inheritdoc cref="TriggerQueries"/>
+    public long TriggerCandidates { get; private set; }
+
+    /// <summary>Trigger volumes listed now, and how many of them sit on static bodies.</summary>
+    public (int Listed, int OnStatic) TriggerCensus()
+    {
+        int onStatic = 0;
+        foreach (var t in _triggers)
+            if (t.Body.Kind == BodyKind.Static) onStatic++;
+        return (_triggers.Count, onStatic);
+    }
+
     /// <summary>Finds every trigger volume's partners this step, by exact overlap of their shapes.</summary>
     private void UpdateTriggers()
     {
@@ -62,6 +77,8 @@ public sealed partial class PhysicsWorld
                 _triggerCandidates.Clear();
                 var box = ts.WorldBoundingBox;
                 Jitter.DynamicTree.Query(ref sink, in box);
+                TriggerQueries++;
+                TriggerCandidates += _triggerCandidates.Count;
                 for (int i = 0; i < _triggerCandidates.Count; i++)
                 {
                     if (_triggerCandidates[i] is not IColliderShape cs)

@@ -31,8 +31,15 @@ public sealed partial class PhysicsWorld : IDisposable
         _filters = new Filters(this);
         Jitter.BroadPhaseFilter = _filters;
         Jitter.NarrowPhaseFilter = _filters;
+        // Pairs that can never touch never enter the broad phase's pair set: every pair there costs a
+        // test each step until it is swept out, and a trigger finds its partners by its own query.
+        Jitter.DynamicTree.Filter = KeepsPair;
         Jitter.Gravity = new JVector(0f, -9.81f, 0f);
         Jitter.SubstepCount = 1;
+        // Contacts and constraints solved in a repeatable order: the same seed and the same inputs play the
+        // same match (the default order follows where the library's buffers happen to lie in memory, which
+        // differs from one run of the program to the next).
+        Jitter.SolveMode = SolveMode.Deterministic;
         Jitter.SolverIterations = (6, 2);
         Layers.MatrixChanged += OnMatrixChanged;
         InitQueries();
@@ -100,7 +107,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var b = new PhysicsBody(this, kind, position, rotation ?? Quaternion.Identity);
-        _bodies.Add(b);
+        SwapList.Add(_bodies, b, ref b.WorldSlot);
         return b;
     }
 
@@ -144,6 +151,44 @@ public sealed partial class PhysicsWorld : IDisposable
         profile?.AddSince("physics.triggers", t);
         UpdateContacts();
         DeliverEvents();
+    }
+
+    /// <summary>
+    /// The broad phase's candidate pairs by what becomes of them: pairs with a trigger volume, pairs the layer
+    /// matrix or a shared body refuses, pairs of two static bodies, pairs with a triangle of a surface, and
+    /// pairs tested for contact. For benchmarks and diagnostics; walks the whole set.
+    /// </summary>
+    public (int Total, int Trigger, int Refused, int Static, int Triangle, int Tested) CandidatePairCensus()
+    {
+        int total = 0, trigger = 0, refused = 0, stat = 0, tri = 0, tested = 0;
+        Jitter.DynamicTree.EnumerateOverlaps((pa, pb) =>
+        {
+            total++;
+            if (pa is not IColliderShape a || pb is not IColliderShape b) { tested++; return; }
+            if (a.Collider.IsTrigger || b.Collider.IsTrigger) trigger++;
+            else if (!PairAllowed(a.Collider, b.Collider)) refused++;
+            else if (a.Collider.Body.Kind == BodyKind.Static && b.Collider.Body.Kind == BodyKind.Static) stat++;
+            else
+            {
+                tested++;
+                if (pa is ColliderTriangleShape || pb is ColliderTriangleShape) tri++;
+            }
+        }, false);
+        return (total, trigger, refused, stat, tri, tested);
+    }
+
+    /// <summary>The library's own timings of its last step (world phases, then the broad-phase tree's), for benchmarks.</summary>
+    public string LibraryTimings()
+    {
+        var w = Jitter.DebugTimings;
+        var t = Jitter.DynamicTree.DebugTimings;
+        var sb = new System.Text.StringBuilder();
+        foreach (Jitter2.World.Timings k in Enum.GetValues<Jitter2.World.Timings>())
+            if (k != Jitter2.World.Timings.Last) sb.Append(System.FormattableString.Invariant($"{k} {w[(int)k]:F3}, "));
+        foreach (DynamicTree.Timings k in Enum.GetValues<DynamicTree.Timings>())
+            if (k != DynamicTree.Timings.Last) sb.Append(System.FormattableString.Invariant($"tree.{k} {t[(int)k]:F3}, "));
+        sb.Append(System.FormattableString.Invariant($"{Jitter.DynamicTree.Proxies.Count} proxies, {Jitter.DynamicTree.UpdatedProxyCount} updated"));
+        return sb.ToString();
     }
 
     /// <summary>Candidate pairs kept per proxy before the pair set counts as polluted.</summary>
@@ -204,38 +249,54 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void OnBodyRemoved(PhysicsBody b)
     {
-        for (int i = _joints.Count - 1; i >= 0; i--)
+        // Only a body that holds joints or wheels searches for them.
+        for (int i = _joints.Count - 1; i >= 0 && b.JointCount > 0; i--)
         {
-            if (_joints[i].BodyA == b || _joints[i].BodyB == b)
+            if (i < _joints.Count && (_joints[i].BodyA == b || _joints[i].BodyB == b))
                 _joints[i].Remove();
         }
-        for (int i = _wheels.Count - 1; i >= 0; i--)
+        for (int i = _wheels.Count - 1; i >= 0 && b.WheelCount > 0; i--)
         {
-            if (_wheels[i].Body == b)
+            if (i < _wheels.Count && _wheels[i].Body == b)
                 _wheels[i].Remove();
         }
-        _bodies.Remove(b);
-        _contactReporters.Remove(b);
+        // The last body takes the removed one's place: removing any number of bodies costs linear time.
+        SwapList.Remove(_bodies, b, ref b.WorldSlot, static (x, i) => x.WorldSlot = i);
+        if (b.ReportContacts)
+            _contactReporters.Remove(b);
         b.RemoveFromLibrary();
     }
 
     internal void OnColliderAdded(PhysicsCollider c) => OnColliderStateChanged(c);
 
-    internal void OnColliderRemoved(PhysicsCollider c) => _triggers.Remove(c);
+    internal void OnColliderRemoved(PhysicsCollider c) => RemoveTrigger(c);
 
     internal void OnColliderStateChanged(PhysicsCollider c)
     {
         bool wantTrigger = c.IsTrigger && c.Enabled && !c.Body.IsRemoved && c.Body.Colliders.Contains(c);
-        int idx = _triggers.IndexOf(c);
-        if (wantTrigger && idx < 0)
-            _triggers.Add(c);
-        else if (!wantTrigger && idx >= 0)
-            _triggers.RemoveAt(idx);
+        if (wantTrigger)
+            SwapList.Add(_triggers, c, ref c.TriggerSlot);
+        else
+            RemoveTrigger(c);
     }
 
-    internal void AddJoint(PhysicsJoint j) => _joints.Add(j);
+    // The last trigger takes the removed one's place: removing any number costs linear time.
+    private void RemoveTrigger(PhysicsCollider c) => SwapList.Remove(_triggers, c, ref c.TriggerSlot, static (x, i) => x.TriggerSlot = i);
 
-    internal void RemoveJoint(PhysicsJoint j) => _joints.Remove(j);
+    internal void AddJoint(PhysicsJoint j)
+    {
+        if (j.WorldSlot >= 0) return;
+        SwapList.Add(_joints, j, ref j.WorldSlot);
+        j.BodyA.JointCount++;
+        if (j.BodyB != null) j.BodyB.JointCount++;
+    }
+
+    internal void RemoveJoint(PhysicsJoint j)
+    {
+        if (!SwapList.Remove(_joints, j, ref j.WorldSlot, static (x, i) => x.WorldSlot = i)) return;
+        j.BodyA.JointCount--;
+        if (j.BodyB != null) j.BodyB.JointCount--;
+    }
 
     internal void AddWheel(RaycastWheel w)
     {
@@ -249,8 +310,19 @@ public sealed partial class PhysicsWorld : IDisposable
             w.Body.WheelCount--;
     }
 
+    private bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b))
+            return false;
+        if (a is not IColliderShape ca || b is not IColliderShape cb)
+            return true;
+        return !ca.Collider.IsTrigger && !cb.Collider.IsTrigger && PairAllowed(ca.Collider, cb.Collider);
+    }
+
     private void OnMatrixChanged()
     {
+        // The pair set is made anew under the changed matrix.
+        Jitter.DynamicTree.Filter = KeepsPair;
         // Pairs the matrix now rejects lose their contacts at once.
         foreach (var b in _bodies)
         {

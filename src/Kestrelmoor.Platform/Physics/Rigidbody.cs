@@ -13,6 +13,8 @@ public sealed class Rigidbody : Component
     private BodyConstraints _constraints;
     private Vector3? _centerOfMass;
     internal int SyncedVersion = -1;
+    /// <summary>Place in the physics system's list of rigidbodies; -1 when not listed.</summary>
+    internal int SystemSlot = -1;
     private readonly List<Collider> _scratch = new();
 
     public PhysicsBody? Body { get; private set; }
@@ -112,6 +114,14 @@ public sealed class Rigidbody : Component
             return;
         var body = Body;
         Engine.TryGetSystem<PhysicsSystem>()?.RemoveRigidbody(this);
+        // The body leaves the world first, all its shapes at once, so that no collider's detaching rebuilds it.
+        body.Remove();
+        // Destroyed with its subtree: each collider there detaches itself, from the removed body, at no cost.
+        if (SceneObject.IsDestroyed)
+        {
+            Body = null;
+            return;
+        }
         // Colliders become static geometry (or move to a parent body) without this body.
         _scratch.Clear();
         SceneObject.GetComponentsInChildren(_scratch, false);
@@ -120,7 +130,6 @@ public sealed class Rigidbody : Component
             if (c.AttachedRigidbody == this)
                 c.Detach();
         }
-        body.Remove();
         Body = null;
         foreach (var c in _scratch)
             c.Attach();

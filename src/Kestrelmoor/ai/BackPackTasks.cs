@@ -21,6 +21,41 @@ public static class AIItems
 
     public static bool IsMelee(ICharacterItem? item) => RootOf(item) == ERootItemType.Melee;
 
+    /// <summary>
+    /// A weapon that can strike now: melee, thrown, a staff, or a bow or gun with a round in its magazine or
+    /// ammunition in the backpack. An empty bow or gun is no weapon to the trees.
+    /// </summary>
+    public static bool IsUsableWeapon(Role role, ICharacterItem? item)
+    {
+        if (item == null || RootOf(item) is not (ERootItemType.Primary or ERootItemType.Secondary or ERootItemType.Melee or ERootItemType.Throw)) return false;
+        var d = DataOf(item);
+        if (d == null || d.m_eConsumeItemType == EItemType.None || IsStaff(item)) return true;
+        return MagAmmoOf(item) > 0 || BackPackHaveConsumeItemType(role, d);
+    }
+
+    /// <summary>
+    /// The distance between two fighters' centres at which a melee weapon strikes surely: 0.85 m for a sword
+    /// whose blade box is half a metre long, more for longer weapons, between 0.7 and 1.3 m (hands 0.75 m).
+    /// </summary>
+    public static float MeleeReach(ICharacterItem? item)
+    {
+        if (item is not MeleeWeapon w) return 0.75f;
+        var size = w.m_vPhysicalSize;
+        float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return Math.Clamp(0.55f + 0.6f * longest, 0.7f, 1.3f);
+    }
+
+    /// <summary>Whether a backpack stack's weapon could strike once in hand (see <see cref="IsUsableWeapon"/>).</summary>
+    public static bool IsUsableWeaponStack(Role role, StackItem s)
+    {
+        var d = s.m_pItemData;
+        if (s.IsEmpty || s.m_iCount <= 0 || d == null) return false;
+        if (s.m_pItem is ICharacterItem live) return IsUsableWeapon(role, live);
+        if (d.m_eRootItemType is not (ERootItemType.Primary or ERootItemType.Secondary or ERootItemType.Melee or ERootItemType.Throw)) return false;
+        return d.m_eConsumeItemType == EItemType.None || d.m_eAssetItemType is EItemType.SkeletonMageStaff or EItemType.UndeadStaff
+               || d.m_eItemType is EItemType.SkeletonMageStaff or EItemType.UndeadStaff || BackPackHaveConsumeItemType(role, d);
+    }
+
     /// <summary>The magazine of the item in hand, or 0.</summary>
     public static int MagAmmoOf(ICharacterItem? item) => item is Item i ? i.m_pCurrentData.m_iMagAmmo : 0;
 

@@ -45,10 +45,10 @@ public class IsActiveItemShotgun : IsActiveItemTrunkOf { protected override ETru
 public class IsActiveItemMounted : IsActiveItemTrunkOf { protected override ETrunkItemType Trunk => ETrunkItemType.Mounted; }
 public class IsActiveItemHeal : IsActiveItemTrunkOf { protected override ETrunkItemType Trunk => ETrunkItemType.Heal; }
 
+/// <summary>The item in hand cannot strike: no weapon, or a bow or gun with no round loaded and no ammunition in the backpack.</summary>
 public class IsActiveItemNoHaveDamage : BaseConditional
 {
-    protected override bool Check() =>
-        AIItems.RootOf(m_pRole.m_pAcitveItem) is not (ERootItemType.Primary or ERootItemType.Secondary or ERootItemType.Melee or ERootItemType.Throw);
+    protected override bool Check() => !AIItems.IsUsableWeapon(m_pRole, m_pRole.m_pAcitveItem);
 }
 
 /// <summary>Base of the tests on another character's item in hand.</summary>

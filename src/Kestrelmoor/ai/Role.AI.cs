@@ -21,6 +21,25 @@ public partial class Role : IAILevelSource
     /// <summary>The timed and per-frame item caches of the AI queries.</summary>
     public AIRoleCaches AICaches => m_pAICaches ??= new AIRoleCaches();
 
+    /// <summary>The unit the role turns to face while it walks, until <see cref="m_fAIFaceUntil"/> (game time).</summary>
+    public Unit? m_pAIFaceUnit;
+    public float m_fAIFaceUntil = -1f;
+
+    /// <summary>Faces <paramref name="unit"/> instead of the walking direction for the next <paramref name="seconds"/>.</summary>
+    public void FaceWhileMoving(Unit unit, float seconds)
+    {
+        m_pAIFaceUnit = unit;
+        m_fAIFaceUntil = GameManager.m_fTime + seconds;
+    }
+
+    /// <summary>The live unit the role faces now, or null.</summary>
+    public Unit? AIFaceUnit => m_fAIFaceUntil > GameManager.m_fTime && AITask.IsLive(m_pAIFaceUnit) ? m_pAIFaceUnit : null;
+
+    /// <summary>The cover point the role reached last (each new one counts once in the match tally).</summary>
+    public Unit? m_pCoverPointTaken;
+    /// <summary>The advantage point the role stood on last (it moves on from there).</summary>
+    public Unit? m_pAdvantagePointTaken;
+
     /// <summary>The advantage point the role moves to, kept until it returns to its pool.</summary>
     public Unit? m_pRangeAdvantagePoint;
 
@@ -66,6 +85,9 @@ public partial class Role : IAILevelSource
     {
         m_bIsBehaviorRunning = false;
         m_pRangeAdvantagePoint = null;
+        m_pCoverPointTaken = null;
+        m_pAdvantagePointTaken = null;
+        m_pAIFaceUnit = null;
         m_pAICaches?.ClearAll();
         if (m_pBehaviourTree != null) m_pBehaviourTree.Enabled = false;
     }

@@ -150,6 +150,7 @@ public sealed class Bow : BoltWeapon
             var start = Transform.Position;
             var d = ShotDirection(start, owner.m_vLookAtPos, Transform.Forward, owner.m_pHead?.Position ?? start, owner.IsLocalPlayer());
             arrow.Shot(owner, start, d);
+            PlayTally.Of(this).m_iArrowsShot++;
         }
         AutoConsume();
         ConsumeEndure();

@@ -40,11 +40,25 @@ public struct CombatHit
 /// </summary>
 public static class HitQuery
 {
-    private static readonly RaycastHit[] s_rayScratch = new RaycastHit[32];
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class HitQueryScratch
+    {
+        public static HitQueryScratch Of => GameState.Current.Get<HitQueryScratch>();
+        public readonly RaycastHit[] s_rayScratch = new RaycastHit[32];
+    }
+
+    private static RaycastHit[] s_rayScratch => HitQueryScratch.Of.s_rayScratch;
     private const int MaxBoxSamples = 16;
 
     /// <summary>How many characters were tested bone by bone since start (for measurements).</summary>
-    public static long m_lBodiesTested;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class HitQueryRun
+    {
+        public static HitQueryRun Of => GameState.Current.Get<HitQueryRun>();
+        public long m_lBodiesTested;
+    }
+
+    public static long m_lBodiesTested { get => HitQueryRun.Of.m_lBodiesTested; set => HitQueryRun.Of.m_lBodiesTested = value; }
 
     /// <summary>
     /// Every hit on the line from <paramref name="from"/> to <paramref name="to"/> on the layers of

@@ -17,6 +17,8 @@ public class MeleeWeapon : Item
     public Vector3 m_vCastDelta;
     public bool m_bSwingAudioPending;
     public int m_iPenetrateCount;
+    /// <summary>The current swing began with a living rival in reach; it has struck a rival.</summary>
+    public bool m_bSwingInReach, m_bSwingLanded;
 
     /// <summary>Vehicles and props struck by the current swing: each takes damage and wear once per swing.</summary>
     public readonly HashSet<Component> m_pStruckObjectSet = new();
@@ -24,7 +26,14 @@ public class MeleeWeapon : Item
     /// <summary>Characters, shields, vehicles and props resolved by the sweeps since start (for tests and measurements).</summary>
     public int m_iResolvedHitCount;
 
-    protected static readonly CombatHit[] s_hits = new CombatHit[12];
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class MeleeWeaponRun
+    {
+        public static MeleeWeaponRun Of => GameState.Current.Get<MeleeWeaponRun>();
+        public readonly CombatHit[] s_hits = new CombatHit[12];
+    }
+
+    protected static CombatHit[] s_hits => MeleeWeaponRun.Of.s_hits;
 
     public override bool IsMeleeWeapon => true;
 
@@ -71,6 +80,8 @@ public class MeleeWeapon : Item
         var p = m_pComplexParam;
         if (p != null) owner.m_pCurrentData.m_fStamina -= p.m_fStamina;
         m_iAttackCount++;
+        m_bSwingInReach = PlayTally.Of(this).SwingBegun(owner);
+        m_bSwingLanded = false;
         m_pPenetrateUnitHashSet.Clear();
         m_pStruckObjectSet.Clear();
         m_bSkipFrame = true;
@@ -238,6 +249,11 @@ public class MeleeWeapon : Item
             if (p != null) attack *= p.m_fAttackRate;
             owner.m_pAttackEndClock.Restart();
             m_iResolvedHitCount++;
+            if (!m_bSwingLanded)
+            {
+                m_bSwingLanded = true;
+                PlayTally.Of(this).BlowLanded(m_bSwingInReach);
+            }
             bool local = owner.IsLocalPlayer();
             bool head = target.BeHit(owner, attack, hit.Layer);
             if (local || target.m_bIsVisable)

@@ -166,6 +166,7 @@ public class Projectile : PoolUnitBase
     /// </summary>
     protected bool HitCharacter(Character target, in CombatHit hit, float attack, float forceAttack)
     {
+        if (!target.IsDie()) PlayTally.Of(this).ProjectileLanded(this, target);
         var direction = Transform.Forward;
         bool local = ShooterIsLocalPlayer;
         bool head = target.BeHit(ValidShooter, attack, hit.Layer);

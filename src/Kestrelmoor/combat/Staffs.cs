@@ -67,7 +67,9 @@ public class StaffWeapon : MeleeWeapon
     protected static void Shoot<T>(UnitPool<T>? pool, float lifetime, Role owner, Vector3 origin, Vector3 direction) where T : Projectile
     {
         var p = pool?.Pop(lifetime);
-        p?.Shot(owner, origin, direction);
+        if (p == null) return;
+        p.Shot(owner, origin, direction);
+        if (p is FireBall) PlayTally.Of(owner).m_iFireBallsShot++;
     }
 
     /// <summary><paramref name="aim"/> turned by <paramref name="degrees"/> about the world's vertical axis.</summary>

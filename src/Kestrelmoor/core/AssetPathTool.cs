@@ -11,45 +11,48 @@ public sealed class AssetPathTool : SingletonComponent<AssetPathTool>
     /// <summary>The product folder that holds every asset outside the common sets.</summary>
     public const string ProductFolder = StaticInfo.GameName;
 
-    public static readonly HashSet<EUIType> m_pUITypeCommonHashSet;
-    public static readonly HashSet<ECharacterType> m_pCharacterTypeCommonSet;
-    public static readonly HashSet<EItemType> m_pItemTypeCommonHashSet;
-    public static readonly HashSet<string> m_pProjectileTypeCommonHashSet;
-    public static readonly HashSet<string> m_pCommonHashSet;
-
-    static AssetPathTool()
+    // The common sets of one engine, filled when first asked for.
+    internal sealed class CommonSets
     {
-        m_pUITypeCommonHashSet = new HashSet<EUIType>();
-        m_pCharacterTypeCommonSet = new HashSet<ECharacterType>();
-        m_pItemTypeCommonHashSet = new HashSet<EItemType>();
-        m_pProjectileTypeCommonHashSet = new HashSet<string>(StringComparer.Ordinal);
-        m_pCommonHashSet = new HashSet<string>(StringComparer.Ordinal);
-        CalculationCommonHashSet();
+        public static CommonSets Of => GameState.Current.Get(() => Fill(new CommonSets()));
+        public readonly HashSet<EUIType> m_pUITypeCommonHashSet = new();
+        public readonly HashSet<ECharacterType> m_pCharacterTypeCommonSet = new();
+        public readonly HashSet<EItemType> m_pItemTypeCommonHashSet = new();
+        public readonly HashSet<string> m_pProjectileTypeCommonHashSet = new(StringComparer.Ordinal);
+        public readonly HashSet<string> m_pCommonHashSet = new(StringComparer.Ordinal);
     }
 
-    /// <summary>Clears the common sets and fills them again.</summary>
-    public static void CalculationCommonHashSet()
-    {
-        m_pUITypeCommonHashSet.Clear();
-        m_pCharacterTypeCommonSet.Clear();
-        m_pItemTypeCommonHashSet.Clear();
-        m_pProjectileTypeCommonHashSet.Clear();
-        m_pCommonHashSet.Clear();
+    public static HashSet<EUIType> m_pUITypeCommonHashSet => CommonSets.Of.m_pUITypeCommonHashSet;
+    public static HashSet<ECharacterType> m_pCharacterTypeCommonSet => CommonSets.Of.m_pCharacterTypeCommonSet;
+    public static HashSet<EItemType> m_pItemTypeCommonHashSet => CommonSets.Of.m_pItemTypeCommonHashSet;
+    public static HashSet<string> m_pProjectileTypeCommonHashSet => CommonSets.Of.m_pProjectileTypeCommonHashSet;
+    public static HashSet<string> m_pCommonHashSet => CommonSets.Of.m_pCommonHashSet;
 
-        m_pProjectileTypeCommonHashSet.Add("Arrow");
-        m_pProjectileTypeCommonHashSet.Add("FireBall");
+    /// <summary>Clears the running engine's common sets and fills them again.</summary>
+    public static void CalculationCommonHashSet() => Fill(CommonSets.Of);
+
+    private static CommonSets Fill(CommonSets run)
+    {
+        run.m_pUITypeCommonHashSet.Clear();
+        run.m_pCharacterTypeCommonSet.Clear();
+        run.m_pItemTypeCommonHashSet.Clear();
+        run.m_pProjectileTypeCommonHashSet.Clear();
+        run.m_pCommonHashSet.Clear();
+
+        run.m_pProjectileTypeCommonHashSet.Add("Arrow");
+        run.m_pProjectileTypeCommonHashSet.Add("FireBall");
 
         foreach (var t in new[]
                  {
                      EUIType.TalkPanel, EUIType.NarratPanel, EUIType.SettingPanel, EUIType.BackPackPanel,
                      EUIType.TreasureBoxPanel, EUIType.PrivacyPolicyPanel, EUIType.SupportNamePanel, EUIType.HeroPanel,
                  })
-            m_pUITypeCommonHashSet.Add(t);
+            run.m_pUITypeCommonHashSet.Add(t);
 
-        m_pCommonHashSet.Add("Dialog");
-        m_pCommonHashSet.Add("PlayerFriction");
+        run.m_pCommonHashSet.Add("Dialog");
+        run.m_pCommonHashSet.Add("PlayerFriction");
 
-        m_pCharacterTypeCommonSet.Add(ECharacterType.Horse);
+        run.m_pCharacterTypeCommonSet.Add(ECharacterType.Horse);
 
         foreach (var t in new[]
                  {
@@ -63,7 +66,8 @@ public sealed class AssetPathTool : SingletonComponent<AssetPathTool>
                      EItemType.UndeadStaff, EItemType.UndeadShortSword, EItemType.ElfSpear, EItemType.FishManSpear,
                      EItemType.FishManSword, EItemType.FishManClub,
                  })
-            m_pItemTypeCommonHashSet.Add(t);
+            run.m_pItemTypeCommonHashSet.Add(t);
+        return run;
     }
 
     public static string GetItemTypePath(EItemType type)

@@ -3,16 +3,14 @@ using Kestrelmoor.Platform;
 namespace Kestrelmoor;
 
 /// <summary>
-/// The scene object that outlives scene changes and holds the global game state: the game clock copied
-/// from the engine once per frame, the every-Nth-frame flags, the running platform, the level scene names,
+/// The scene object that outlives scene changes and holds the game state of its engine: the game clock copied
+/// from the engine once per frame (kept in the engine's <see cref="GameClock"/>), the every-Nth-frame flags, the running platform, the level scene names,
 /// the match mode chosen in the lobby, the level-select parameters and the two save clocks. Every
 /// countdown, cool-down, pool and per-frame cache reads the clock from here, never from the engine.
 /// The first manager created registers and stays; a later one destroys its own object at creation.
 /// </summary>
 public sealed class GameManager : Component
 {
-    private static GameManager? s_instance;
-
     /// <summary>Number of the current level scene: the part after "_" in its name (61 for "WinterEnvironment_61").</summary>
     public int m_iSceneNumberName;
 
@@ -54,26 +52,28 @@ public sealed class GameManager : Component
     /// <summary>Match mode chosen in the lobby; None until chosen.</summary>
     public EMatchConditionFinish m_eMatchConditionFinish;
 
+    private static GameClock Clock => GameState.Current.Clock;
+
     /// <summary>Engine frame count of the current frame.</summary>
-    public static int m_iTimeframeCount;
+    public static int m_iTimeframeCount { get => Clock.m_iTimeframeCount; set => Clock.m_iTimeframeCount = value; }
 
     /// <summary>Game time: the engine's scaled time since start, in seconds.</summary>
-    public static float m_fTime;
+    public static float m_fTime { get => Clock.m_fTime; set => Clock.m_fTime = value; }
 
     /// <summary>The engine's frame delta of the current frame, in seconds.</summary>
-    public static float m_fDeltaTime;
+    public static float m_fDeltaTime { get => Clock.m_fDeltaTime; set => Clock.m_fDeltaTime = value; }
 
-    public static bool m_bTimeframeCountRemainder3;
-    public static bool m_bTimeframeCountRemainder4;
-    public static bool m_bTimeframeCountRemainder6;
-    public static bool m_bTimeframeCountRemainder8;
-    public static bool m_bTimeframeCountRemainder11;
-    public static bool m_bTimeframeCountRemainder19;
-    public static bool m_bTimeframeCountRemainder10;
-    public static bool m_bTimeframeCountRemainder26;
+    public static bool m_bTimeframeCountRemainder3 => Clock.m_bTimeframeCountRemainder3;
+    public static bool m_bTimeframeCountRemainder4 => Clock.m_bTimeframeCountRemainder4;
+    public static bool m_bTimeframeCountRemainder6 => Clock.m_bTimeframeCountRemainder6;
+    public static bool m_bTimeframeCountRemainder8 => Clock.m_bTimeframeCountRemainder8;
+    public static bool m_bTimeframeCountRemainder11 => Clock.m_bTimeframeCountRemainder11;
+    public static bool m_bTimeframeCountRemainder19 => Clock.m_bTimeframeCountRemainder19;
+    public static bool m_bTimeframeCountRemainder10 => Clock.m_bTimeframeCountRemainder10;
+    public static bool m_bTimeframeCountRemainder26 => Clock.m_bTimeframeCountRemainder26;
 
     /// <summary>The running platform, taken when the manager is created.</summary>
-    public static ERuntimePlatform m_eRuntimePlatform;
+    public static ERuntimePlatform m_eRuntimePlatform { get => Clock.m_eRuntimePlatform; set => Clock.m_eRuntimePlatform = value; }
 
     /// <summary>Restarted at match start and by each save; nothing acts on their expiry.</summary>
     /// <summary>Match statistics by role id, cleared when a match starts.</summary>
@@ -99,19 +99,7 @@ public sealed class GameManager : Component
 
     /// <summary>The registered manager, or null when none exists in the running engine.</summary>
     public static GameManager? Instance
-    {
-        get
-        {
-            var i = s_instance;
-            if (i == null) return null;
-            if (i.IsDestroyed || !ReferenceEquals(i.Engine, Engine.CurrentOrNull))
-            {
-                s_instance = null;
-                return null;
-            }
-            return i;
-        }
-    }
+        => Engine.CurrentOrNull?.TryGetSystem<GameState>()?.Find<GameManager>() is { IsDestroyed: false } i ? i : null;
 
     /// <summary>Makes a game manager on an object that survives scene changes.</summary>
     public static GameManager CreatePersistent()
@@ -121,8 +109,8 @@ public sealed class GameManager : Component
         return go.AddComponent<GameManager>();
     }
 
-    /// <summary>The last step of the start-up sequence; the manager needs nothing more.</summary>
-    public void Init() { }
+    /// <summary>The last step of the start-up sequence: the local player's unit id is 0 until a match names it.</summary>
+    public void Init() => StaticInfo.PlayerId = 0;
 
     /// <summary>Called by the lobby when the player starts a match.</summary>
     public void GameStart() => m_pPlayedSceneNameHashSet.Clear();
@@ -134,7 +122,7 @@ public sealed class GameManager : Component
             SceneObject.DestroyImmediate();
             return;
         }
-        s_instance = this;
+        GameState.Of(Engine).Set(this);
         CopyClock();
         m_eRuntimePlatform = RuntimePlatforms.FromPlatformId(Engine.Device.PlatformId);
     }
@@ -187,30 +175,29 @@ public sealed class GameManager : Component
         ui.ShowDialog(LanguageManager.QuitQuestion, device.Quit, ui.HideDialog);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
-    }
+    protected override void OnDestroy() => Engine.TryGetSystem<GameState>()?.Clear(this);
 
     /// <summary>Sets the clock fields as one frame of the engine would.</summary>
     public static void SetClock(int frameCount, float time, float deltaTime)
     {
-        m_iTimeframeCount = frameCount;
-        m_fTime = time;
-        m_fDeltaTime = deltaTime;
+        var c = Clock;
+        c.m_iTimeframeCount = frameCount;
+        c.m_fTime = time;
+        c.m_fDeltaTime = deltaTime;
     }
 
     /// <summary>Sets the every-Nth-frame flags for a frame count.</summary>
     public static void SetTimeframeFlags(int n)
     {
-        m_bTimeframeCountRemainder3 = n % 3 == 0;
-        m_bTimeframeCountRemainder4 = n % 4 == 0;
-        m_bTimeframeCountRemainder6 = n % 6 == 0;
-        m_bTimeframeCountRemainder8 = n % 8 == 0;
-        m_bTimeframeCountRemainder11 = n % 11 == 0;
-        m_bTimeframeCountRemainder10 = n % 10 == 0;
-        m_bTimeframeCountRemainder19 = n % 19 == 0;
-        m_bTimeframeCountRemainder26 = n % 26 == 0;
+        var c = Clock;
+        c.m_bTimeframeCountRemainder3 = n % 3 == 0;
+        c.m_bTimeframeCountRemainder4 = n % 4 == 0;
+        c.m_bTimeframeCountRemainder6 = n % 6 == 0;
+        c.m_bTimeframeCountRemainder8 = n % 8 == 0;
+        c.m_bTimeframeCountRemainder11 = n % 11 == 0;
+        c.m_bTimeframeCountRemainder10 = n % 10 == 0;
+        c.m_bTimeframeCountRemainder19 = n % 19 == 0;
+        c.m_bTimeframeCountRemainder26 = n % 26 == 0;
     }
 
     private void CopyClock()

@@ -47,117 +47,87 @@ public sealed partial class Loading : SingletonComponent<Loading>
     /// Initialises the managers in their fixed order (<see cref="Steps"/>): the tables that later steps read
     /// come first (the new save record takes its first character's backpack size from the character table).
     /// </summary>
-    public void LoadingComplete()
+    public void LoadingComplete() => StartUp(Engine);
+
+    /// <summary>Raised at the end of each start-up (start-up checks and tests).</summary>
+    public static event Action? LoadingCompleted { add => LoadingRun.Of.LoadingCompleted += value; remove => LoadingRun.Of.LoadingCompleted -= value; }
+
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class LoadingRun
     {
-        foreach (var step in Steps) step.Run(this);
-        LoadingCompleted?.Invoke();
+        public static LoadingRun Of => GameState.Current.Get<LoadingRun>();
+        public Action? LoadingCompleted;
+        public bool m_bStartedUp;
     }
 
     /// <summary>
-    /// The same steps for a start that names a scene past this one: the stored progress (save record,
-    /// settings, profile) is read before the scene loads, so that what the scene writes back adds to it.
+    /// The one start-up of the game: runs <see cref="Steps"/> in order in <paramref name="engine"/>. The
+    /// loading scene runs it once consent is given; a run that starts past the loading scene (a level, the
+    /// lobby or a fixture scene named on the command line) runs it before its first scene.
     /// </summary>
-    public static void RunStepsForNamedStart()
+    public static void StartUp(Engine engine)
     {
-        var loading = new Loading();
-        foreach (var step in Steps) step.Run(loading);
+        var previous = Engine.CurrentOrNull;
+        engine.MakeCurrent();
+        try
+        {
+            foreach (var step in Steps) step.Run();
+            var run = GameState.Of(engine).Get<LoadingRun>();
+            run.m_bStartedUp = true;
+            run.LoadingCompleted?.Invoke();
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
     }
 
-    /// <summary>Raised at the end of each <see cref="LoadingComplete"/> (start-up checks and tests).</summary>
-    public static event Action? LoadingCompleted;
+    /// <summary>Runs the start-up in <paramref name="engine"/> unless it has run there already.</summary>
+    public static void EnsureStartedUp(Engine engine)
+    {
+        if (!HasStartedUp(engine)) StartUp(engine);
+    }
 
-    /// <summary>
-    /// The start-up steps in their fixed order. A step is either written here or a hook: a method of this
-    /// class written beside the manager it starts, found by name. A hook that is not written stops the
-    /// start-up with an error, unless it is marked as waiting for its manager, which this build does not
-    /// hold yet; such a step is skipped with one line in the log.
-    /// </summary>
+    /// <summary>Whether the start-up has run in <paramref name="engine"/>.</summary>
+    public static bool HasStartedUp(Engine engine) => GameState.Of(engine).Get<LoadingRun>().m_bStartedUp;
+
+    /// <summary>The start-up steps in their fixed order, each with what it runs.</summary>
     public static readonly IReadOnlyList<LoadingStep> Steps = new[]
     {
-        LoadingStep.Hook(nameof(StartAdvertManager), waitsForItsManager: true),
-        new LoadingStep("LanguageManager.Init", _ => LanguageManager.Instance.Init()),
-        new LoadingStep("StaticInfo.Init", _ => StaticInfo.Instance.Init()),
-        new LoadingStep("ItemTable.Init", _ => ItemTable.Instance.Init()),
-        new LoadingStep("VehicleTable.Init", _ => VehicleTable.Instance.Init()),
-        new LoadingStep("CharacterTable.Init", _ => CharacterTable.Instance.Init()),
-        LoadingStep.Hook(nameof(InitSceneDataManager), waitsForItsManager: true),
-        new LoadingStep("PersistManager.Init", _ => (PersistManager.Instance ?? PersistManager.CreatePersistent()).Init()),
-        new LoadingStep("SettingManager.Init", _ => SettingManager.Instance.Init()),
-        new LoadingStep("PlayerProfile.Init", _ => PlayerProfile.Instance.Init()),
-        LoadingStep.Hook(nameof(InitQuestManager)),
-        LoadingStep.Hook(nameof(InitDialogueManager), waitsForItsManager: true),
-        new LoadingStep("GameManager.Init", _ => GameManager.Instance?.Init()),
+        new LoadingStep(nameof(StartAdvertManager), StartAdvertManager),
+        new LoadingStep("LanguageManager.Init", () => LanguageManager.Instance.Init()),
+        new LoadingStep("StaticInfo.Init", () => StaticInfo.Instance.Init()),
+        new LoadingStep("ItemTable.Init", () => ItemTable.Instance.Init()),
+        new LoadingStep("VehicleTable.Init", () => VehicleTable.Instance.Init()),
+        new LoadingStep("CharacterTable.Init", () => CharacterTable.Instance.Init()),
+        new LoadingStep(nameof(InitSceneDataManager), InitSceneDataManager),
+        new LoadingStep("PersistManager.Init", () => (PersistManager.Instance ?? PersistManager.CreatePersistent()).Init()),
+        new LoadingStep("SettingManager.Init", () => SettingManager.Instance.Init()),
+        new LoadingStep("PlayerProfile.Init", () => PlayerProfile.Instance.Init()),
+        new LoadingStep(nameof(InitQuestManager), InitQuestManager),
+        new LoadingStep(nameof(InitDialogueManager), InitDialogueManager),
+        new LoadingStep("GameManager.Init", () => (GameManager.Instance ?? GameManager.CreatePersistent()).Init()),
     };
-
-    // Hooks written beside the managers they start, in this class's other parts. Written or not, each is
-    // named in Steps; a missing one is found there, not compiled away unnoticed.
-    partial void StartAdvertManager();
-    partial void InitSceneDataManager();
-    partial void InitQuestManager();
-    partial void InitDialogueManager();
 }
 
 /// <summary>One step of the start-up: a name and what it runs.</summary>
 public sealed class LoadingStep
 {
-    private readonly Action<Loading>? m_pRun;
-    private readonly bool m_bWaitsForItsManager;
-    private System.Reflection.MethodInfo? m_pHook;
-    private bool m_bHookLooked;
-    private bool m_bSkipSaid;
+    private readonly Action m_pRun;
 
-    public LoadingStep(string name, Action<Loading> run)
+    public LoadingStep(string name, Action run)
     {
         Name = name;
         m_pRun = run;
     }
 
-    private LoadingStep(string name, bool waitsForItsManager)
-    {
-        Name = name;
-        IsHook = true;
-        m_bWaitsForItsManager = waitsForItsManager;
-    }
-
-    /// <summary>A step written as a method of <see cref="Loading"/> beside its manager.</summary>
-    public static LoadingStep Hook(string methodName, bool waitsForItsManager = false) => new(methodName, waitsForItsManager);
-
     public string Name { get; }
-    public bool IsHook { get; }
 
-    /// <summary>Whether the step has something to run in this build.</summary>
-    public bool IsWritten => !IsHook || FindHook() != null;
+    /// <summary>Every step carries what it runs.</summary>
+    public bool IsWritten => true;
 
-    /// <summary>True for a hook whose manager this build does not hold yet.</summary>
-    public bool WaitsForItsManager => m_bWaitsForItsManager;
+    /// <summary>No step waits for a manager the build does not hold.</summary>
+    public bool WaitsForItsManager => false;
 
-    private System.Reflection.MethodInfo? FindHook()
-    {
-        if (m_bHookLooked) return m_pHook;
-        m_bHookLooked = true;
-        // A partial method without a body leaves nothing in the compiled class.
-        m_pHook = typeof(Loading).GetMethod(Name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
-            binder: null, Type.EmptyTypes, modifiers: null);
-        return m_pHook;
-    }
-
-    public void Run(Loading loading)
-    {
-        if (m_pRun != null)
-        {
-            m_pRun(loading);
-            return;
-        }
-        var hook = FindHook();
-        if (hook != null)
-        {
-            hook.Invoke(loading, null);
-            return;
-        }
-        if (!m_bWaitsForItsManager)
-            throw new InvalidOperationException($"The start-up step '{Name}' is not written: the start-up cannot go on without it.");
-        if (m_bSkipSaid) return;
-        m_bSkipSaid = true;
-        Log.Info($"The start-up step '{Name}' waits for its manager, which this build does not hold yet; it is skipped.");
-    }
+    public void Run() => m_pRun();
 }

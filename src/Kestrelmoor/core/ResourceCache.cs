@@ -6,15 +6,17 @@ namespace Kestrelmoor;
 /// Loads each resource path once and keeps the result: object templates from the engine's template
 /// registry, data assets from its content store, and any kind a subsystem teaches it through
 /// <see cref="AddLoader"/>. A path that names nothing is remembered as nothing and not tried again.
+/// Each engine has its own cache (it is the engine's data singleton), so loaded objects never reach
+/// another engine.
 /// </summary>
 public sealed class ResourceCache : DataSingleton<ResourceCache>
 {
-    private static readonly object s_sync = new();
-    private static readonly List<Func<Engine, string, object?>> s_loaders = new();
-    private static Engine? s_pCacheEngine;
+    private readonly object m_pSync = new();
+    private readonly List<Func<Engine, string, object?>> m_pLoaders = new();
+    private readonly Dictionary<string, object?> m_pResources = new(StringComparer.Ordinal);
 
-    /// <summary>Resource path -> loaded object (null when the path named nothing).</summary>
-    public static readonly Dictionary<string, object?> m_pResourceDict = new(StringComparer.Ordinal);
+    /// <summary>Resource path -> loaded object (null when the path named nothing), of the running engine.</summary>
+    public static Dictionary<string, object?> m_pResourceDict => Instance.m_pResources;
 
     /// <summary>Icons of item kinds, filled by the icon views as they need them.</summary>
     public readonly Dictionary<EItemType, Sprite> m_pItemIconDict = new();
@@ -26,17 +28,18 @@ public sealed class ResourceCache : DataSingleton<ResourceCache>
     /// Where a missing item icon comes from: the icon that the kind's template (at
     /// <see cref="AssetPathTool.GetItemTypePath"/>) carries. Set by the subsystem that builds the item templates.
     /// </summary>
-    public static Func<EItemType, Sprite?>? ItemIconSource { get; set; }
+    public static Func<EItemType, Sprite?>? ItemIconSource { get => Instance.m_pItemIconSource; set => Instance.m_pItemIconSource = value; }
+    private Func<EItemType, Sprite?>? m_pItemIconSource;
 
     /// <summary>Where a missing character icon comes from (the kind's template at <see cref="AssetPathTool.GetCharacterTypePath"/>).</summary>
-    public static Func<ECharacterType, Sprite?>? CharacterIconSource { get; set; }
+    public static Func<ECharacterType, Sprite?>? CharacterIconSource { get => Instance.m_pCharacterIconSource; set => Instance.m_pCharacterIconSource = value; }
+    private Func<ECharacterType, Sprite?>? m_pCharacterIconSource;
 
     /// <summary>The icon of an item kind: from the cache, else from its template (then cached); null when it has none.</summary>
     public Sprite? GetItemIcon(EItemType type)
     {
-        SyncEngine();
         if (m_pItemIconDict.TryGetValue(type, out var s)) return s;
-        var loaded = ItemIconSource?.Invoke(type);
+        var loaded = m_pItemIconSource?.Invoke(type);
         if (loaded != null) m_pItemIconDict[type] = loaded;
         return loaded;
     }
@@ -44,32 +47,23 @@ public sealed class ResourceCache : DataSingleton<ResourceCache>
     /// <summary>The icon of a character kind: from the cache, else from its template (then cached).</summary>
     public Sprite? GetCharacterIcon(ECharacterType type)
     {
-        SyncEngine();
         if (m_pCharacterIconDict.TryGetValue(type, out var s)) return s;
-        var loaded = CharacterIconSource?.Invoke(type);
+        var loaded = m_pCharacterIconSource?.Invoke(type);
         if (loaded != null) m_pCharacterIconDict[type] = loaded;
         return loaded;
-    }
-
-    private static void SyncEngine()
-    {
-        var engine = Engine.CurrentOrNull;
-        if (ReferenceEquals(s_pCacheEngine, engine)) return;
-        m_pResourceDict.Clear();
-        Instance.m_pItemIconDict.Clear();
-        Instance.m_pCharacterIconDict.Clear();
-        s_pCacheEngine = engine;
     }
 
     /// <summary>
     /// Teaches the cache another kind of resource (behaviour trees, materials...): the loader returns the
     /// object at a path, or null when it has none there. Loaders are asked after the template registry.
+    /// The loader serves the running engine's cache.
     /// </summary>
     public static void AddLoader(Func<Engine, string, object?> loader)
     {
-        lock (s_sync)
+        var cache = Instance;
+        lock (cache.m_pSync)
         {
-            if (!s_loaders.Contains(loader)) s_loaders.Add(loader);
+            if (!cache.m_pLoaders.Contains(loader)) cache.m_pLoaders.Add(loader);
         }
     }
 
@@ -78,22 +72,21 @@ public sealed class ResourceCache : DataSingleton<ResourceCache>
     public static T? LoadResource<T>(string path) where T : class
     {
         var engine = Engine.Current;
-        // Loaded objects belong to one engine; a new engine (a new test host) starts with an empty cache.
-        SyncEngine();
         if (path == null) return null;
-        if (!m_pResourceDict.TryGetValue(path, out var found))
+        var cache = Instance;
+        if (!cache.m_pResources.TryGetValue(path, out var found))
         {
-            found = Load(engine, path);
-            m_pResourceDict[path] = found;
+            found = cache.Load(engine, path);
+            cache.m_pResources[path] = found;
         }
         return found as T;
     }
 
-    private static object? Load(Engine engine, string path)
+    private object? Load(Engine engine, string path)
     {
         if (engine.Templates.Contains(path)) return engine.Templates.Load(path);
         Func<Engine, string, object?>[] loaders;
-        lock (s_sync) loaders = s_loaders.ToArray();
+        lock (m_pSync) loaders = m_pLoaders.ToArray();
         foreach (var loader in loaders)
         {
             var o = loader(engine, path);

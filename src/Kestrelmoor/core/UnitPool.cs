@@ -176,7 +176,14 @@ public class UnitPool<T> where T : PoolUnitBase
     // Units built without a place of their own are parked apart, on a grid of slots far below the field:
     // a burst of units built at one point would put all their colliders on top of each other, and the
     // physics world would pair every one of them with every other.
-    private static int s_parkSlot;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class UnitPoolRun
+    {
+        public static UnitPoolRun Of => GameState.Current.Get<UnitPoolRun>();
+        public int s_parkSlot;
+    }
+
+    private static int s_parkSlot { get => UnitPoolRun.Of.s_parkSlot; set => UnitPoolRun.Of.s_parkSlot = value; }
     private const float ParkSpacing = 16f;
     private const int ParkRow = 256;
 

@@ -32,30 +32,8 @@ public static class CharacterDemoScene
 
     public static void Register(Engine engine) => engine.Scenes.Register(BuildIndex, Name, Build);
 
-    /// <summary>The game data and the game manager, when the scene is started on its own.</summary>
-    public static void EnsureGameData()
-    {
-        if (StaticInfo.Instance.GetCharacterData(ECharacterType.Captain) == null)
-        {
-            LanguageManager.m_eLanguage = ELanguage.English;
-            LanguageManager.Instance.Init();
-            StaticInfo.Instance.Init();
-            ItemTable.Instance.Init();
-            VehicleTable.Instance.Init();
-            CharacterTable.Instance.Init();
-        }
-        else
-        {
-            // The tables outlive an engine; a new engine still needs the game's layer table.
-            GameLayers.ApplyTo(Physics.Layers);
-        }
-        if (GameManager.Instance == null) GameManager.CreatePersistent();
-        StaticInfo.PlayerId = 0;
-    }
-
     private static void Build(Scene scene)
     {
-        EnsureGameData();
         var rs = Engine.Current.GetSystem<RenderSystem>();
         rs.Settings.FogStart = 60f;
         rs.Settings.FogEnd = 180f;

@@ -19,7 +19,6 @@ public static class CombatFixtureScene
 
     private static void Build(Scene scene)
     {
-        CharacterDemoScene.EnsureGameData();
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathX.Euler(55f, -35f, 0f);
         sun.AddComponent<Light>().Intensity = 1f;

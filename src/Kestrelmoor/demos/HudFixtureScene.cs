@@ -24,7 +24,6 @@ public static class HudFixtureScene
 
     private static void Build(Scene scene)
     {
-        CharacterDemoScene.EnsureGameData();
         SceneUi.Add();
         var rs = Engine.Current.GetSystem<RenderSystem>();
         rs.Settings.FogStart = 60f;

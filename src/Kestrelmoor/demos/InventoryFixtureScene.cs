@@ -17,7 +17,6 @@ public static class InventoryFixtureScene
 
     private static void Build(Scene scene)
     {
-        CharacterDemoScene.EnsureGameData();
         if (PersistManager.Instance == null) PersistManager.CreatePersistent().Init();
         LobbyScene.Build(scene);
         new SceneObject(nameof(InventoryFixture)).AddComponent<InventoryFixture>();

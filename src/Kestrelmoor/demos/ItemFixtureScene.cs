@@ -19,7 +19,6 @@ public static class ItemFixtureScene
 
     private static void Build(Scene scene)
     {
-        CharacterDemoScene.EnsureGameData();
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathX.Euler(50f, -40f, 0f);
         sun.AddComponent<Light>().Intensity = 1f;

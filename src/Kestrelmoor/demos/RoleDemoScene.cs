@@ -40,7 +40,6 @@ public static class RoleDemoScene
 
     private static void Build(Scene scene)
     {
-        CharacterDemoScene.EnsureGameData();
         var rs = Engine.Current.GetSystem<RenderSystem>();
         rs.Settings.FogStart = 60f;
         rs.Settings.FogEnd = 160f;

@@ -23,6 +23,8 @@ public static class SkillRecords
             var own = role.m_pInitialData != null ? (CharacterData)s_clone.Invoke(role.m_pInitialData, null)! : new CharacterData();
             own.m_pMagicDict = null;
             role.m_pInitialData = own;
+            // The role's own skills replace those of its kind.
+            role.m_pCurrentMagicDict.Clear();
         }
         var record = new Magic(role.m_pInitialData, group, group.ToString(), cooldown, count);
         var current = new Magic(group, 0f, record.m_iIndex);
@@ -46,7 +48,6 @@ public static class SkillFixtureScene
 
     private static void Build(Scene scene)
     {
-        CharacterDemoScene.EnsureGameData();
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathX.Euler(55f, -35f, 0f);
         sun.AddComponent<Light>().Intensity = 1f;

@@ -19,7 +19,6 @@ public static class TurretFixtureScene
 
     private static void Build(Scene scene)
     {
-        CharacterDemoScene.EnsureGameData();
         VehicleRegistry.Clear();
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);

@@ -21,7 +21,6 @@ public static class VehicleFixtureScene
 
     private static void Build(Scene scene)
     {
-        CharacterDemoScene.EnsureGameData();
         VehicleRegistry.Clear();
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathX.Euler(50f, -40f, 0f);

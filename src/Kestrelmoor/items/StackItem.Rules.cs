@@ -292,10 +292,18 @@ public sealed partial class StackItem
     // ---- equip toggle ----
 
     /// <summary>The backpack screen flashes the cells of a bag's extra slots (list, bag stack).</summary>
-    public static event Action<List<StackItem>, StackItem>? BagSlotsOccupied;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class StackItemRulesRun
+    {
+        public static StackItemRulesRun Of => GameState.Current.Get<StackItemRulesRun>();
+        public Action<List<StackItem>, StackItem>? BagSlotsOccupied;
+        public Action<StackItem>? EquipToggled;
+    }
+
+    public static event Action<List<StackItem>, StackItem>? BagSlotsOccupied { add => StackItemRulesRun.Of.BagSlotsOccupied += value; remove => StackItemRulesRun.Of.BagSlotsOccupied -= value; }
 
     /// <summary>A stack's equipped flag was flipped by the toggle; screens refresh and relabel their equip button.</summary>
-    public static event Action<StackItem>? EquipToggled;
+    public static event Action<StackItem>? EquipToggled { add => StackItemRulesRun.Of.EquipToggled += value; remove => StackItemRulesRun.Of.EquipToggled -= value; }
 
     /// <summary>
     /// The worn bag that keeps <paramref name="stack"/> from changing its equipped state, or null: the stack
@@ -330,7 +338,7 @@ public sealed partial class StackItem
         var blocker = EquipBlocker(stack, list);
         if (blocker != null)
         {
-            BagSlotsOccupied?.Invoke(list, blocker);
+            StackItemRulesRun.Of.BagSlotsOccupied?.Invoke(list, blocker);
             UIManager.Instance?.ShowPopMessage(LanguageManager.BackpackGridOccupiedText, 2f, false);
             return false;
         }
@@ -367,7 +375,7 @@ public sealed partial class StackItem
                 other.m_bEquip = false;
             }
         }
-        EquipToggled?.Invoke(stack);
+        StackItemRulesRun.Of.EquipToggled?.Invoke(stack);
         return true;
     }
 }

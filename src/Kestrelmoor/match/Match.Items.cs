@@ -16,7 +16,7 @@ public sealed partial class Match
     public readonly List<Item> m_pAllNoOwnerItemList = new();
 
     /// <summary>The untouched drop platforms of the level (the computer-controlled characters' target).</summary>
-    public static readonly List<DropThing> m_pAllDropThingList = new();
+    public static List<DropThing> m_pAllDropThingList => MatchScope.Current.m_pAllDropThingList;
 
     /// <summary>The pool of a kind's item objects.</summary>
     public UnitPool<Item> ItemPool(EItemType type)

@@ -19,7 +19,14 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     public const int RoundTestStride = 280;
 
     /// <summary>True on the frames on which characters run their visibility test (every 7th while the match runs).</summary>
-    public static bool m_bIsVisableTick;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class MatchRun
+    {
+        public static MatchRun Of => GameState.Current.Get<MatchRun>();
+        public bool m_bIsVisableTick;
+    }
+
+    public static bool m_bIsVisableTick { get => MatchRun.Of.m_bIsVisableTick; set => MatchRun.Of.m_bIsVisableTick = value; }
 
     /// <summary>The kinds the computer-controlled characters are drawn from, ten of each, shuffled per match.</summary>
     public static readonly ECharacterType[] RivalTypes =
@@ -86,13 +93,11 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
 
     protected override void OnSingletonAwake()
     {
-        m_pAllDropThingList.Clear();
+        MatchScope.Begin(Engine);
         m_pBloodPool = new UnitPool<Blood>("Impact/Blood");
         m_pHeadBloodPool = new UnitPool<HeadBlood>("Impact/HeadBlood");
         m_pLevelUpPool = new UnitPool<LevelUp>(AssetPathTool.GetProjectilePath("LevelUp"));
         BuildCharacterPools();
-        CharacterGenerator.m_pSingletonCharacterHashSet.Clear();
-        ClearFurnitureSingletons();
         InitData();
         m_pBehaviorManager = GetComponent<BehaviorManager>() ?? SceneObject.AddComponent<BehaviorManager>();
         SettingManager.CharacterShadowSwitch = SetCharacterShadows;
@@ -178,9 +183,14 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     {
         MatchReady();
         m_eMatchState = EMatchState.Start;
-        int n = CharacterCount();
-        WarmUp(n);
-        m_iPathIterationBudget = PathIterationBudget(n);
+        SizeForCount(CharacterCount());
+    }
+
+    /// <summary>Warms the pools up and sets the path budget for a number of characters on the field.</summary>
+    public void SizeForCount(int characters)
+    {
+        WarmUp(characters);
+        m_iPathIterationBudget = PathIterationBudget(characters);
         NavMesh.PathfindingIterationsPerFrame = m_iPathIterationBudget;
     }
 
@@ -199,17 +209,23 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
     private void WarmUp(int characters)
     {
         var counts = WarmUpCounts(characters);
-        m_pBloodPool.Preload(counts.Blood);
-        m_pHeadBloodPool.Preload(counts.HeadBlood);
+        // Topped up to the sizes: a second call for a larger count adds only the difference.
+        TopUp(m_pBloodPool, counts.Blood);
+        TopUp(m_pHeadBloodPool, counts.HeadBlood);
         WarmUpArrows(counts.Arrow);
-        m_pTreasureBoxPool.Preload(counts.TreasureBox);
+        TopUp(m_pTreasureBoxPool, counts.TreasureBox);
         var items = StaticInfo.Instance.m_pItemInitialData;
         if (items == null) return;
         foreach (var (type, data) in items)
         {
             if (data.m_iPreCreateCount <= 0 || type.ToString().Contains('_')) continue;
-            ItemPool(type).Preload(data.m_iPreCreateCount);
+            TopUp(ItemPool(type), data.m_iPreCreateCount);
         }
+    }
+
+    private static void TopUp<T>(UnitPool<T> pool, int parked) where T : PoolUnitBase
+    {
+        if (pool.m_pUnitStack.Count < parked) pool.Preload(parked - pool.m_pUnitStack.Count);
     }
 
     /// <summary>
@@ -437,7 +453,8 @@ public sealed partial class Match : MatchBase, IPersistMatch, IQuestWorld
         if (m_pPlayer != null) MatchEvents.Of(Engine).RaiseSelectedRoleRemoved(this);
         m_pPlayer = null;
         m_bIsVisableTick = false;
-        m_pAllDropThingList.Clear();
+        // What the match collected ends with it.
+        MatchScope.Begin(Engine);
         if (SettingManager.CharacterShadowSwitch == SetCharacterShadows) SettingManager.CharacterShadowSwitch = null;
         if (ReferenceEquals(PersistManager.ActiveMatch, this)) PersistManager.ActiveMatch = null;
         if (QuestManager.Instance is { } quests && ReferenceEquals(quests.m_pQuestWorld, this)) quests.m_pQuestWorld = null;

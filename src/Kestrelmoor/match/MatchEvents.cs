@@ -22,12 +22,15 @@ public sealed class MatchEvents : EngineSystem
     public event Action<Match, ETeam>? RoundEnded;
     /// <summary>Raised after spawning, before play starts (the HUD's first refresh).</summary>
     public event Action<Match>? MatchReadied;
+    /// <summary>Raised when a role's skill cast leaves its unit in the world, with the caster and the skill group.</summary>
+    public event Action<Role, ESkillGroup>? SkillCast;
 
     internal void RaiseSelectedRoleSet(Role role) => Raise(ref SelectedRoleSet, role);
     internal void RaiseSelectedRoleRemoved(Match match) => Raise(ref SelectedRoleRemoved, match);
     internal void RaiseAliveCountRefreshed(Match match, int count) => Raise(ref AliveCountRefreshed, match, count);
     internal void RaiseRoundEnded(Match match, ETeam winner) => Raise(ref RoundEnded, match, winner);
     internal void RaiseMatchReadied(Match match) => Raise(ref MatchReadied, match);
+    internal void RaiseSkillCast(Role caster, ESkillGroup group) => Raise(ref SkillCast, caster, group);
 
     // A listener whose component was destroyed without letting go is dropped as it is met.
     private static bool Stale(Delegate handler) => handler.Target is Component { IsDestroyed: true };

@@ -40,8 +40,8 @@ public sealed class MatchSettleData
         m_pKillTypeDict = new Dictionary<ECharacterType, int>();
     }
 
-    /// <summary>The settle panel's rank score: (defeats + helps) / (falls + 1), in whole numbers.</summary>
-    public int ComputeScore() => m_iScore = (m_iDefeatCount + m_iHelpCount) / (m_iFallenCount + 1);
+    /// <summary>Stores and returns the settle panel's rank score (<see cref="SettleRules.Score"/>).</summary>
+    public int ComputeScore() => m_iScore = SettleRules.Score(this);
 
     /// <summary>
     /// The record of a character, made on first use: a role set up before the dictionary was cleared (or

@@ -3,13 +3,13 @@ namespace Kestrelmoor;
 // The start-up steps of the quest and dialogue managers.
 public sealed partial class Loading
 {
-    partial void InitQuestManager()
+    private static void InitQuestManager()
     {
         var quests = QuestManager.Instance ?? QuestManager.CreatePersistent();
         quests.Init();
     }
 
-    partial void InitDialogueManager()
+    private static void InitDialogueManager()
     {
         var dialogue = DialogueManager.Instance ?? DialogueManager.CreatePersistent();
         dialogue.Init();

@@ -21,7 +21,8 @@ public sealed class QuestPlacement : Component
     public readonly List<Character> m_pResidentList = new();
 
     /// <summary>The placement of the level now loaded, or null.</summary>
-    public static QuestPlacement? Current { get; private set; }
+    public static QuestPlacement? Current
+        => Engine.CurrentOrNull?.TryGetSystem<GameState>()?.Find<QuestPlacement>() is { IsDestroyed: false } p ? p : null;
 
     /// <summary>One resident: its kind and its place in the camp (metres right and ahead of the player's start).</summary>
     public readonly record struct Resident(ECharacterType Kind, float Right, float Ahead, bool Defended = false);
@@ -77,12 +78,12 @@ public sealed class QuestPlacement : Component
         quests.Init();
         if (DialogueManager.Instance == null) DialogueManager.CreatePersistent();
         QuestCatalogue.ApplyTalkLists();
-        Current = this;
+        GameState.Of(Engine).Set(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Current == this) Current = null;
+        Engine.TryGetSystem<GameState>()?.Clear(this);
     }
 
     /// <summary>Once the match has its player (after the fighters spawned), the camp is set up beside it.</summary>

@@ -20,8 +20,6 @@ public static class LobbyScene
 
     public static void Build(Scene scene)
     {
-        // Started on its own (--scene Lobby) the lobby still needs the game's tables.
-        CharacterDemoScene.EnsureGameData();
         var uiRoot = SceneUi.Add();
         BuildCamp();
         var spot = new SceneObject("HeroSpot");

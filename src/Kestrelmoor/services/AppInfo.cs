@@ -13,9 +13,6 @@ public sealed class AppInfo
 {
     public const string ContentPath = "Settings/AppInfo";
 
-    private static AppInfo? s_cached;
-    private static Engine? s_cachedEngine;
-
     public string DisplayName { get; init; } = StaticInfo.GameNameEN;
     public string DeveloperName { get; init; } = "the Kestrel Moor developers";
     public string ContactAddress { get; init; } = "";
@@ -31,12 +28,7 @@ public sealed class AppInfo
 
     /// <summary>The settings of an engine's content, read once per engine.</summary>
     public static AppInfo Get(Engine engine)
-    {
-        if (s_cached != null && ReferenceEquals(s_cachedEngine, engine)) return s_cached;
-        s_cached = Load(engine.Content.Contains(ContentPath) ? engine.Content.LoadText(ContentPath) : null);
-        s_cachedEngine = engine;
-        return s_cached;
-    }
+        => GameState.Of(engine).Get(() => Load(engine.Content.Contains(ContentPath) ? engine.Content.LoadText(ContentPath) : null));
 
     /// <summary>Reads the settings text; anything missing or malformed keeps its default.</summary>
     public static AppInfo Load(string? json)

@@ -10,7 +10,14 @@ namespace Kestrelmoor;
 public sealed class PrivacyPolicyPanel : UIBase
 {
     /// <summary>Set while the panel is open for reading (the game is already running); cleared by the next confirmation.</summary>
-    public static bool m_bIgnoreSend;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class PrivacyPolicyRun
+    {
+        public static PrivacyPolicyRun Of => GameState.Current.Get<PrivacyPolicyRun>();
+        public bool m_bIgnoreSend;
+    }
+
+    public static bool m_bIgnoreSend { get => PrivacyPolicyRun.Of.m_bIgnoreSend; set => PrivacyPolicyRun.Of.m_bIgnoreSend = value; }
 
     public Text? m_pContentText;
     public SceneObject? m_pYesButton;

@@ -63,7 +63,14 @@ public partial class Character
     }
 
     /// <summary>Shakes the camera by a hit's damage on the local player; installed by the camera manager.</summary>
-    public static Action<float>? CameraShake { get; set; }
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class CharacterHitsRun
+    {
+        public static CharacterHitsRun Of => GameState.Current.Get<CharacterHitsRun>();
+        public Action<float>? CameraShake;
+    }
+
+    public static Action<float>? CameraShake { get => CharacterHitsRun.Of.CameraShake; set => CharacterHitsRun.Of.CameraShake = value; }
 
     private void CountDefeat(Character attacker, bool head)
     {

@@ -215,8 +215,18 @@ public partial class Character : PoolUnitBase
     public object? m_pRagdollForceItem;
 
     /// <summary>The state request table shared by all characters, built from the first character's controller.</summary>
-    public static readonly CharacterStateTable s_pStateTable = new();
-    private static readonly HashSet<object> s_pTableControllers = new(ReferenceEqualityComparer.Instance);
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    private sealed class CharacterRun
+    {
+        public static CharacterRun Of => GameState.Current.Get<CharacterRun>();
+
+        public CharacterRun() => s_pStateTable.KnowStateNames();
+        public readonly CharacterStateTable s_pStateTable = new();
+        public readonly HashSet<object> s_pTableControllers = new(ReferenceEqualityComparer.Instance);
+    }
+
+    public static CharacterStateTable s_pStateTable => CharacterRun.Of.s_pStateTable;
+    private static HashSet<object> s_pTableControllers => CharacterRun.Of.s_pTableControllers;
 
     // ---- creation and pool life cycle ----
 
@@ -302,6 +312,8 @@ public partial class Character : PoolUnitBase
         m_eCharacterType = type;
         m_pInitialData = StaticInfo.Instance.GetCharacterData(type);
         m_pCharacterParamDict ??= m_pInitialData?.m_pComplexParamDict;
+        // The kind's skills, ready at the start of every life.
+        SkillSets.Of(Engine).GiveSkills(this);
 
         m_iId = id;
         m_iLifeSerial++;

@@ -114,9 +114,11 @@ public sealed class HitZone : Component
 /// </summary>
 public sealed class HitBody : Component
 {
-    // One list per engine, so that bodies of an engine that was shut down without destroying its objects never count.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, List<HitBody>> s_active = new();
-    private static readonly List<HitBody> s_none = new();
+    // One list per engine (in its game state), so that bodies of another engine never count.
+    internal sealed class ActiveBodies
+    {
+        public readonly List<HitBody> m_pList = new();
+    }
 
     public Character? m_pCharacter;
 
@@ -128,17 +130,17 @@ public sealed class HitBody : Component
 
     /// <summary>The bodies in play now in the running engine.</summary>
     public static IReadOnlyList<HitBody> Active
-        => Engine.CurrentOrNull is { } engine && s_active.TryGetValue(engine, out var list) ? list : s_none;
+        => GameState.Current.Get<ActiveBodies>().m_pList;
 
     protected override void OnEnable()
     {
-        var list = s_active.GetValue(Engine, _ => new List<HitBody>());
+        var list = GameState.Of(Engine).Get<ActiveBodies>().m_pList;
         if (!list.Contains(this)) list.Add(this);
     }
 
     protected override void OnDisable()
     {
-        if (s_active.TryGetValue(Engine, out var list)) list.Remove(this);
+        Engine.TryGetSystem<GameState>()?.Find<ActiveBodies>()?.m_pList.Remove(this);
     }
 
     protected override void OnDestroy() => OnDisable();

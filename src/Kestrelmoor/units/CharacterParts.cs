@@ -115,12 +115,22 @@ public interface IDrivable
 /// </summary>
 public static class CameraView
 {
-    private static int s_frame = int.MinValue;
-    private static Vector3 s_pos;
-    private static Vector3 s_forward = Vector3.UnitZ;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class CameraSourceRun
+    {
+        public static CameraSourceRun Of => GameState.Current.Get<CameraSourceRun>();
+        public int s_frame = int.MinValue;
+        public Vector3 s_pos;
+        public Vector3 s_forward = Vector3.UnitZ;
+        public Func<Transform?>? Source = MainCamera;
+    }
+
+    private static int s_frame { get => CameraSourceRun.Of.s_frame; set => CameraSourceRun.Of.s_frame = value; }
+    private static Vector3 s_pos { get => CameraSourceRun.Of.s_pos; set => CameraSourceRun.Of.s_pos = value; }
+    private static Vector3 s_forward { get => CameraSourceRun.Of.s_forward; set => CameraSourceRun.Of.s_forward = value; }
 
     /// <summary>The transform of the camera that shows the field, or null; the scene's main camera unless replaced.</summary>
-    public static Func<Transform?>? Source { get; set; } = MainCamera;
+    public static Func<Transform?>? Source { get => CameraSourceRun.Of.Source; set => CameraSourceRun.Of.Source = value; }
 
     /// <summary>The transform of the scene's main camera, or null when there is none.</summary>
     public static Transform? MainCamera() => Camera.Main?.Transform;

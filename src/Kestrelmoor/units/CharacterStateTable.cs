@@ -56,6 +56,21 @@ public sealed class CharacterStateTable
     public bool IsEmpty => m_pStateHashToStringDict.Count == 0;
 
     /// <summary>Adds the states and transitions named by the parameters; names that name no pair of states add no transition.</summary>
+    /// <summary>
+    /// Teaches the table every state's own name, so a state is recognised whichever controllers have been
+    /// read so far (a horse read first still knows the states its layers share with the fighters).
+    /// </summary>
+    public void KnowStateNames()
+    {
+        for (var state = ECharacterState.None + 1; state < ECharacterState.End; state++)
+        {
+            var name = state.ToString();
+            int hash = AnimatorParameterHash.Of(name);
+            m_pStateHashToStringDict.TryAdd(hash, state);
+            m_pStateStringToHashDict.TryAdd(name, hash);
+        }
+    }
+
     public void Build(IEnumerable<string> parameterNames)
     {
         AnyStateToBeHit = AnimatorParameterHash.Of("AnyStateToBeHit");

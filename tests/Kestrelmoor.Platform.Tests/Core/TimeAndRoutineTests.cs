@@ -116,6 +116,31 @@ public class TimeAndRoutineTests
         Assert.True(host.Engine.Time.Time <= frames * MathF.Min(frameDelta, maxDelta) + 1e-4f);
     }
 
+    [Theory]
+    // frame delta, steps allowed per frame, frames, expected fixed steps (20 ms steps)
+    [InlineData(1f / 60f, 2, 60, 50)]   // frames shorter than a step: the bound never bites
+    [InlineData(0.05f, 2, 10, 20)]      // slow frames run two steps each, never three
+    [InlineData(0.3f, 2, 4, 8)]         // a hitch runs two steps and the game slows down for it
+    [InlineData(0.05f, 0, 10, 25)]      // unbounded: the accumulator catches up
+    public void A_bound_on_steps_per_frame_slows_the_game_instead_of_piling_up_steps(float frameDelta, int maxSteps, int frames, int expectedSteps)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = frameDelta });
+        host.Engine.Time.FixedDeltaTime = 0.02f;
+        host.Engine.Time.MaximumStepsPerFrame = maxSteps;
+        var r = new SceneObject("r").AddComponent<Runner>();
+        int most = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            int before = r.FixedSteps;
+            host.RunFrame();
+            most = Math.Max(most, r.FixedSteps - before);
+        }
+        Assert.Equal(expectedSteps, r.FixedSteps);
+        if (maxSteps > 0) Assert.True(most <= maxSteps, $"{most} steps in one frame");
+        // Game time and physics time stay together: what the steps did not cover is not owed.
+        Assert.InRange(host.Engine.Time.Time - r.FixedSteps * 0.02f, -1e-4f, 0.02f);
+    }
+
     [Fact]
     public void Delta_time_reads_the_fixed_delta_inside_a_fixed_step()
     {

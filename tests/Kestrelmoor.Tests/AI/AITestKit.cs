@@ -6,7 +6,9 @@ namespace Kestrelmoor.Tests.AI;
 /// <summary>A leaf that counts its entries by node id and ends with the status it was given.</summary>
 public sealed class Probe : ActionTask
 {
-    public static readonly Dictionary<string, int> Runs = new();
+    // Per thread: tests that count runs tick their trees on their own thread, beside other tests.
+    [ThreadStatic] private static Dictionary<string, int>? t_runs;
+    public static Dictionary<string, int> Runs => t_runs ??= new();
     [TaskField] public bool Succeed = true;
     [TaskField] public int RunTicks;
     private int _ticks;

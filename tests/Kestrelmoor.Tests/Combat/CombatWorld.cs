@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrelmoor.Platform;
+using Kestrelmoor.Tests.Combat.Skills;
 using Kestrelmoor.Tests.Data;
 
 namespace Kestrelmoor.Tests.Combat;
@@ -12,9 +13,10 @@ internal sealed class CombatWorld : IDisposable
 
     public readonly UIManager? Ui;
 
-    public CombatWorld(int seed = 7, bool withUi = false, float frameDelta = 1f / 60f)
+    public CombatWorld(int seed = 7, bool withUi = false, float frameDelta = 1f / 60f, bool withSkills = false)
     {
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed, FrameDelta = frameDelta });
+        if (!withSkills) SkillSetsFixture.CastNothing(Host.Engine);
         GameDataFixture.Build();
         StaticInfo.PlayerId = 0;
         GameManager.CreatePersistent();

@@ -84,9 +84,14 @@ public class SingletonTests
     {
         const int callers = 16;
         var seen = new SharedData[callers];
+        // Every caller runs in one engine, whose game state holds the instance.
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        GameState.Of(engine);
         using var start = new Barrier(callers);
         var threads = Enumerable.Range(0, callers).Select(i => new Thread(() =>
         {
+            engine.MakeCurrent();
             start.SignalAndWait();
             seen[i] = SharedData.Instance;
         })).ToList();

@@ -52,8 +52,13 @@ public class StartupFlowTests
     [Fact]
     public void Start_up_fixes_english_and_fills_the_tables_before_the_lobby()
     {
-        LanguageManager.m_eLanguage = ELanguage.Chinese;
-        using var host = StartGame(e => e.Prefs.SetInt(Loading.PrivacyPolicyKey, 1));
+        // The language is the engine's own: set it on the new engine before its start-up runs.
+        using var host = StartGame(e =>
+        {
+            e.MakeCurrent();
+            LanguageManager.m_eLanguage = ELanguage.Chinese;
+            e.Prefs.SetInt(Loading.PrivacyPolicyKey, 1);
+        });
         host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == "Lobby", 5f);
         Assert.Equal(ELanguage.English, LanguageManager.m_eLanguage);
         var data = StaticInfo.Instance;
@@ -117,8 +122,7 @@ public class StartupFlowTests
     [Fact]
     public void The_celebration_makes_a_missing_last_kind_the_horse()
     {
-        PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.None;
-        using var host = StartGame(scene: "Celebrate");
+        using var host = StartGame(_ => PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.None, scene: "Celebrate");
         host.RunFrames(3);
         Assert.Equal(ECharacterType.Horse, PlayerProfile.Instance.m_eLastCharacterType);
         Assert.NotNull(SceneObject.Find("Celebrating Horse"));
@@ -127,8 +131,7 @@ public class StartupFlowTests
     [Fact]
     public void The_celebrating_role_is_sent_to_its_emotion()
     {
-        PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.Captain;
-        using var host = StartGame(scene: "Celebrate");
+        using var host = StartGame(_ => PlayerProfile.Instance.m_eLastCharacterType = ECharacterType.Captain, scene: "Celebrate");
         host.RunFrames(2);
         var role = host.Engine.FindObjectOfType<Role>();
         Assert.NotNull(role);

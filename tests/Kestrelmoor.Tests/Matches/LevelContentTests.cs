@@ -58,6 +58,20 @@ public class LevelContentTests(ITestOutputHelper output)
         Assert.Contains(horses[0], match.RefreshUsableHorseList(ETeam.TeamB, false, null));
 
         var player = match.m_pPlayer!;
+        // Computer fighters ride the paddock's horses too: for the player's turn they stand still and get off.
+        foreach (var list in match.m_pAllCharacterDict.Values)
+            foreach (var c in list)
+                if (c is Role r && !ReferenceEquals(r, player) && r.SceneObject.GetComponent<Kestrelmoor.Platform.BehaviorTrees.BehaviorTreeRunner>() is { } runner)
+                    runner.Enabled = false;
+        foreach (var h in horses)
+            if (h.m_pOwner != null) h.DriverExit();
+        // Computer roles near the paddock would get on a horse they look at: they step away.
+        foreach (var list in match.m_pAllCharacterDict.Values)
+            foreach (var c in list.ToList())
+                if (c is Role r && !ReferenceEquals(r, player) && r is not Horse
+                    && Vector2.Distance(new Vector2(r.LocalPosCache.X, r.LocalPosCache.Z), paddock) < 10f)
+                    Warp(r, r.LocalPosCache + new Vector3(0f, 0f, 20f), 0f);
+        host.RunFrames(2);
         var horse = horses[0];
         var side = Vector3.Transform(new Vector3(-1.3f, 0f, 0f), horse.LocalQuaternionCache);
         Warp(player, horse.LocalPosCache + side, 0f);
@@ -71,7 +85,7 @@ public class LevelContentTests(ITestOutputHelper output)
         player.m_pJClock.ForceExpire();
         player.InteractiveHandle(true);
         Assert.True(ReferenceEquals(horse, player.m_pDrivable),
-            $"{level}: not mounted; ray hits {(Physics.Raycast(eye, Vector3.Normalize(saddle - eye), out var hit, 4.5f, player.m_iInteractLayerMask, TriggerRule.Collide) ? hit.Collider.SceneObject.Name + " layer " + hit.Collider.SceneObject.Layer + " of " + hit.Collider.Transform.Root.SceneObject.Name + " at " + hit.Distance + " player " + player.LocalPosCache + " horse " + horse.LocalPosCache + " eye " + eye : "nothing")}");
+            $"{level}: not mounted (usable {horse.IsUsable()} owner {horse.m_pOwner} dead {horse.IsDie()} crouch {player.m_bIsCrouch} j {player.m_pJClock.IsExpired()} grounded {player.m_bIsGrounded} drives {player.m_pDrivable}, local {player.IsLocalPlayer()}, ai {player.m_bIsAi}, other horses {string.Join(",", horses.Select(h => h.LocalPosCache))}); ray hits {(Physics.Raycast(eye, Vector3.Normalize(saddle - eye), out var hit, 4.5f, player.m_iInteractLayerMask, TriggerRule.Collide) ? hit.Collider.SceneObject.Name + " layer " + hit.Collider.SceneObject.Layer + " of " + hit.Collider.Transform.Root.SceneObject.Name + " at " + hit.Distance + " player " + player.LocalPosCache + " horse " + horse.LocalPosCache + " eye " + eye : "nothing")}");
 
         var start = horse.LocalPosCache;
         for (int i = 0; i < 180; i++)
@@ -86,9 +100,7 @@ public class LevelContentTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(nameof(ESceneName.ColossalGladiatorArena_60))]
-    [InlineData(nameof(ESceneName.AsianFarEast_62))]
-    [InlineData(nameof(ESceneName.ConiferousForest_63))]
+    [MemberData(nameof(Levels))]
     public void A_lookout_ladder_is_linked_in_the_mesh_and_the_player_climbs_it_to_the_platform_where_the_cache_shows(string level)
     {
         using var host = Load(level);
@@ -106,7 +118,7 @@ public class LevelContentTests(ITestOutputHelper output)
 
         var player = match.m_pPlayer!;
         var rotation = MathX.Euler(0f, yaw, 0f);
-        var foot = new Vector3(at.X, 0f, at.Y) + Vector3.Transform(new Vector3(0f, 0f, -1.6f - 0.9f), rotation);
+        var foot = new Vector3(at.X, 0f, at.Y) + Vector3.Transform(new Vector3(0f, 0f, -LevelContent.LookoutHalfWidth - 0.9f), rotation);
         foot.Y = ladder.Position.Y + 0.05f;
         Warp(player, foot, yaw);
         host.RunFrames(3);
@@ -119,20 +131,31 @@ public class LevelContentTests(ITestOutputHelper output)
         player.LadderHandle();
         Assert.True(player.m_bIsClimb, $"{level}: no climb from {player.LocalPosCache} (ladder ahead {player.m_bLadderAhead} at {player.m_vLadderPoint}, ladder foot {ladder.Position})");
 
+        // The view looks ahead at the tower while W is held: up the ladder, over the edge, onto the platform.
         float floor = ladder.Position.Y;
         float top = 0f;
-        bool cacheShown = false;
-        for (int i = 0; i < 900 && !cacheShown; i++)
+        bool cacheShown = false, standing = false;
+        host.Input.PressKey(Key.W);
+        var centre = new Vector3(at.X, 0f, at.Y);
+        for (int i = 0; i < 900 && !standing; i++)
         {
-            player.OnLocomotion(new Vector2(0f, 1f));
+            if (CameraManager.Instance is { } cam) cam.TurnYawToward(toward, 1f);
+            // Off the ladder and over the floor: the player lets go of W and lands.
+            var flat = player.LocalPosCache - centre;
+            if (!player.m_bIsClimb && player.LocalPosCache.Y > floor + 2f && MathF.Max(MathF.Abs(Vector3.Dot(flat, Vector3.Transform(Vector3.UnitX, rotation))),
+                    MathF.Abs(Vector3.Dot(flat, Vector3.Transform(Vector3.UnitZ, rotation)))) < LevelContent.LookoutHalfWidth - 0.8f)
+                host.Input.ReleaseKey(Key.W);
             host.RunFrames(1);
             top = MathF.Max(top, player.LocalPosCache.Y);
-            cacheShown = cache.SceneObject.ActiveInHierarchy;
+            cacheShown |= cache.SceneObject.ActiveInHierarchy;
+            standing = !player.m_bIsClimb && player.m_bIsGrounded && player.LocalPosCache.Y > floor + LevelContent.LookoutHeight - 0.5f;
         }
+        host.Input.ReleaseKey(Key.W);
+        host.RunFrames(30);
         output.WriteLine($"{level}: climbed from {floor:F2} to {top:F2}; now at {player.LocalPosCache}, climbing {player.m_bIsClimb}");
+        Assert.True(standing, $"{level}: not standing on the platform (top {top:F2})");
         Assert.True(cacheShown, $"{level}: the cache did not show (top {top:F2})");
-        Assert.False(player.m_bIsClimb);
-        Assert.True(player.LocalPosCache.Y > floor + LevelContent.LookoutHeight - 0.6f);
+        Assert.True(player.LocalPosCache.Y > floor + LevelContent.LookoutHeight - 0.5f, $"{level}: fell off to {player.LocalPosCache}");
         RunUntil(host, () => cache.m_pGeneratedHashSet.Count > 0, 120);
         Assert.NotEmpty(cache.m_pGeneratedHashSet);
         Assert.Equal(0, host.Engine.ErrorCount);
@@ -198,11 +221,21 @@ public class LevelContentTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void On_the_ice_sheet_the_player_stepping_into_the_open_water_dies()
+    public void On_the_ice_sheet_the_player_on_the_icy_chute_slides_down_and_stepping_into_the_open_water_dies()
     {
         using var host = Load(nameof(ESceneName.WinterEnvironment_61));
         var match = Match.Instance!;
         var player = match.m_pPlayer!;
+        var chute = All<ConveyorThing>(host).Single();
+        var high = chute.Transform.Position - chute.Transform.Forward * (chute.Transform.LocalScale.Z * 0.2f);
+        Warp(player, high + new Vector3(0f, 0.3f, 0f), 0f);
+        host.RunFrames(2);
+        var from = player.LocalPosCache;
+        host.RunFrames(60);
+        float along = Vector3.Dot(player.LocalPosCache - from, chute.Transform.Forward);
+        output.WriteLine($"the chute (forward {chute.Transform.Forward}) carried the player {along:F2} m down in a second, from {from} to {player.LocalPosCache}");
+        Assert.True(along > 1f, $"carried only {along:F2} m");
+
         var kill = All<KillTrigger>(host).Single();
         // The mesh leaves the hole out.
         Assert.False(NavMesh.SamplePosition(kill.Transform.Position, out var hit, 0.6f, NavAreas.AllAreas)
@@ -273,6 +306,31 @@ public class LevelContentTests(ITestOutputHelper output)
         GameManager.Instance!.m_pPointSaveClock.ForceExpire();
         host.RunFrames(3);
         Assert.Equal(queued, ui.PopMessageQueue.Count(m => m.m_sText == LanguageManager.GameProgressSavedText));
+    }
+
+    [Fact]
+    public void Mordecais_talk_opens_his_pack_beside_the_players()
+    {
+        using var host = Load(nameof(ESceneName.ConiferousForest_63));
+        RunUntil(host, () => QuestPlacement.Current is { m_bPlaced: true }, 30);
+        var knight = QuestPlacement.Current!.m_pResidentList.Single(c => c.m_eCharacterType == ECharacterType.VampireKnight);
+        var dialogue = DialogueManager.Instance!;
+        dialogue.m_pTalkRole = knight as Role;
+        dialogue.ShowTalkCore(dialogue.GetGraph("VampireTalk")!, -1);
+        host.RunFrames(2);
+        Assert.False(dialogue.m_bDialogueIsFinish);
+        // The second answer: "Show me your pack."
+        host.Input.TapKey(Key.D2);
+        host.RunFrames(2);
+        for (int i = 0; i < 4 && !dialogue.m_bDialogueIsFinish; i++)
+        {
+            host.Input.TapKey(Key.Enter);
+            host.RunFrames(2);
+        }
+        var ui = UIManager.Instance!;
+        Assert.True(ui.UIBaseIsActive(EUIType.PartnerBackPackPanel));
+        Assert.True(ui.UIBaseIsActive(EUIType.BackPackPanel));
+        Assert.Equal(0, host.Engine.ErrorCount);
     }
 
     [Theory]
@@ -364,5 +422,61 @@ public class LobbyModeTests
         {
             gm.m_eMatchConditionFinish = EMatchConditionFinish.None;
         }
+    }
+}
+
+public class LevelFixtureTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_level_fixture_rides_a_horse_climbs_the_lookout_opens_the_gate_to_the_wave_and_reaches_the_rival_flag()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
+        Assert.True(GameSetup.Configure(host.Engine, LevelFixtureScene.Name, out var problem), problem);
+        try
+        {
+            host.RunFrames(3);
+            var tour = host.Engine.FindObjectOfType<LevelTour>()!;
+            var match = Match.Instance!;
+            Assert.Equal(EMatchConditionFinish.Flag, SceneData.Instance!.m_eMatchConditionFinish);
+            for (int i = 0; i < 3000 && tour.m_eStep != LevelTour.EStep.Horse; i++) host.RunFrames(1);
+            var player = match.m_pPlayer!;
+            host.RunFrames(30);
+            Assert.IsType<Horse>(player.m_pDrivable);
+            bool climbed = false, onTop = false;
+            float lastY = 0f;
+            for (int i = 0; i < 3000 && tour.m_eStep != LevelTour.EStep.Gate; i++)
+            {
+                if (tour.m_eStep == LevelTour.EStep.Ladder) lastY = player.LocalPosCache.Y;
+                host.RunFrames(1);
+                climbed |= player.m_bIsClimb;
+                onTop |= tour.m_eStep == LevelTour.EStep.Ladder && !player.m_bIsClimb && player.LocalPosCache.Y > LevelContent.LookoutHeight - 0.5f;
+            }
+            output.WriteLine($"climbed {climbed}, on top {onTop}, height at the end of the climb {lastY:F2}");
+            Assert.True(climbed && onTop);
+            // The player stays up there until the next step.
+            Assert.True(lastY > LevelContent.LookoutHeight - 0.5f);
+            var gate = FindGate(host);
+            bool opened = false;
+            for (int i = 0; i < 3000 && tour.m_eStep != LevelTour.EStep.Flag; i++)
+            {
+                host.RunFrames(1);
+                opened |= gate.m_bDoorOpen;
+            }
+            Assert.True(opened, "the gate stayed shut");
+            Assert.Contains(match.m_pAllCharacterDict.Values.SelectMany(l => l), c => c.m_eCharacterType == ECharacterType.OrcWarrior && c.m_eTeam == ETeam.TeamY);
+            Assert.Contains(QuestManager.Instance!.m_pPlayerQuestList, q => q.m_eQuestType == QuestCatalogue.FlagGuide);
+            Assert.Equal(0, host.Engine.ErrorCount);
+        }
+        finally
+        {
+            if (GameManager.Instance is { } gm) gm.m_eMatchConditionFinish = EMatchConditionFinish.None;
+        }
+    }
+
+    private static DoorsPortal FindGate(HeadlessHost host)
+    {
+        var list = new List<DoorsPortal>();
+        host.Engine.FindObjectsOfType(list, includeInactive: true);
+        return list.Single(d => d.SceneObject.Name == "WestGate");
     }
 }

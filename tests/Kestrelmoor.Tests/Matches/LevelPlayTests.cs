@@ -78,7 +78,9 @@ public class LevelPlayTests
         try
         {
             RunToNextTeamTest(host);
-            Assert.Equal("60存活", InGamePanel.Instance.m_pAliveCountText.Value);
+            // The fighters fight on between the two tests: one may have fallen meanwhile.
+            Assert.InRange(match.m_iAliveCount, 55, 60);
+            Assert.Equal($"{match.m_iAliveCount}存活", InGamePanel.Instance.m_pAliveCountText.Value);
         }
         finally
         {

@@ -31,6 +31,7 @@ public class LevelSceneTests(ITestOutputHelper output)
         Assert.NotEmpty(match.m_pAllPathPointList);
         // The fighters in the team lists, and apart from them the level's residents, who offer its quests.
         int residents = match.m_pResidentCharacterList.Count;
+        Assert.Empty(match.m_pAllCharacterDict[ETeam.None]);
         Assert.Equal(LevelScenes.Characters, match.CharacterCount());
         Assert.Equal(QuestPlacement.ResidentsOf(Enum.Parse<ESceneName>(level)).Length, residents);
         Assert.NotNull(match.m_pPlayer);

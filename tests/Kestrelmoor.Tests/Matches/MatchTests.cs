@@ -141,7 +141,7 @@ public class MatchTests
 /// <summary>A listener of the match's hooks that counts what it hears.</summary>
 internal sealed class HookListener : Component
 {
-    public static int HeardByAll;
+    [ThreadStatic] public static int HeardByAll;
     public int Heard;
     public void OnRole(Role role)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrelmoor.Platform;
+using Kestrelmoor.Tests.Combat.Skills;
 using Kestrelmoor.Tests.Data;
 
 namespace Kestrelmoor.Tests.Matches;
@@ -17,9 +18,10 @@ internal sealed class MatchWorld : IDisposable
     public readonly List<(Match Match, ETeam Winner, int Frame)> Ends = new();
 
     public MatchWorld(int count, Vector3[] points, float roundTime = 32000f, ECharacterType hero = ECharacterType.Captain, int seed = 3,
-        Action<SceneData>? build = null)
+        Action<SceneData>? build = null, bool withSkills = false)
     {
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed });
+        if (!withSkills) SkillSetsFixture.CastNothing(Host.Engine);
         AnimatorParameterHash.Provider = Animator.StringToHash;
         GameDataFixture.Build();
         GameManager.CreatePersistent();

@@ -121,6 +121,8 @@ public sealed class SavedProgressInMatchTests : IDisposable
         }
 
         // Closing the game wrote the record once more; the next start still has every stack and the level.
+        // The record is read outside any engine: that code gets the tables built on this thread.
+        GameDataFixture.Build();
         var record = StoredRecord(Stored()).m_pCharacterPersistList[0];
         AssertHolds(record.m_pBackPackDataList, "after the game closed");
         Assert.Equal(3, record.m_iLevel);

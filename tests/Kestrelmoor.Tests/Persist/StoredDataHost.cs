@@ -13,9 +13,8 @@ internal sealed class StoredDataHost : IDisposable
 
     public StoredDataHost()
     {
-        GameDataFixture.Build();
-        StoredDataNotices.TakeAll();
         Host = Open();
+        StoredDataNotices.TakeAll();
     }
 
     public HeadlessHost Host { get; private set; }
@@ -29,11 +28,16 @@ internal sealed class StoredDataHost : IDisposable
         Host = Open();
     }
 
-    private HeadlessHost Open() => new(new HeadlessOptions { DataDirectory = _folder });
+    // Each engine holds its own tables: they are built in every new one, as the start-up does.
+    private HeadlessHost Open()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _folder });
+        GameDataFixture.Build();
+        return host;
+    }
 
     public void Dispose()
     {
-        // Notices are process-wide: what a test left unshown must not pop up in the next test's window.
         StoredDataNotices.TakeAll();
         Host.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }

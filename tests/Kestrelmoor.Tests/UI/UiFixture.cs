@@ -8,6 +8,8 @@ internal sealed class UiFixture : IDisposable
     public UiFixture(Action<Engine>? registerTemplates = null)
     {
         Host = new HeadlessHost();
+        // The engine's own tables, as the start-up builds them.
+        Kestrelmoor.Tests.Data.GameDataFixture.Build();
         UITemplates.Register(Host.Engine);
         registerTemplates?.Invoke(Host.Engine);
         GameManager.CreatePersistent();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrelmoor.Platform;
+using Kestrelmoor.Tests.Combat.Skills;
 using Kestrelmoor.Tests.Data;
 
 namespace Kestrelmoor.Tests.Units;
@@ -13,9 +14,10 @@ internal sealed class CharacterWorld : IDisposable
     public readonly HeadlessHost Host;
     public readonly Match? Match;
 
-    public CharacterWorld(bool withMatch = true, bool withBuffTemplates = true)
+    public CharacterWorld(bool withMatch = true, bool withBuffTemplates = true, bool withSkills = false)
     {
         Host = new HeadlessHost(new HeadlessOptions { Seed = 7 });
+        if (!withSkills) SkillSetsFixture.CastNothing(Host.Engine);
         AnimatorParameterHash.Provider = Animator.StringToHash;
         GameDataFixture.Build();
         StaticInfo.PlayerId = 0;

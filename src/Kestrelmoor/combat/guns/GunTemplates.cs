@@ -138,7 +138,14 @@ public static class GunTemplates
     }
 
     // Kinds already reported missing from the item table: one log line each.
-    private static readonly HashSet<EItemType> s_reportedMissing = new();
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class GunTemplatesRun
+    {
+        public static GunTemplatesRun Of => GameState.Current.Get<GunTemplatesRun>();
+        public readonly HashSet<EItemType> s_reportedMissing = new();
+    }
+
+    private static HashSet<EItemType> s_reportedMissing => GunTemplatesRun.Of.s_reportedMissing;
 
     /// <summary>Builds the object of a gun kind; without a record the kind is reported once and built as a plain item.</summary>
     public static Item BuildGun(SceneObject root, EItemType type, ItemData? data)

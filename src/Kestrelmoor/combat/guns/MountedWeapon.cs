@@ -410,7 +410,14 @@ public sealed class Turret : MountedWeapon
     public Turret() => m_fInactiveForce = 10f;
 
     // Kinds already reported missing from the item table: one log line each.
-    private static readonly HashSet<EItemType> s_reportedMissing = new();
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class MountedWeaponRun
+    {
+        public static MountedWeaponRun Of => GameState.Current.Get<MountedWeaponRun>();
+        public readonly HashSet<EItemType> s_reportedMissing = new();
+    }
+
+    private static HashSet<EItemType> s_reportedMissing => MountedWeaponRun.Of.s_reportedMissing;
 
     public override void Init(int id, EItemType itemType, Role? owner, StackItem? stack)
     {

@@ -14,6 +14,10 @@ public partial class Role
         if (gun == null || gun.m_pCurrentData.m_fReloadTime >= StaticInfo.InvalidFloat) return;
         if (!BoltWeapon.BackPackHaveConsumeItemType(this, gun.m_pInitialData)) return;
         if (m_bIsVisable && m_pDrivable == null) SynchronizeTriggerToOthers(ECharacterState.SkillC, StaticInfo.RightArmLayer, -1);
-        else StartReload();
+        else
+        {
+            if (m_pDrivable is Vehicle) PlayTally.Of(this).m_iVehicleReloads++;
+            StartReload();
+        }
     }
 }

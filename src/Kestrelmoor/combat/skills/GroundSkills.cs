@@ -22,7 +22,14 @@ public class ComplexProjectile : Projectile
     /// <summary>Hits resolved against characters in the current shot (for tests and the fixture's record).</summary>
     public int m_iCharacterHitCount;
 
-    private static readonly CombatHit[] s_hits = new CombatHit[16];
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class GroundSkillsRun
+    {
+        public static GroundSkillsRun Of => GameState.Current.Get<GroundSkillsRun>();
+        public readonly CombatHit[] s_hits = new CombatHit[16];
+    }
+
+    private static CombatHit[] s_hits => GroundSkillsRun.Of.s_hits;
 
     /// <summary>The damage of one hit.</summary>
     public virtual float MaxAttack() => 0f;

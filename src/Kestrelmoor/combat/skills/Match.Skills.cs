@@ -17,4 +17,18 @@ public sealed partial class Match
     public UnitPool<Summon> m_pSummonPool = new(AssetPathTool.GetProjectilePath("Summon"));
     public UnitPool<LightningChain> m_pLightningChainPool = new(AssetPathTool.GetProjectilePath("LightningChain"));
     public UnitPool<Revive> m_pRevivePool = new(AssetPathTool.GetProjectilePath("Revive"));
+
+    /// <summary>Skills cast in this match (every caster, the player's hero included) by skill group; only casts that left their unit count.</summary>
+    public readonly Dictionary<ESkillGroup, int> m_pSkillCastCountDict = new();
+
+    /// <summary>Skills cast in this match, all groups together.</summary>
+    public int m_iSkillCastCount;
+
+    /// <summary>Counts a cast that left its unit and tells the match's listeners.</summary>
+    public void CountSkillCast(Role caster, ESkillGroup group)
+    {
+        m_iSkillCastCount++;
+        m_pSkillCastCountDict[group] = m_pSkillCastCountDict.GetValueOrDefault(group) + 1;
+        MatchEvents.Of(Engine).RaiseSkillCast(caster, group);
+    }
 }

@@ -22,9 +22,24 @@ public static class SkillCasting
     public const float JetLifetime = 1.5f;
     public const float CelerityLifetime = 15f;
     public const float HealCircleLifetime = 10f;
+    public const float StunKnifeLifetime = 2f;
+    public const float PoisonedDaggerLifetime = 2f;
+    public const float RopeBoltLifetime = 1.5f;
+    public const float HealBallLifetime = 3.5f;
+    /// <summary>Flight speed of a skill's heal ball (the staff's ball takes its staff's bolt speed).</summary>
+    public const float HealBallSpeed = 14f;
+    /// <summary>Health a skill's heal ball gives every 0.25 s, 20 times (the staff's ball gives the staff's attack).</summary>
+    public const float HealBallAmount = 3f;
     public const float GroundProbe = 3f;
 
-    private static readonly HashSet<ESkillGroup> s_pReported = new();
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class SkillCastingRun
+    {
+        public static SkillCastingRun Of => GameState.Current.Get<SkillCastingRun>();
+        public readonly HashSet<ESkillGroup> s_pReported = new();
+    }
+
+    private static HashSet<ESkillGroup> s_pReported => SkillCastingRun.Of.s_pReported;
 
     /// <summary>The character kind a summoning skill brings in; null when the game has no such kind.</summary>
     public static ECharacterType? SummonKindOf(ESkillGroup group)
@@ -60,10 +75,59 @@ public static class SkillCasting
             ESkillGroup.SummonChupacabra => Summon(match, caster, magic),
             ESkillGroup.Celerity => Start(match.m_pCeleritySpellPool, CelerityLifetime, u => u.CastDamage(caster)),
             ESkillGroup.HealCircle => Start(match.m_pHealCirclePool, HealCircleLifetime, u => u.CastDamage(caster)),
+            ESkillGroup.StunKnife => Shoot(match.m_pStunKnifePool, StunKnifeLifetime, caster, Muzzle(caster), AimFrom(caster, Muzzle(caster))),
+            ESkillGroup.PoisonedDagger => Shoot(match.m_pPoisonedDaggerPool, PoisonedDaggerLifetime, caster, Muzzle(caster), AimFrom(caster, Muzzle(caster))),
+            ESkillGroup.RopeBolt => Shoot(match.m_pRopeBoltPool, RopeBoltLifetime, caster, Muzzle(caster), AimFrom(caster, Muzzle(caster))),
+            ESkillGroup.HealSelf => HealBall(match, caster),
             _ => Unsupported(group),
         };
-        if (cast) StartCooldown(caster, magic);
+        if (cast)
+        {
+            StartCooldown(caster, magic);
+            match.CountSkillCast(caster, group);
+            PlayTally.Of(caster).SkillCast(group);
+        }
         return cast;
+    }
+
+    /// <summary>
+    /// Whether a cast of the group leaves its unit in this game; otherwise <paramref name="why"/> says why
+    /// not (a skill set leaves such a group out).
+    /// </summary>
+    public static bool CanCast(ESkillGroup group, out string why)
+    {
+        why = "";
+        switch (group)
+        {
+            case ESkillGroup.Earthshatter or ESkillGroup.EchoStomp or ESkillGroup.AssaultBuff or ESkillGroup.EnergyShield
+                or ESkillGroup.ShieldingField or ESkillGroup.Barrage or ESkillGroup.SkillLandmine or ESkillGroup.AbsorbBomb
+                or ESkillGroup.PushBomb or ESkillGroup.Jet or ESkillGroup.Celerity or ESkillGroup.HealCircle
+                or ESkillGroup.StunKnife or ESkillGroup.PoisonedDagger or ESkillGroup.RopeBolt or ESkillGroup.HealSelf:
+                return true;
+            case ESkillGroup.SummonChupacabra when SummonKindOf(group) != null:
+                return true;
+            case ESkillGroup.SummonChupacabra:
+                why = "summons a character kind the game has no record of";
+                return false;
+            default:
+                why = "leaves no unit in the world";
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// A heal ball toward the caster's aim: a mate it reaches is healed over time, anyone else is hit. Its
+    /// speed and heal are the skill's own, not those of whatever the caster holds.
+    /// </summary>
+    private static bool HealBall(Match match, Role caster)
+    {
+        var ball = match.m_pHealBallPool.Pop(HealBallLifetime);
+        if (ball == null) return Missing(nameof(Kestrelmoor.HealBall));
+        var from = Muzzle(caster);
+        ball.Shot(caster, from, AimFrom(caster, from));
+        ball.m_fSpeed = HealBallSpeed;
+        ball.m_fShotAttack = HealBallAmount;
+        return true;
     }
 
     /// <summary>The current record's ready time: now plus the table record's cool-down (none without a table record).</summary>
@@ -139,9 +203,15 @@ public static class SkillCasting
     /// <summary>Where bombs leave the caster: in front of its chest.</summary>
     public static Vector3 Muzzle(Role caster) => caster.OffsetHipPos() + new Vector3(0f, 0.4f, 0f) + caster.ForwardCache * 0.8f;
 
-    private static Vector3 AimFrom(Role caster, Vector3 from)
+    /// <summary>
+    /// The direction from <paramref name="from"/> to what the caster aims at: the player's look point, or
+    /// the point a computer-controlled caster's focus is on now (its look point turns toward that only
+    /// gradually, and a skill cast at a target it has just picked should fly at that target).
+    /// </summary>
+    public static Vector3 AimFrom(Role caster, Vector3 from)
     {
-        var aim = caster.m_vLookAtPos - from;
+        var target = caster.m_bIsAi ? caster.m_pCalculateFocusPos?.Invoke() ?? caster.m_vAIFocusPos : caster.m_vLookAtPos;
+        var aim = target - from;
         return aim.LengthSquared() > 0.25f ? Vector3.Normalize(aim) : Flat(caster.ForwardCache);
     }
 

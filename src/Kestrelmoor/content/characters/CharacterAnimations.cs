@@ -34,8 +34,16 @@ public static class CharacterAnimations
     };
 
     private static readonly object s_lock = new();
-    private static AnimatorController? s_fighter;
-    private static AnimatorController? s_horse;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class CharacterAnimationsRun
+    {
+        public static CharacterAnimationsRun Of => GameState.Current.Get<CharacterAnimationsRun>();
+        public AnimatorController? s_fighter;
+        public AnimatorController? s_horse;
+    }
+
+    private static AnimatorController? s_fighter { get => CharacterAnimationsRun.Of.s_fighter; set => CharacterAnimationsRun.Of.s_fighter = value; }
+    private static AnimatorController? s_horse { get => CharacterAnimationsRun.Of.s_horse; set => CharacterAnimationsRun.Of.s_horse = value; }
 
     // ---- fighter clips ----
 

@@ -21,7 +21,14 @@ public sealed record ItemRigParts(
 /// </summary>
 public static class ItemRigs
 {
-    private static readonly Dictionary<(EItemType, EGrade), ItemAsset?> s_assets = new();
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class ItemRigsRun
+    {
+        public static ItemRigsRun Of => GameState.Current.Get<ItemRigsRun>();
+        public readonly Dictionary<(EItemType, EGrade), ItemAsset?> s_assets = new();
+    }
+
+    private static Dictionary<(EItemType, EGrade), ItemAsset?> s_assets => ItemRigsRun.Of.s_assets;
     private static readonly object s_sync = new();
 
     /// <summary>The asset of an item kind (its table record names the family and grade), or null for a kind without one.</summary>

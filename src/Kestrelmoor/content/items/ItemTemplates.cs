@@ -11,7 +11,14 @@ namespace Kestrelmoor;
 public static class ItemTemplates
 {
     /// <summary>The component class of a weapon or ammunition kind; set by the subsystem that owns weapons.</summary>
-    public static Func<SceneObject, ItemData, Item>? WeaponClass { get; set; }
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class ItemTemplatesRun
+    {
+        public static ItemTemplatesRun Of => GameState.Current.Get<ItemTemplatesRun>();
+        public Func<SceneObject, ItemData, Item>? WeaponClass;
+    }
+
+    public static Func<SceneObject, ItemData, Item>? WeaponClass { get => ItemTemplatesRun.Of.WeaponClass; set => ItemTemplatesRun.Of.WeaponClass = value; }
 
     /// <summary>Every kind that the item table holds: the grades of each model family, the arm guards of every series, the arrows.</summary>
     public static IEnumerable<EItemType> Kinds()

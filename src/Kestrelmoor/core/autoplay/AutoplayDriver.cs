@@ -108,6 +108,8 @@ public sealed class AutoplayDriver : SingletonComponent<AutoplayDriver>
     protected override void OnSingletonAwake()
     {
         MatchEvents.Of(Engine).RoundEnded += OnRoundEnded;
+        // The tally listens for each match's start from now on.
+        PlayTally.Of(Engine);
     }
 
     protected override void OnDestroy()
@@ -118,7 +120,6 @@ public sealed class AutoplayDriver : SingletonComponent<AutoplayDriver>
 
     private void OnRoundEnded(Match match, ETeam winner)
     {
-        if (!ReferenceEquals(match.Engine, Engine)) return;
         m_fRoundTimeLeftAtEnd = match.m_fRoundEndTime;
     }
 
@@ -142,6 +143,8 @@ public sealed class AutoplayDriver : SingletonComponent<AutoplayDriver>
         if (ads.Showing != null)
         {
             if (ads.CanCloseShowing) ads.CloseShowing();
+            // What the advert covered (the settle panel after a match) still gets its full pause once it is gone.
+            m_fNextPress = MathF.Max(m_fNextPress, Now + (m_ePhase == EAutoplayPhase.Settle ? SettlePause : LobbyPause));
             return;
         }
         string scene = Engine.Scenes.ActiveScene.Name;
@@ -233,6 +236,7 @@ public sealed class AutoplayDriver : SingletonComponent<AutoplayDriver>
             Stopwatch.GetElapsedTime(m_lMatchStartTicks).TotalSeconds);
         m_pReportList.Add(report);
         m_pOutput?.WriteLine(report.Line);
+        m_pOutput?.WriteLine(PlayTally.Of(Engine).PlayLine);
         m_pOutput?.Flush();
         MatchReported?.Invoke(this, report);
     }

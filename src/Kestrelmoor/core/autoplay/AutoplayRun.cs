@@ -1,4 +1,5 @@
 using Kestrelmoor.Platform;
+using Kestrelmoor.Platform.Ads;
 
 namespace Kestrelmoor;
 
@@ -117,7 +118,8 @@ public static class AutoplayRun
 
         private void OnFrame(Engine engine)
         {
-            if (driver.m_ePhase != _phase)
+            // A full-screen advert over the game is not the picture: the wait starts again once it is gone.
+            if (driver.m_ePhase != _phase || engine.GetSystem<AdvertisingSdk>().Showing != null)
             {
                 _phase = driver.m_ePhase;
                 _since = engine.Time.UnscaledTime;

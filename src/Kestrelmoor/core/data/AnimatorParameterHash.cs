@@ -10,7 +10,14 @@ public static class AnimatorParameterHash
     /// The mapping in use: the animator's own name hash, so ids computed before or after any character
     /// is made always match the controllers' parameters.
     /// </summary>
-    public static Func<string, int> Provider { get; set; } = Kestrelmoor.Platform.Animator.StringToHash;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class AnimatorParameterHashRun
+    {
+        public static AnimatorParameterHashRun Of => GameState.Current.Get<AnimatorParameterHashRun>();
+        public Func<string, int> Provider = Kestrelmoor.Platform.Animator.StringToHash;
+    }
+
+    public static Func<string, int> Provider { get => AnimatorParameterHashRun.Of.Provider; set => AnimatorParameterHashRun.Of.Provider = value; }
 
     /// <summary>The id of a name under the mapping in use.</summary>
     public static int Of(string name) => Provider(name);

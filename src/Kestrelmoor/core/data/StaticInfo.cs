@@ -30,7 +30,17 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     public const int InvalidId = -9999;
     public const float InvalidFloat = -9999.0f;
     /// <summary>Unit id of the local player's character; -1 until a match is readied.</summary>
-    public static int PlayerId = -1;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    private sealed class StaticInfoRun
+    {
+        public static StaticInfoRun Of => GameState.Current.Get<StaticInfoRun>();
+        public int PlayerId = -1;
+        public float PlayerHPAdjustment = 1f;
+        public float RivalHPAdjustment = 1f;
+        public float FarLODSqrDistance = 7000f;
+    }
+
+    public static int PlayerId { get => StaticInfoRun.Of.PlayerId; set => StaticInfoRun.Of.PlayerId = value; }
     /// <summary>Start value of the run-time unique-id counter.</summary>
     public const int MaxDefaultId = 20000;
     /// <summary>Hero of a new save.</summary>
@@ -40,7 +50,7 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     /// <summary>Build index of the world scene that loads a level.</summary>
     public const int WorldSceneId = GameScenes.WorldIndex;
     /// <summary>Limit of the quest log checked when a quest is accepted.</summary>
-    public static int MaxQuestCount = 3;
+    public static readonly int MaxQuestCount = 3;
     /// <summary>Character level cap: a character at this level gains no experience.</summary>
     public const int MaxLevel = 59;
 
@@ -50,7 +60,7 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     public const string LadderScore = "LadderScore";
     public const string MatchCount = "MatchCount";
     public const string GuideIndex = "GuideIndex";
-    public static string PlayedCount = "PlayedCount";
+    public static readonly string PlayedCount = "PlayedCount";
     /// <summary>Folder of the game's own resources and part of behaviour-tree paths.</summary>
     public const string GameName = "Kestrelmoor";
     /// <summary>The product's display name, in two words (the privacy policy names the game with it).</summary>
@@ -73,67 +83,68 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     public const string Prop = "Prop";
     public const string Item = "Item";
 
-    // ---- layer masks and indices (set by Init) ----
+    // ---- layer masks and indices (fixed by the layer table) ----
 
-    public static int GroundLayerMask;
-    public static int GroundMask;
-    public static int LadderLayerMask;
-    public static int BulletBlockLayerMask;
-    public static int GroundWholeBodyObstacleLadderLayerMask;
-    public static int WholeBodyLayerMask;
-    public static int WholeBodyRagdollLayerMask;
-    public static int SeatVehicleLayerMask;
-    public static int HeadLayerMask;
-    public static int LimbLayerMask;
-    public static int CharacterLayerMask;
-    public static int ItemLayerMask;
-    public static int CharacterItemVehicleObstaclePropLayerMask;
-    public static int GroundCharacterItemVehicleObstaclePropBulletBlockLayerMask;
-    public static int GroundCharacterHeadObstaclePropLayerMask;
-    public static int VehicleLayerMask;
-    public static int PropLayerMask;
-    public static int VehicleWholeBodyLayerMask;
+    public static readonly int GroundLayerMask = GameLayers.GetMask(Ground);
+    public static readonly int GroundMask = GameLayers.GetMask(Ground);
+    public static readonly int LadderLayerMask = GameLayers.GetMask("Ladder");
+    public static readonly int BulletBlockLayerMask = GameLayers.GetMask("BulletBlock");
+    public static readonly int GroundWholeBodyObstacleLadderLayerMask = GameLayers.GetMask(WholeBody, Ground, Obstacle) | LadderLayerMask;
+    public static readonly int WholeBodyLayerMask = GameLayers.GetMask(WholeBody);
+    public static readonly int WholeBodyRagdollLayerMask = GameLayers.GetMask(WholeBody, Ragdoll);
+    public static readonly int SeatVehicleLayerMask = GameLayers.GetMask(Seat, Vehicle);
+    public static readonly int HeadLayerMask = GameLayers.GetMask(HeadTeamA, HeadTeamB);
+    public static readonly int LimbLayerMask = GameLayers.GetMask(LimbTeamA, LimbTeamB);
+    public static readonly int CharacterLayerMask = HeadLayerMask | LimbLayerMask | GameLayers.GetMask(SpineTeamA, SpineTeamB);
+    public static readonly int ItemLayerMask = GameLayers.GetMask(Item);
+    public static readonly int CharacterItemVehicleObstaclePropLayerMask = CharacterLayerMask | GameLayers.GetMask(Item, Vehicle, Obstacle, Prop);
+    public static readonly int GroundCharacterItemVehicleObstaclePropBulletBlockLayerMask =
+        CharacterItemVehicleObstaclePropLayerMask | GroundMask | BulletBlockLayerMask;
+    public static readonly int GroundCharacterHeadObstaclePropLayerMask = CharacterLayerMask | GameLayers.GetMask(Ground, Obstacle, Prop);
+    public static readonly int VehicleLayerMask = GameLayers.GetMask(Vehicle);
+    public static readonly int PropLayerMask = GameLayers.GetMask(Prop);
+    public static readonly int VehicleWholeBodyLayerMask = GameLayers.GetMask(Vehicle, WholeBody);
     /// <summary>Layer index of "Vehicle" (not a mask).</summary>
-    public static int VehicleLayer;
+    public static readonly int VehicleLayer = GameLayers.IndexOf(Vehicle);
     /// <summary>Layer index of "Item" (not a mask).</summary>
-    public static int ItemLayer;
+    public static readonly int ItemLayer = GameLayers.IndexOf(Item);
 
     // ---- animation identifiers ----
 
     /// <summary>Hide state of UI surfaces.</summary>
-    public static string Disable = "Disable";
+    public static readonly string Disable = "Disable";
     /// <summary>Show state of UI surfaces.</summary>
-    public static string Enable = "Enable";
+    public static readonly string Enable = "Enable";
     /// <summary>Float parameter that the role sets by name.</summary>
-    public static string LoadSlot = "LoadSlot";
+    public static readonly string LoadSlot = "LoadSlot";
 
-    // Parameter ids, set by Init from the names.
-    public static int IdleToSkillD;
-    public static int SkillDToSkillE;
-    public static int SkillEToSkillF;
-    public static int SkillFToSkillG;
-    public static int DisableHash;
-    public static int EnableHash;
-    public static int GetUpProneHash;
-    public static int GetUpSupineHash;
-    public static int MovementX;
-    public static int MovementZ;
-    public static int MovementY;
-    public static int HitX;
-    public static int Climb;
-    public static int HitZ;
-    public static int HitForce;
-    public static int PressA;
-    public static int AttackDirection;
-    public static int CrouchHash;
-    public static int DieHash;
-    public static int Grounded;
-    public static int Jump;
-    public static int JumpLeg;
-    public static int AnyStateToBeHit;
-    public static int EmotionIndex;
-    public static int BeBlock;
-    public static int Fallen;
+    // Parameter ids of the names.
+    public static readonly int IdleToSkillD = Animator.StringToHash("IdleToSkillD");
+    public static readonly int SkillDToSkillE = Animator.StringToHash("SkillDToSkillE");
+    public static readonly int SkillEToSkillF = Animator.StringToHash("SkillEToSkillF");
+    public static readonly int SkillFToSkillG = Animator.StringToHash("SkillFToSkillG");
+    public static readonly int DisableHash = Animator.StringToHash(Disable);
+    public static readonly int EnableHash = Animator.StringToHash(Enable);
+    public static readonly int GetUpProneHash = Animator.StringToHash("GetUpProne");
+    public static readonly int GetUpSupineHash = Animator.StringToHash("GetUpSupine");
+    public static readonly int MovementX = Animator.StringToHash("MovementX");
+    public static readonly int MovementZ = Animator.StringToHash("MovementZ");
+    public static readonly int MovementY = Animator.StringToHash("MovementY");
+    public static readonly int HitX = Animator.StringToHash("HitX");
+    public static readonly int Climb = Animator.StringToHash("Climb");
+    public static readonly int HitZ = Animator.StringToHash("HitZ");
+    public static readonly int HitForce = Animator.StringToHash("HitForce");
+    public static readonly int PressA = Animator.StringToHash("PressA");
+    public static readonly int AttackDirection = Animator.StringToHash("AttackDirection");
+    public static readonly int CrouchHash = Animator.StringToHash("Crouch");
+    public static readonly int DieHash = Animator.StringToHash("Die");
+    public static readonly int Grounded = Animator.StringToHash("Grounded");
+    public static readonly int Jump = Animator.StringToHash("Jump");
+    public static readonly int JumpLeg = Animator.StringToHash("JumpLeg");
+    public static readonly int AnyStateToBeHit = Animator.StringToHash("AnyStateToBeHit");
+    public static readonly int EmotionIndex = Animator.StringToHash("EmotionIndex");
+    public static readonly int BeBlock = Animator.StringToHash("BeBlock");
+    public static readonly int Fallen = Animator.StringToHash("Fallen");
 
     // ---- animation event ids sent by clips (12 is not assigned) ----
 
@@ -172,7 +183,7 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     /// <summary>Vertical speed a mount holds while standing on ground.</summary>
     public const float StickGroundForce = -10.0f;
     /// <summary>Height above the feet where a character's downward ground ray starts.</summary>
-    public static float GroundRaycastOffset = 0.18f;
+    public static readonly float GroundRaycastOffset = 0.18f;
     /// <summary>A character's navigation agent gets the base offset minus this value.</summary>
     public const float NavMeshBaseOffset = 0.07f;
     /// <summary>Climbing speed limit as a share of the maximum speed.</summary>
@@ -180,7 +191,7 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     /// <summary>Factor on the head (camera focus) height while crouching.</summary>
     public const float CrouchFocusOffsetScale = 0.65f;
     /// <summary>Seconds the movement body stays physics-driven after a jump.</summary>
-    public static float JumpActiveCharacterControllerTime = 3f;
+    public static readonly float JumpActiveCharacterControllerTime = 3f;
 
     // ---- combat, stamina and levels ----
 
@@ -191,7 +202,7 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     /// <summary>A role whose health falls below this share of its maximum after a hit falls.</summary>
     public const float FallenPercentage = 0.5f;
     /// <summary>Largest angle in degrees between a facing and the direction to a target in view and blast cone tests.</summary>
-    public static float FOV = 60f;
+    public static readonly float FOV = 60f;
     public const float StaminaRoll = 2.0f;
     /// <summary>Stamina regained per second.</summary>
     public const float StaminaRecover = 4.0f;
@@ -200,11 +211,11 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     /// <summary>Extra maximum stamina per stamina skill point.</summary>
     public const float StaminaSPRate = 5.0f;
     /// <summary>Factor on the local player's maximum health (difficulty).</summary>
-    public static float PlayerHPAdjustment = 1f;
+    public static float PlayerHPAdjustment { get => StaticInfoRun.Of.PlayerHPAdjustment; set => StaticInfoRun.Of.PlayerHPAdjustment = value; }
     /// <summary>Factor on the rivals' maximum health, chosen with the difficulty in the level select.</summary>
-    public static float RivalHPAdjustment = 1f;
+    public static float RivalHPAdjustment { get => StaticInfoRun.Of.RivalHPAdjustment; set => StaticInfoRun.Of.RivalHPAdjustment = value; }
     /// <summary>Seconds after which a dead or discarded unit is removed.</summary>
-    public static float DefaultDestoryTime = 8f;
+    public static readonly float DefaultDestoryTime = 8f;
     /// <summary>A sold stack returns count × price × this, truncated to an integer.</summary>
     public const float LossOnSaleRate = 0.3f;
 
@@ -221,15 +232,15 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     public const float FarLODSqrDistanceNormal = 7000.0f;
     public const float FarLODSqrDistanceAim = float.MaxValue;
     /// <summary>Current far limit; the role's camera switch sets it to one of the two above.</summary>
-    public static float FarLODSqrDistance = 7000f;
+    public static float FarLODSqrDistance { get => StaticInfoRun.Of.FarLODSqrDistance; set => StaticInfoRun.Of.FarLODSqrDistance = value; }
     public const float CloseLODSqrDistance = 200.0f;
     public const float LookAtIKLODSqrDistance = 1600.0f;
     public const float GunAudioSqrDistance = 900.0f;
     public const float MeleeAudioSqrDistance = 120.0f;
     public const float FootStepAudioSqrDistance = 100.0f;
-    public static float Tolerance = 0.3f;
+    public static readonly float Tolerance = 0.3f;
     /// <summary>Square of <see cref="Tolerance"/>: arrival test of the behaviour-tree position condition.</summary>
-    public static float SqrTolerance = Tolerance * Tolerance;
+    public static readonly float SqrTolerance = Tolerance * Tolerance;
 
     // ---- inverse kinematics ----
 
@@ -256,62 +267,12 @@ public sealed partial class StaticInfo : DataSingleton<StaticInfo>
     public const string Color = "_BaseColor";
 
     /// <summary>
-    /// Gives the running engine's physics the game's layer table, computes the layer masks and parameter
-    /// ids, gives the item, vehicle and character tables new empty dictionaries, and fills the level table
+    /// Gives the running engine's physics the game's layer table, gives the item, vehicle and character tables new empty dictionaries, and fills the level table
     /// once (a second call keeps it).
     /// </summary>
     public void Init()
     {
         if (Engine.CurrentOrNull != null) GameLayers.ApplyTo(Physics.Layers);
-
-        GroundLayerMask = GameLayers.GetMask(Ground);
-        GroundMask = GameLayers.GetMask(Ground);
-        LadderLayerMask = GameLayers.GetMask("Ladder");
-        BulletBlockLayerMask = GameLayers.GetMask("BulletBlock");
-        GroundWholeBodyObstacleLadderLayerMask = GameLayers.GetMask(WholeBody, Ground, Obstacle) | LadderLayerMask;
-        WholeBodyLayerMask = GameLayers.GetMask(WholeBody);
-        WholeBodyRagdollLayerMask = GameLayers.GetMask(WholeBody, Ragdoll);
-        SeatVehicleLayerMask = GameLayers.GetMask(Seat, Vehicle);
-        HeadLayerMask = GameLayers.GetMask(HeadTeamA, HeadTeamB);
-        LimbLayerMask = GameLayers.GetMask(LimbTeamA, LimbTeamB);
-        CharacterLayerMask = HeadLayerMask | LimbLayerMask | GameLayers.GetMask(SpineTeamA, SpineTeamB);
-        ItemLayerMask = GameLayers.GetMask(Item);
-        CharacterItemVehicleObstaclePropLayerMask = CharacterLayerMask | GameLayers.GetMask(Item, Vehicle, Obstacle, Prop);
-        GroundCharacterItemVehicleObstaclePropBulletBlockLayerMask =
-            CharacterItemVehicleObstaclePropLayerMask | GroundMask | BulletBlockLayerMask;
-        GroundCharacterHeadObstaclePropLayerMask = CharacterLayerMask | GameLayers.GetMask(Ground, Obstacle, Prop);
-        VehicleLayerMask = GameLayers.GetMask(Vehicle);
-        PropLayerMask = GameLayers.GetMask(Prop);
-        VehicleWholeBodyLayerMask = GameLayers.GetMask(Vehicle, WholeBody);
-        VehicleLayer = GameLayers.IndexOf(Vehicle);
-        ItemLayer = GameLayers.IndexOf(Item);
-
-        IdleToSkillD = AnimatorParameterHash.Of("IdleToSkillD");
-        SkillDToSkillE = AnimatorParameterHash.Of("SkillDToSkillE");
-        SkillEToSkillF = AnimatorParameterHash.Of("SkillEToSkillF");
-        SkillFToSkillG = AnimatorParameterHash.Of("SkillFToSkillG");
-        DisableHash = AnimatorParameterHash.Of(Disable);
-        EnableHash = AnimatorParameterHash.Of(Enable);
-        GetUpProneHash = AnimatorParameterHash.Of("GetUpProne");
-        GetUpSupineHash = AnimatorParameterHash.Of("GetUpSupine");
-        MovementX = AnimatorParameterHash.Of("MovementX");
-        MovementZ = AnimatorParameterHash.Of("MovementZ");
-        MovementY = AnimatorParameterHash.Of("MovementY");
-        HitX = AnimatorParameterHash.Of("HitX");
-        Climb = AnimatorParameterHash.Of("Climb");
-        HitZ = AnimatorParameterHash.Of("HitZ");
-        HitForce = AnimatorParameterHash.Of("HitForce");
-        PressA = AnimatorParameterHash.Of("PressA");
-        AttackDirection = AnimatorParameterHash.Of("AttackDirection");
-        CrouchHash = AnimatorParameterHash.Of("Crouch");
-        DieHash = AnimatorParameterHash.Of("Die");
-        Grounded = AnimatorParameterHash.Of("Grounded");
-        Jump = AnimatorParameterHash.Of("Jump");
-        JumpLeg = AnimatorParameterHash.Of("JumpLeg");
-        AnyStateToBeHit = AnimatorParameterHash.Of("AnyStateToBeHit");
-        EmotionIndex = AnimatorParameterHash.Of("EmotionIndex");
-        BeBlock = AnimatorParameterHash.Of("BeBlock");
-        Fallen = AnimatorParameterHash.Of("Fallen");
 
         m_pItemInitialData = new Dictionary<EItemType, ItemData>();
         m_pVehicleInitialData = new Dictionary<EVehicleType, VehicleData>();

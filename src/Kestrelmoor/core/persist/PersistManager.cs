@@ -36,7 +36,14 @@ public sealed class PersistManager : SingletonComponent<PersistManager>
     public List<IPersistRole?> m_pCacheSaveRoleList = new();
 
     /// <summary>The running match, registered by the match while it runs; null in the lobby.</summary>
-    public static IPersistMatch? ActiveMatch { get; set; }
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class PersistManagerRun
+    {
+        public static PersistManagerRun Of => GameState.Current.Get<PersistManagerRun>();
+        public IPersistMatch? ActiveMatch;
+    }
+
+    public static IPersistMatch? ActiveMatch { get => PersistManagerRun.Of.ActiveMatch; set => PersistManagerRun.Of.ActiveMatch = value; }
 
     private Engine? m_pQuitEngine;
 

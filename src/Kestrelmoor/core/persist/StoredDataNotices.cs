@@ -10,7 +10,14 @@ namespace Kestrelmoor;
 /// </summary>
 public static class StoredDataNotices
 {
-    private static readonly List<string> s_pending = new();
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class StoredDataNoticesRun
+    {
+        public static StoredDataNoticesRun Of => GameState.Current.Get<StoredDataNoticesRun>();
+        public readonly List<string> s_pending = new();
+    }
+
+    private static List<string> s_pending => StoredDataNoticesRun.Of.s_pending;
 
     /// <summary>The texts not shown yet, oldest first.</summary>
     public static IReadOnlyList<string> Pending => s_pending;

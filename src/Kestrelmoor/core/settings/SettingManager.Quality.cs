@@ -5,16 +5,25 @@ namespace Kestrelmoor;
 public sealed partial class SettingManager
 {
     /// <summary>Switches shadow casting of every character of the running match; set by the match while it runs.</summary>
-    public static Action<bool>? CharacterShadowSwitch { get; set; }
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class SettingQualityRun
+    {
+        public static SettingQualityRun Of => GameState.Current.Get<SettingQualityRun>();
+        public Action<bool>? CharacterShadowSwitch;
+        public Action<bool>? CameraPostProcessingSwitch;
+        public Action? SceneBlockReset;
+    }
+
+    public static Action<bool>? CharacterShadowSwitch { get => SettingQualityRun.Of.CharacterShadowSwitch; set => SettingQualityRun.Of.CharacterShadowSwitch = value; }
 
     /// <summary>
     /// Switches the camera manager's post-processing and its volume; set by the camera manager while it
     /// exists. Without it every camera and volume of the engine follows the tier.
     /// </summary>
-    public static Action<bool>? CameraPostProcessingSwitch { get; set; }
+    public static Action<bool>? CameraPostProcessingSwitch { get => SettingQualityRun.Of.CameraPostProcessingSwitch; set => SettingQualityRun.Of.CameraPostProcessingSwitch = value; }
 
     /// <summary>Clears the active flags of the scene data's physics and light blocks; set by the scene data while it exists.</summary>
-    public static Action? SceneBlockReset { get; set; }
+    public static Action? SceneBlockReset { get => SettingQualityRun.Of.SceneBlockReset; set => SettingQualityRun.Of.SceneBlockReset = value; }
 
     /// <summary>The state that <see cref="SetRendererFeatureActive"/> last applied.</summary>
     public bool m_bRendererFeatureActive;
@@ -22,7 +31,6 @@ public sealed partial class SettingManager
     // Until the first switch the feature's state is the renderer's own configuration, not a remembered
     // request, so the first request of either state is applied.
     private bool m_bRendererFeatureApplied;
-    private Engine? m_pRendererFeatureEngine;
 
     /// <summary>
     /// Applies the tier of <see cref="m_iQualityLevel"/> (4 and above, 3, 2, 1 and 0 alike, below 0) in this
@@ -46,13 +54,6 @@ public sealed partial class SettingManager
     /// <summary>Switches the forward renderer's first feature; a repeated request of the state last applied does nothing.</summary>
     public void SetRendererFeatureActive(bool active)
     {
-        var engine = Engine.Current;
-        // A new engine (a new window or test host) brings a renderer in its configured state.
-        if (!ReferenceEquals(engine, m_pRendererFeatureEngine))
-        {
-            m_pRendererFeatureEngine = engine;
-            m_bRendererFeatureApplied = false;
-        }
         if (m_bRendererFeatureApplied && active == m_bRendererFeatureActive) return;
         var features = QualitySettings.Current.Features;
         if (features.Count == 0) return;

@@ -15,13 +15,22 @@ public sealed partial class SettingManager : DataSingleton<SettingManager>
     public const float DefaultSensitivityX = 40f;
 
     /// <summary>Look sensitivity: the camera multiplies the touch-pad drag by it. The settings slider shows it divided by 40.</summary>
-    public static float m_fSensitivityX = DefaultSensitivityX;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    private sealed class SettingRun
+    {
+        public static SettingRun Of => GameState.Current.Get<SettingRun>();
+        public float m_fSensitivityX = DefaultSensitivityX;
+        public int m_iQualityLevel;
+        public bool m_bCustomInputEditing;
+    }
+
+    public static float m_fSensitivityX { get => SettingRun.Of.m_fSensitivityX; set => SettingRun.Of.m_fSensitivityX = value; }
 
     /// <summary>Graphics quality level; see <see cref="ApplyQualitySettings"/> for its tiers.</summary>
-    public static int m_iQualityLevel;
+    public static int m_iQualityLevel { get => SettingRun.Of.m_iQualityLevel; set => SettingRun.Of.m_iQualityLevel = value; }
 
     /// <summary>Layout editing is on: touched controls are selected and dragged instead of acting.</summary>
-    public static bool m_bCustomInputEditing;
+    public static bool m_bCustomInputEditing { get => SettingRun.Of.m_bCustomInputEditing; set => SettingRun.Of.m_bCustomInputEditing = value; }
 
     /// <summary>The control touched last while editing; the HUD's scale slider resizes it.</summary>
     public ILayoutControl? m_pSelectedControl;

@@ -8,7 +8,14 @@ namespace Kestrelmoor;
 public sealed class LanguageManager : DataSingleton<LanguageManager>
 {
     /// <summary>The language of every text: Chinese gives Chinese, any other value English.</summary>
-    public static ELanguage m_eLanguage;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    private sealed class LanguageRun
+    {
+        public static LanguageRun Of => GameState.Current.Get<LanguageRun>();
+        public ELanguage m_eLanguage;
+    }
+
+    public static ELanguage m_eLanguage { get => LanguageRun.Of.m_eLanguage; set => LanguageRun.Of.m_eLanguage = value; }
 
     /// <summary>Start-up step; the texts need no preparation.</summary>
     public void Init()

@@ -14,13 +14,22 @@ namespace Kestrelmoor;
 public static class GameUtility
 {
     /// <summary>Result buffer of <see cref="ToVector3XZ"/> and <see cref="SwapYZ"/>.</summary>
-    public static Vector3 m_vScratch = Vector3.Zero;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class GameUtilityRun
+    {
+        public static GameUtilityRun Of => GameState.Current.Get<GameUtilityRun>();
+        public Vector3 m_vScratch = Vector3.Zero;
+        public int m_iUniqueId = StaticInfo.MaxDefaultId;
+        public readonly Random s_fallbackRandom = SeededRandom.Create(0);
+    }
+
+    public static Vector3 m_vScratch { get => GameUtilityRun.Of.m_vScratch; set => GameUtilityRun.Of.m_vScratch = value; }
 
     /// <summary>Last id handed out by <see cref="NewUniqueId"/>; a match sets it back to <see cref="StaticInfo.MaxDefaultId"/>.</summary>
-    public static int m_iUniqueId = StaticInfo.MaxDefaultId;
+    public static int m_iUniqueId { get => GameUtilityRun.Of.m_iUniqueId; set => GameUtilityRun.Of.m_iUniqueId = value; }
 
     // Outside a running engine (a tool, a test without a host) the sequence is still a seeded one.
-    private static readonly Random s_fallbackRandom = SeededRandom.Create(0);
+    private static Random s_fallbackRandom => GameUtilityRun.Of.s_fallbackRandom;
     private static readonly JsonSerializerOptions s_copyOptions = new() { IncludeFields = true };
 
     /// <summary>
@@ -136,19 +145,17 @@ public static class GameUtility
     /// <summary>(v.x, 0, v.y), through the shared scratch vector.</summary>
     public static Vector3 ToVector3XZ(Vector2 v)
     {
-        m_vScratch.X = v.X;
-        m_vScratch.Y = 0f;
-        m_vScratch.Z = v.Y;
-        return m_vScratch;
+        var r = new Vector3(v.X, 0f, v.Y);
+        m_vScratch = r;
+        return r;
     }
 
     /// <summary>(v.x, v.z, v.y), through the shared scratch vector.</summary>
     public static Vector3 SwapYZ(Vector3 v)
     {
-        m_vScratch.X = v.X;
-        m_vScratch.Y = v.Z;
-        m_vScratch.Z = v.Y;
-        return m_vScratch;
+        var r = new Vector3(v.X, v.Z, v.Y);
+        m_vScratch = r;
+        return r;
     }
 
     public static float SqrDistance(Vector3 a, Vector3 b) => SqrDistance(a.X, a.Y, a.Z, b.X, b.Y, b.Z);
@@ -309,9 +316,10 @@ public static class GameUtility
 
     private static class EnumOrder<T> where T : struct
     {
-        private static T[]? s_values;
+        // Pure data of the type, the same in every engine; a failed build is not kept, so each call reports it.
+        private static readonly Lazy<T[]> s_values = new(Build, LazyThreadSafetyMode.PublicationOnly);
 
-        public static T[] Values => s_values ??= Build();
+        public static T[] Values => s_values.Value;
 
         private static T[] Build()
         {

@@ -255,7 +255,7 @@ public sealed class SceneDataManager : SingletonComponent<SceneDataManager>
 // The start-up step of the scene name table.
 public sealed partial class Loading
 {
-    partial void InitSceneDataManager()
+    private static void InitSceneDataManager()
     {
         var names = SceneDataManager.Instance ?? SceneDataManager.CreatePersistent();
         names.Init();

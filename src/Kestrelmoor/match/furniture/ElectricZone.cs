@@ -152,7 +152,9 @@ public sealed class ElectricZone : Unit, IMinimapZone
                 if (c.IsDestroyed) continue;
                 var d = c.LocalPosCache - center;
                 if (d.X * d.X + d.Z * d.Z <= m_fRadiusSqr) continue;
+                bool alive = c.m_pCurrentData.Health > 0f;
                 c.m_pCurrentData.Health = c.m_pCurrentData.Health - m_fDamage;
+                if (alive && c.m_pCurrentData.Health <= 0f) PlayTally.Of(this).m_iZoneDeaths++;
                 if (c.IsLocalPlayer())
                 {
                     InGamePanel.Instance?.RefreshInfoHealth();

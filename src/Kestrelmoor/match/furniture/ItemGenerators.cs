@@ -70,7 +70,7 @@ public class ItemGenerator : UnitGenerator
     public const float VisibleCheckTime = 7f;
 
     /// <summary>Kinds made by singleton item generators in this match; emptied when a match is created.</summary>
-    public static readonly HashSet<EItemType> m_pSingletonItemHashSet = new();
+    public static HashSet<EItemType> m_pSingletonItemHashSet => MatchScope.Current.m_pSingletonItemHashSet;
 
     public readonly List<EItemType> m_pItemTypeList = new();
     public List<ItemWeight> m_pItemWeightList = new();
@@ -190,7 +190,7 @@ public sealed class ItemLadderGenerator : ItemGenerator
 /// <summary>Places play objects (a football, cakes) from the templates "Prop/{kind}"; they stay for the level.</summary>
 public sealed class PropGenerator : UnitGenerator
 {
-    public static readonly HashSet<EPropType> m_pSingletonPropHashSet = new();
+    public static HashSet<EPropType> m_pSingletonPropHashSet => MatchScope.Current.m_pSingletonPropHashSet;
 
     public readonly List<EPropType> m_pPropTypeList = new();
     public List<PropWeight> m_pPropWeightList = new();

@@ -30,7 +30,7 @@ public sealed class VehicleWeight
 /// </summary>
 public sealed class VehicleGenerator : UnitGenerator
 {
-    public static readonly HashSet<EVehicleType> m_pSingletonVehicleHashSet = new();
+    public static HashSet<EVehicleType> m_pSingletonVehicleHashSet => MatchScope.Current.m_pSingletonVehicleHashSet;
 
     public readonly List<EVehicleType> m_pVehicleTypeList = new();
     public List<VehicleWeight> m_pVehicleWeightList = new();

@@ -35,7 +35,16 @@ public sealed class CharacterWeight
 public class CharacterGenerator : UnitGenerator
 {
     /// <summary>Kinds already made by singleton character generators in this match; emptied when a match is created.</summary>
-    public static readonly HashSet<ECharacterType> m_pSingletonCharacterHashSet = new();
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class CharacterGeneratorRun
+    {
+        public static CharacterGeneratorRun Of => GameState.Current.Get<CharacterGeneratorRun>();
+        public int m_iMaxZombieCount = 100;
+        public int m_iCurrentZombieCount { get; set; }
+        public int m_iZombieTypeCursor = 17;
+    }
+
+    public static HashSet<ECharacterType> m_pSingletonCharacterHashSet => MatchScope.Current.m_pSingletonCharacterHashSet;
 
     public readonly List<ECharacterType> m_pCharacterTypeList = new();
     public List<CharacterWeight> m_pCharacterWeightList = new();
@@ -153,9 +162,9 @@ public sealed class CharacterLadderGenerator : CharacterGenerator
 /// <summary>A character generator with a class-wide cap and a cursor through the zombie kinds of a 19-entry list.</summary>
 public sealed class ZombieGenerator : CharacterGenerator
 {
-    public static int m_iMaxZombieCount = 100;
-    public static int m_iCurrentZombieCount;
-    public static int m_iZombieTypeCursor = 17;
+    public static int m_iMaxZombieCount { get => CharacterGeneratorRun.Of.m_iMaxZombieCount; set => CharacterGeneratorRun.Of.m_iMaxZombieCount = value; }
+    public static int m_iCurrentZombieCount { get => CharacterGeneratorRun.Of.m_iCurrentZombieCount; set => CharacterGeneratorRun.Of.m_iCurrentZombieCount = value; }
+    public static int m_iZombieTypeCursor { get => CharacterGeneratorRun.Of.m_iZombieTypeCursor; set => CharacterGeneratorRun.Of.m_iZombieTypeCursor = value; }
 
     public override void GenerateTick()
     {

@@ -29,7 +29,6 @@ public sealed class LevelBuilder
     public LevelBuilder(string name, Color fog, float fogStart, float fogEnd)
     {
         Name = name;
-        CharacterDemoScene.EnsureGameData();
         var rs = Engine.Current.GetSystem<RenderSystem>();
         rs.Settings.FogColor = fog;
         rs.Settings.SkyHorizon = fog;

@@ -15,6 +15,9 @@ public static class LevelContent
     /// <summary>Height of a lookout platform's floor above the ground at its middle, metres.</summary>
     public const float LookoutHeight = 4f;
 
+    /// <summary>Half the side of a lookout's square platform, metres: room to land the hop at the ladder's top.</summary>
+    public const float LookoutHalfWidth = 2.2f;
+
     /// <summary>How far a lookout's ladder reaches above its floor, metres.</summary>
     public const float LadderAboveFloor = 1.9f;
 
@@ -31,8 +34,9 @@ public static class LevelContent
     /// <summary>Where each level keeps its lookout tower (horizontal coordinates) and which way its ladder faces.</summary>
     public static (Vector2 At, float Yaw) LookoutOf(ESceneName scene) => scene switch
     {
-        ESceneName.ColossalGladiatorArena_60 => (new(0f, -40f), 0f),
-        ESceneName.WinterEnvironment_61 => (new(-4f, 18f), 180f),
+        ESceneName.ColossalGladiatorArena_60 => (new(0f, -35.5f), 0f),
+        // On the west pond's ice, where the ground is flat.
+        ESceneName.WinterEnvironment_61 => (new(-24f, 10f), 0f),
         ESceneName.AsianFarEast_62 => (new(-8f, 44f), 180f),
         ESceneName.ConiferousForest_63 => (new(20f, -36f), 0f),
         _ => (Vector2.Zero, 0f),
@@ -153,7 +157,7 @@ public static class LevelContent
         var rotation = MathX.Euler(0f, yaw, 0f);
         var ground = b.OnGround(x, z);
         Vector3 At(float lx, float ly, float lz) => ground + Vector3.Transform(new Vector3(lx, ly, lz), rotation);
-        const float half = 1.6f, floor = LookoutHeight;
+        const float half = LookoutHalfWidth, floor = LookoutHeight;
         foreach (var (px, pz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
             var post = At(px * (half - 0.15f), 0f, pz * (half - 0.15f));
@@ -165,9 +169,7 @@ public static class LevelContent
         b.Solid("LookoutRail", At(0f, floor + 0.5f, half - 0.05f), new Vector3(half * 2f, 1f, 0.1f), Timber * 0.9f, yaw: yaw);
         b.Solid("LookoutRail", At(-half + 0.05f, floor + 0.5f, 0f), new Vector3(0.1f, 1f, half * 2f), Timber * 0.9f, yaw: yaw);
         b.Solid("LookoutRail", At(half - 0.05f, floor + 0.5f, 0f), new Vector3(0.1f, 1f, half * 2f), Timber * 0.9f, yaw: yaw);
-        b.Deco("LookoutRoof", Primitives.Wedge, At(0f, floor + 2.6f, 0f), new Vector3(half * 2.4f, 0.8f, half * 2.4f), Timber * 0.6f, yaw);
-        foreach (var (px, pz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
-            b.Deco("RoofPost", Primitives.Box, At(px * (half - 0.1f), floor + 1.1f, pz * (half - 0.1f)), new Vector3(0.12f, 2.2f, 0.12f), Timber * 0.8f, yaw);
+        // No roof: the view behind a player standing up there must not end inside it.
 
         // The ladder stands against the open side, its rungs facing out (−Z before turning). Its rails reach well
         // above the floor, so a climber's eyes clear the floor before the ladder ends and the hop lands on it.
@@ -321,17 +323,22 @@ public static class LevelContent
         float length = along.Length();
         float yaw = MathF.Atan2(along.X, along.Y) * MathX.Rad2Deg;
         var go = new SceneObject("IceChute") { Layer = GameLayers.Ground };
-        go.Transform.Position = mid + new Vector3(0f, 0.08f, 0f);
-        go.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+        // The strip lies along the slope from its high end to its low end, a little above the ground.
+        float drop = a.Y - c.Y;
+        go.Transform.Position = mid + new Vector3(0f, 0.12f, 0f);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
+        var downhill = Vector3.Normalize(new Vector3(along.X, -drop, along.Y));
+        go.Transform.Rotation = MathX.LookRotation(downhill);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Box;
         r.Color = new Color(0.7f, 0.85f, 0.97f);
         r.CastShadows = false;
-        go.Transform.LocalScale = new Vector3(2.4f, 0.2f, length);
+        go.Transform.LocalScale = new Vector3(2.4f, 0.2f, MathF.Sqrt(length * length + drop * drop));
         go.AddComponent<BoxCollider>();
         var conveyor = go.AddComponent<ConveyorThing>();
-        // Characters set their own velocity every frame, so the push must be strong to tell in one physics step.
-        conveyor.m_vForce = new Vector3(0f, 0f, 6000f);
+        // Characters set their own velocity every frame and touch the chute only now and then as they step, so each
+        // physics step of contact must give a strong shove to carry them down.
+        conveyor.m_vForce = new Vector3(0f, 0f, 30000f);
         conveyor.m_bLocalSpaceForce = true;
         return conveyor;
     }

@@ -14,7 +14,6 @@ public sealed class AdvertService : DataSingleton<AdvertService>
     /// <summary>Content path of the advertising ids.</summary>
     public const string SettingsPath = "Settings/Advertising";
 
-    private Engine? m_pEngine;
 
     private RewardedAdvert? m_pRewarded;
     private InterstitialAdvert? m_pInterstitial;
@@ -29,24 +28,8 @@ public sealed class AdvertService : DataSingleton<AdvertService>
     /// <summary>The banner strip at the top of the screen.</summary>
     public BannerAdvert? m_pBannerView { get { _ = Sdk; return m_pBanner; } private set => m_pBanner = value; }
 
-    /// <summary>The advertising service of the running engine; the advert objects of an engine that has
-    /// ended are forgotten.</summary>
-    private AdvertisingSdk Sdk
-    {
-        get
-        {
-            var engine = Engine.Current;
-            if (!ReferenceEquals(engine, m_pEngine))
-            {
-                m_pEngine = engine;
-                m_pRewarded = null;
-                m_pInterstitial = null;
-                m_pBanner = null;
-                m_bBannerHeldBack = false;
-            }
-            return engine.GetSystem<AdvertisingSdk>();
-        }
-    }
+    /// <summary>The advertising service of the running engine (this service is that engine's own).</summary>
+    private static AdvertisingSdk Sdk => Engine.Current.GetSystem<AdvertisingSdk>();
 
     /// <summary>Reads the advertising ids into the service and the configuration gate, then starts the
     /// service; its completion loads the three adverts on the main thread.</summary>

@@ -29,11 +29,22 @@ public sealed class ServerConfiguration : SingletonComponent<ServerConfiguration
     public string m_sConfigText = string.Empty;
 
     // The advertising ids, filled from the advertising settings by the advert service.
-    public static string m_sAppID = string.Empty;
-    public static string m_sBannerId = string.Empty;
-    public static string m_sFullScreenId = string.Empty;
-    public static string m_sVideoId = string.Empty;
-    public static string m_sInterstitialId = string.Empty;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class ServerConfigurationRun
+    {
+        public static ServerConfigurationRun Of => GameState.Current.Get<ServerConfigurationRun>();
+        public string m_sAppID = string.Empty;
+        public string m_sBannerId = string.Empty;
+        public string m_sFullScreenId = string.Empty;
+        public string m_sVideoId = string.Empty;
+        public string m_sInterstitialId = string.Empty;
+    }
+
+    public static string m_sAppID { get => ServerConfigurationRun.Of.m_sAppID; set => ServerConfigurationRun.Of.m_sAppID = value; }
+    public static string m_sBannerId { get => ServerConfigurationRun.Of.m_sBannerId; set => ServerConfigurationRun.Of.m_sBannerId = value; }
+    public static string m_sFullScreenId { get => ServerConfigurationRun.Of.m_sFullScreenId; set => ServerConfigurationRun.Of.m_sFullScreenId = value; }
+    public static string m_sVideoId { get => ServerConfigurationRun.Of.m_sVideoId; set => ServerConfigurationRun.Of.m_sVideoId = value; }
+    public static string m_sInterstitialId { get => ServerConfigurationRun.Of.m_sInterstitialId; set => ServerConfigurationRun.Of.m_sInterstitialId = value; }
 
     /// <summary>Makes the gate on an object that survives scene changes.</summary>
     public static ServerConfiguration CreatePersistent()

@@ -19,12 +19,12 @@ public sealed class RoleControls : SingletonComponent<RoleControls>
     /// <summary>The button of each letter, or null where the HUD has none.</summary>
     public readonly Dictionary<ERoleButton, SmartButton> m_pButtonDict = new();
     /// <summary>The role the controls drive, or null.</summary>
-    public Role? m_pRole;
+    public Role? m_pRole => m_pBinding.Role;
     /// <summary>The movement input handed to the role this frame.</summary>
     public Vector2 m_vAxis;
 
-    // The listeners added for the bound role, so that exactly these are removed again.
-    private readonly List<(UiEvent Event, Action Listener)> m_pListenerList = new();
+    // The buttons' binding to the role (the same binding the level's HUD uses).
+    private readonly RoleButtonBinding m_pBinding = new();
 
     /// <summary>The canvas size in canvas units, or null before the canvas exists.</summary>
     public Vector2? CanvasSize => m_pCanvas?.Size;
@@ -80,34 +80,18 @@ public sealed class RoleControls : SingletonComponent<RoleControls>
     /// <summary>The on-screen button of a letter, or null.</summary>
     public SmartButton? GetButton(ERoleButton letter) => m_pButtonDict.TryGetValue(letter, out var b) ? b : null;
 
-    /// <summary>Binds every button's events to the role's handlers of the same letter (A's for F); a previous binding is removed first.</summary>
+    /// <summary>Binds every button's events to the role's handlers of the same letter (A's for F); a previous binding is removed first.
+    /// The controls bind the engine's local player when it is set (<see cref="MatchEvents.SelectedRoleSet"/>).</summary>
     public void Bind(Role role)
     {
-        Unbind();
-        m_pRole = role;
         ShowSkillButtons(role.m_pCurrentMagicDict.Count);
-        foreach (var (letter, button) in m_pButtonDict)
-        {
-            Add(button.onDown, role.GetHandler(letter, ERoleButtonEvent.Down), letter, ERoleButtonEvent.Down);
-            Add(button.onPressed, role.GetHandler(letter, ERoleButtonEvent.Pressed), letter, ERoleButtonEvent.Pressed);
-            Add(button.onUp, role.GetHandler(letter, ERoleButtonEvent.Up), letter, ERoleButtonEvent.Up);
-        }
-    }
-
-    private void Add(UiEvent e, Action? handler, ERoleButton letter, ERoleButtonEvent kind)
-    {
-        if (handler == null || !RoleButtonMap.Sends(letter, kind)) return;
-        e.AddListener(handler);
-        m_pListenerList.Add((e, handler));
+        m_pBinding.Bind(role, m_pButtonDict.Keys, GetButton);
     }
 
     /// <summary>Removes every listener the last binding added; the controls then drive nothing.</summary>
-    public void Unbind()
-    {
-        foreach (var (e, listener) in m_pListenerList) e.RemoveListener(listener);
-        m_pListenerList.Clear();
-        m_pRole = null;
-    }
+    public void Unbind() => m_pBinding.Unbind();
+
+    protected override void OnSingletonAwake() => MatchEvents.Of(Engine).SelectedRoleSet += Bind;
 
     private static readonly ERoleButton[] s_skillButtons = { ERoleButton.AA, ERoleButton.AB, ERoleButton.AC, ERoleButton.AD };
     private int m_iShownSkillCount = -1;
@@ -145,6 +129,7 @@ public sealed class RoleControls : SingletonComponent<RoleControls>
 
     protected override void OnDestroy()
     {
+        MatchEvents.Of(Engine).SelectedRoleSet -= Bind;
         Unbind();
         base.OnDestroy();
     }

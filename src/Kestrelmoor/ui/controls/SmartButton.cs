@@ -51,7 +51,14 @@ public class SmartButton : Selectable, IDragHandler, ILayoutControl
     /// The HUD's slider that scales the selected button while the layout is edited, or null when the HUD
     /// has none; the HUD sets it.
     /// </summary>
-    public static Slider? CustomInputScaleSlider { get; set; }
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class SmartButtonRun
+    {
+        public static SmartButtonRun Of => GameState.Current.Get<SmartButtonRun>();
+        public Slider? CustomInputScaleSlider;
+    }
+
+    public static Slider? CustomInputScaleSlider { get => SmartButtonRun.Of.CustomInputScaleSlider; set => SmartButtonRun.Of.CustomInputScaleSlider = value; }
 
     /// <summary>Active in the hierarchy and interactable.</summary>
     public bool IsUsable() => SceneObject.ActiveInHierarchy && Enabled && IsInteractable();

@@ -375,6 +375,21 @@ public static class HudTemplates
             img.SceneObject.SetActive(false);
             return img;
         }
+        // Each skill button's skill name, under the button, dark-shadowed to read on any ground.
+        void Name(int index, SmartButton? b)
+        {
+            var rt = b!.SceneObject.GetComponent<RectTransform>()!;
+            var shadow = UiFactory.Text(rt, "SkillName", string.Empty, 15, new Vector4(0f, 0f, 0f, 0.8f), TextAnchor.MiddleCenter);
+            shadow.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1f, -3f), new Vector2(150f, 22f), new Vector2(0.5f, 1f));
+            var front = UiFactory.Text(shadow.RectTransform, "Front", string.Empty, 15, UiColor.White, TextAnchor.MiddleCenter);
+            front.RectTransform.Stretch(-1f, 1f, 1f, -1f);
+            hud.m_pSkillNameShadowArray[index] = shadow;
+            hud.m_pSkillNameTextArray[index] = front;
+        }
+        Name(0, hud.m_pButtonAA);
+        Name(1, hud.m_pButtonAB);
+        Name(2, hud.m_pButtonAC);
+        Name(3, hud.m_pButtonAD);
         hud.m_pMagicAACDImage = Fill(hud.m_pButtonAA);
         hud.m_pMagicABCDImage = Fill(hud.m_pButtonAB);
         hud.m_pMagicACCDImage = Fill(hud.m_pButtonAC);
@@ -444,12 +459,13 @@ public static class HudTemplates
         hud.m_pRoundTimeText = time;
         var alive = UiFactory.Image(parent, "AliveCount", Track, ImageShape.RoundedRectangle);
         alive.CornerRadius = 10f;
-        alive.RectTransform.Place(top, new Vector2(190f, -26f), new Vector2(130f, 32f));
+        // The figure icon at the left end and the words to its right: "{n} Alive" never runs under the icon.
+        alive.RectTransform.Place(top, new Vector2(200f, -26f), new Vector2(150f, 32f));
         alive.RaycastTarget = false;
-        HudIcons.Disc(alive.RectTransform, new Vector2(-22f, 4f), 9f, Glyph);
-        HudIcons.Box(alive.RectTransform, new Vector2(-22f, -6f), new Vector2(14f, 9f), Glyph, 4f);
+        HudIcons.Disc(alive.RectTransform, new Vector2(-56f, 4f), 9f, Glyph);
+        HudIcons.Box(alive.RectTransform, new Vector2(-56f, -6f), new Vector2(14f, 9f), Glyph, 4f);
         var aliveText = UiFactory.Text(alive.RectTransform, "Text", string.Empty, 20, TextColor);
-        aliveText.RectTransform.Stretch(26f, 0f, 0f, 0f);
+        aliveText.RectTransform.Stretch(36f, 0f, 6f, 0f);
         hud.m_pAliveCountText = aliveText;
 
         // Right of the order, quest-log and travel buttons, which stand in the left column below the mates.

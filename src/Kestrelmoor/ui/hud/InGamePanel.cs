@@ -33,6 +33,8 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     public SmartButton? m_pButtonAA, m_pButtonAB, m_pButtonAC, m_pButtonAD;
     public SmartButton? m_pButtonZ, m_pButtonY, m_pButtonX, m_pButtonW, m_pButtonV, m_pButtonU, m_pButtonT;
     public Image? m_pMagicAACDImage, m_pMagicABCDImage, m_pMagicACCDImage, m_pMagicADCDImage;
+    /// <summary>The skill names under the skill buttons AA to AD, and their shadows.</summary>
+    public readonly Text?[] m_pSkillNameTextArray = new Text?[4], m_pSkillNameShadowArray = new Text?[4];
     public Image? m_pHealthBarImage, m_pOverHealthBarImage1, m_pOverHealthBarImage2, m_pReloadTickerImage;
     public SceneObject? m_pHeadHitGo, m_pNormalCrosshair, m_pAimCrosshair;
     public readonly List<Image> m_pMateHealthBarImageList = new();
@@ -56,8 +58,8 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     public bool m_bInit;
     public Vector2 m_vAxis;
     public bool m_bCursorLock = true;
-    private Role? m_pBoundRole;
-    private readonly List<(UiEvent Event, Action Listener)> m_pListenerList = new();
+    // The buttons' binding to the player's role (the same binding the plain controls use).
+    private readonly RoleButtonBinding m_pBinding = new();
     private readonly MateBarMap<Character> m_pMateBars = new(3);
     private bool m_bFallen;
     private readonly bool[] m_pMateFallen = new bool[3];
@@ -158,7 +160,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     {
         get
         {
-            var r = m_pBoundRole;
+            var r = m_pBinding.Role;
             if (r != null && !r.IsDestroyed && r.IsLocalPlayer()) return r;
             var p = Match.Instance?.m_pPlayer;
             return p != null && !p.IsDestroyed ? p : null;
@@ -221,48 +223,32 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     /// </summary>
     public void SetInPutListener(Role role)
     {
-        // A HUD whose engine has ended (a finished test host never destroys its objects) lets go of the
-        // match's event instead of binding a role of another engine.
-        if (IsDestroyed || !ReferenceEquals(SceneObject.Engine, Engine.CurrentOrNull))
+        // A destroyed HUD lets go of the match's event.
+        if (IsDestroyed)
         {
             MatchEvents.Of(Engine).SelectedRoleSet -= SetInPutListener;
             return;
         }
         if (Match.Instance == null) return;
-        RemoveAllInPutListener();
-        m_pBoundRole = role;
-        foreach (var letter in RoleButtonMap.HudButtons)
-        {
-            var button = GetButton(letter);
-            if (button == null) continue;
-            Add(button.onDown, role.GetHandler(letter, ERoleButtonEvent.Down), letter, ERoleButtonEvent.Down);
-            Add(button.onPressed, role.GetHandler(letter, ERoleButtonEvent.Pressed), letter, ERoleButtonEvent.Pressed);
-            Add(button.onUp, role.GetHandler(letter, ERoleButtonEvent.Up), letter, ERoleButtonEvent.Up);
-        }
+        m_pBinding.Bind(role, RoleButtonMap.HudButtons, GetButton);
         RefreshSkillButtons(role);
     }
 
-    private void Add(UiEvent e, Action? handler, ERoleButton letter, ERoleButtonEvent kind)
-    {
-        if (handler == null || !RoleButtonMap.Sends(letter, kind)) return;
-        e.AddListener(handler);
-        m_pListenerList.Add((e, handler));
-    }
-
     /// <summary>Removes every listener the binding added.</summary>
-    public void RemoveAllInPutListener()
-    {
-        foreach (var (e, listener) in m_pListenerList) e.RemoveListener(listener);
-        m_pListenerList.Clear();
-        m_pBoundRole = null;
-    }
+    public void RemoveAllInPutListener() => m_pBinding.Unbind();
 
     /// <summary>The skill buttons show only for the skills the role has (by button index 0..3).</summary>
     public void RefreshSkillButtons(Role role)
     {
         Span<bool> has = stackalloc bool[4];
-        foreach (var magic in role.m_pCurrentMagicDict.Values)
-            if (magic.m_iIndex is >= 0 and < 4) has[magic.m_iIndex] = true;
+        foreach (var (group, magic) in role.m_pCurrentMagicDict)
+        {
+            if (magic.m_iIndex is < 0 or > 3) continue;
+            has[magic.m_iIndex] = true;
+            string name = magic.m_sName ?? group.ToString();
+            if (m_pSkillNameTextArray[magic.m_iIndex] is { } front) front.Value = name;
+            if (m_pSkillNameShadowArray[magic.m_iIndex] is { } shadow) shadow.Value = name;
+        }
         ActiveButtonAA = has[0];
         ActiveButtonAB = has[1];
         ActiveButtonAC = has[2];
@@ -506,6 +492,7 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     /// <summary>The treasure box panel closes once the player no longer stands at its box.</summary>
     protected override void LateUpdate()
     {
+        SpreadHeadLabels();
         if (!TreasureBoxPanel.m_bShow) return;
         var box = m_pSeenBox;
         if (box == null || box.IsDestroyed || !box.SceneObject.ActiveInHierarchy || m_iSeenBoxFrame < Time.FrameCount - 1)
@@ -513,6 +500,63 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
             m_pSeenBox = null;
             TreasureBoxPanel.Close();
         }
+    }
+
+    // ---- head labels ----
+
+    /// <summary>Height of one head label's name line, in HUD units: labels closer than this are moved apart.</summary>
+    public const float HeadLabelLine = 16f;
+
+    /// <summary>How many lines a label may be lifted to clear the others; one that still overlaps stays where it is.</summary>
+    public const int HeadLabelMaxLift = 4;
+
+    private readonly List<(RectTransform Rect, float Width)> m_pHeadLabels = new();
+    private readonly List<(Vector2 Pos, float Width)> m_pPlacedHeadLabels = new();
+
+    /// <summary>
+    /// The roles put their labels over their heads during the frame; in a crowd the names fall on one
+    /// another. Here, after them, the labels are taken from the lowest on the screen (mostly the nearest)
+    /// upward, and each one that overlaps a label already placed is lifted a line at a time until it is clear.
+    /// </summary>
+    public void SpreadHeadLabels()
+    {
+        var root = m_pCharacterHeadUIRoot;
+        if (root == null || !root.SceneObject.ActiveInHierarchy) return;
+        m_pHeadLabels.Clear();
+        var children = root.Transform;
+        for (int i = 0; i < children.ChildCount; i++)
+        {
+            var child = children.GetChild(i).SceneObject;
+            if (!child.ActiveSelf) continue;
+            var info = child.GetComponent<InfoUI>();
+            var rect = info?.m_pRectTransform;
+            if (info == null || rect == null) continue;
+            float width = info.m_pCharacterNameText is { } name && name.Value.Length > 0 ? name.PreferredWidth + 6f : 60f;
+            m_pHeadLabels.Add((rect, width));
+        }
+        if (m_pHeadLabels.Count < 2) return;
+        m_pHeadLabels.Sort(static (a, b) => a.Rect.AnchoredPosition.Y.CompareTo(b.Rect.AnchoredPosition.Y));
+        m_pPlacedHeadLabels.Clear();
+        foreach (var (rect, width) in m_pHeadLabels)
+        {
+            var pos = rect.AnchoredPosition;
+            var at = pos;
+            for (int lift = 0; lift <= HeadLabelMaxLift; lift++)
+            {
+                at = pos + new Vector2(0f, lift * HeadLabelLine);
+                if (!OverlapsPlaced(at, width)) break;
+            }
+            if (at != pos && !OverlapsPlaced(at, width)) rect.AnchoredPosition = at;
+            else at = pos;
+            m_pPlacedHeadLabels.Add((at, width));
+        }
+    }
+
+    private bool OverlapsPlaced(Vector2 at, float width)
+    {
+        foreach (var (p, w) in m_pPlacedHeadLabels)
+            if (MathF.Abs(p.X - at.X) < (w + width) * 0.5f && MathF.Abs(p.Y - at.Y) < HeadLabelLine) return true;
+        return false;
     }
 
     // ---- head hit ----
@@ -595,7 +639,14 @@ public sealed partial class InGamePanel : SingletonComponent<InGamePanel>, ICust
     }
 
     /// <summary>Whether a conversation is running (the dialogue system sets it); none runs without one.</summary>
-    public static Func<bool> DialogueRunning = static () => false;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class InGamePanelRun
+    {
+        public static InGamePanelRun Of => GameState.Current.Get<InGamePanelRun>();
+        public Func<bool> DialogueRunning = static () => false;
+    }
+
+    public static Func<bool> DialogueRunning { get => InGamePanelRun.Of.DialogueRunning; set => InGamePanelRun.Of.DialogueRunning = value; }
 
     /// <summary>Hides the minimap panel while another panel covers the HUD.</summary>
     public static void HideMinimap() => MinimapUi.Instance?.SceneObject.SetActive(false);

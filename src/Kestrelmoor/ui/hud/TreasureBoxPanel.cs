@@ -31,7 +31,14 @@ public sealed class TreasureBoxPanel : StackItemContainer
     public SceneObject? m_pPickOnGo, m_pPickOffGo, m_pScrollViewGo, m_pAddAllToSpaceSlotButtonGo;
     public Image? m_pTreasureBoxPanelImage;
     /// <summary>The panel belongs to a box now.</summary>
-    public static bool m_bShow;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class TreasureBoxPanelRun
+    {
+        public static TreasureBoxPanelRun Of => GameState.Current.Get<TreasureBoxPanelRun>();
+        public bool m_bShow;
+    }
+
+    public static bool m_bShow { get => TreasureBoxPanelRun.Of.m_bShow; set => TreasureBoxPanelRun.Of.m_bShow = value; }
     /// <summary>Makes a row of the grid.</summary>
     public Func<TreasureBoxRow>? m_pRowFactory;
 

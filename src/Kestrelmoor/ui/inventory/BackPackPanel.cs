@@ -106,14 +106,18 @@ public class BackPackPanel : StackItemContainer
         grid.SizeDelta = m_vGridSize - new Vector2(0f, drop);
     }
 
-    /// <summary>The attribute sheet of a role.</summary>
+    /// <summary>
+    /// The attribute sheet of a role. Health reads as the player expects it, what is left over the most there
+    /// can be ("932.5/1350.0"), and never shows more than the maximum.
+    /// </summary>
     public static string AttributeSheet(Role role)
     {
         float armour = role.m_pTemporaryArmorClock.GetValue();
         var data = role.m_pCurrentData;
         float attack = role.ActiveItem?.MaxAttack() ?? 0f;
+        float max = role.MaxHealth();
         return string.Format(CultureInfo.InvariantCulture, LanguageManager.CharacterAttributesFormat,
-            role.MaxHealth().ToString("f1", CultureInfo.InvariantCulture), data.m_fHealth.ToString("f1", CultureInfo.InvariantCulture),
+            MathF.Min(data.m_fHealth, max).ToString("f1", CultureInfo.InvariantCulture), max.ToString("f1", CultureInfo.InvariantCulture),
             attack.ToString("f1", CultureInfo.InvariantCulture), role.MaxSpeed().ToString("f1", CultureInfo.InvariantCulture),
             (role.m_fHeadArmor * armour).ToString("f1", CultureInfo.InvariantCulture),
             (role.m_fBodyArmor * armour).ToString("f1", CultureInfo.InvariantCulture),

@@ -101,7 +101,7 @@ public static class InventoryTemplates
     /// <summary>The coin count at the top right of a box.</summary>
     private static Text Coins(RectTransform box)
     {
-        var mark = UiFactory.Image(box, "CoinIcon", Gold, ImageShape.Circle);
+        var mark = LobbyEmblems.CoinImage(box, "CoinIcon");
         mark.RaycastTarget = false;
         mark.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-250f, -32f), new Vector2(40f, 40f));
         return Label(box, "CoinText", "0", new Vector2(1f, 1f), new Vector2(-36f, -22f), new Vector2(200f, 60f), 36, TextAnchor.MiddleRight);
@@ -142,7 +142,7 @@ public static class InventoryTemplates
         var holder = UiFactory.Object(parent, "CoinTypeImage");
         holder.Place(anchor, position, new Vector2(44f, 44f));
         var mark = holder.SceneObject.AddComponent<CoinTypeImage>();
-        var coin = UiFactory.Image(holder, "Coin", Gold, ImageShape.Circle);
+        var coin = LobbyEmblems.CoinImage(holder, "Coin");
         coin.RaycastTarget = false;
         coin.RectTransform.Stretch();
         var ad = UiFactory.Image(holder, "Advert", LobbyUi.AdButtonColor, ImageShape.Circle);
@@ -252,6 +252,10 @@ public static class InventoryTemplates
             return row;
         };
         panel.m_pCharacterDetailSubPanel = Card(box, new Vector2(470f, -100f), new Vector2(426f, 800f), InventoryTexts.RecruitText, false);
+        var empty = Label(box, "EmptyText", InventoryTexts.TavernEmptyText, new Vector2(0f, 1f), new Vector2(44f, -130f), new Vector2(390f, 300f), 26, TextAnchor.UpperLeft);
+        empty.Wrap = true;
+        empty.SceneObject.SetActive(false);
+        panel.m_pEmptyText = empty;
     }
 
     private static void BuildPartnerPanel(SceneObject root)

@@ -106,7 +106,14 @@ public sealed class ChoosePartnerPanel : CharacterListPanel<ChoosePartnerRow>
     public List<CharacterPersist> m_pCharacterPersistList = new();
 
     /// <summary>The chosen saved character's index; reset to 0 when a match starts and when a backpack closes.</summary>
-    public static int m_iSelectedIndex;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class PartnerPanelRun
+    {
+        public static PartnerPanelRun Of => GameState.Current.Get<PartnerPanelRun>();
+        public int m_iSelectedIndex;
+    }
+
+    public static int m_iSelectedIndex { get => PartnerPanelRun.Of.m_iSelectedIndex; set => PartnerPanelRun.Of.m_iSelectedIndex = value; }
 
     public EventWrapper<bool> m_pBackToDepositoryPanelActionParam = new();
     public EventWrapper<List<ShopItemData>, int, bool> m_pBackToShopPanelActionParam = new();
@@ -243,6 +250,9 @@ public sealed class TavernPanel : CharacterListPanel<TavernRow>
     public List<TavernData> m_pTavernDataList = new();
     public CharacterDetailSubPanel? m_pCharacterDetailSubPanel;
 
+    /// <summary>Shown in place of the list while it holds no offer: says why, and where partners are found.</summary>
+    public Text? m_pEmptyText;
+
     /// <summary>The price of a recruitment offered in a talk: the table price plus 10 per saved character; -9999 when not for hire.</summary>
     public static int GetPrice(Character? character)
     {
@@ -257,6 +267,11 @@ public sealed class TavernPanel : CharacterListPanel<TavernRow>
         m_pTavernDataList = args.Length > 0 && args[0] is List<TavernData> list ? list : new List<TavernData>();
         InitScroller(m_pTavernDataList, 1);
         m_pScrollerControl?.ReloadData(0f);
+        if (m_pEmptyText != null)
+        {
+            m_pEmptyText.Value = InventoryTexts.TavernEmptyText;
+            m_pEmptyText.SceneObject.SetActive(m_pTavernDataList.Count == 0);
+        }
         Lobby.Instance?.m_pRootContainer?.SetActive(false);
         RefreshUI();
     }

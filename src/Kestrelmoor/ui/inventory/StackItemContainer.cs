@@ -22,7 +22,14 @@ public abstract class StackItemContainer : ScrollViewUIBase
     public Text? m_pCoinText;
 
     /// <summary>The selected stack of every open container, or null.</summary>
-    public static StackItem? m_pSelectedStackItem;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class StackItemContainerRun
+    {
+        public static StackItemContainerRun Of => GameState.Current.Get<StackItemContainerRun>();
+        public StackItem? m_pSelectedStackItem;
+    }
+
+    public static StackItem? m_pSelectedStackItem { get => StackItemContainerRun.Of.m_pSelectedStackItem; set => StackItemContainerRun.Of.m_pSelectedStackItem = value; }
 
     /// <summary>The label of the sort / swap button.</summary>
     public Text? m_pArrangementText;

@@ -63,9 +63,11 @@ public sealed class Lobby : SingletonComponent<Lobby>
     /// <summary>The figures shown last, one per spot.</summary>
     public readonly List<Role> m_pLobbyFigureList = new();
 
-    /// <summary>True once the offline notice was shown in this run, so it is said only once.</summary>
-    private static bool s_bOfflineNoticeShown;
-    private static Engine? s_pOfflineNoticeEngine;
+    /// <summary>Whether the offline notice was shown in this run, so it is said only once.</summary>
+    internal sealed class OfflineNotice
+    {
+        public bool m_bShown;
+    }
 
     public Lobby()
     {
@@ -163,8 +165,9 @@ public sealed class Lobby : SingletonComponent<Lobby>
         int index = GameUtility.GetEnumIndex(stage);
         if (m_pLadderScoreImage != null)
         {
+            // The stage's emblem, tinted in the stage's colour.
             if (m_pLadderStageSpriteArray.Length > index) m_pLadderScoreImage.Sprite = m_pLadderStageSpriteArray[index];
-            else if (m_pLadderStageColorArray.Length > index) m_pLadderScoreImage.Color = m_pLadderStageColorArray[index];
+            if (m_pLadderStageColorArray.Length > index) m_pLadderScoreImage.Color = m_pLadderStageColorArray[index];
         }
         if (m_pLadderScoreText != null) m_pLadderScoreText.Value = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (m_pCoinText != null) m_pCoinText.Value = profile.m_iCoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -331,10 +334,10 @@ public sealed class Lobby : SingletonComponent<Lobby>
     {
         if (!Engine.Device.IsInternetReachable)
         {
-            if (!s_bOfflineNoticeShown || !ReferenceEquals(s_pOfflineNoticeEngine, Engine))
+            var notice = GameState.Of(Engine).Get<OfflineNotice>();
+            if (!notice.m_bShown)
             {
-                s_bOfflineNoticeShown = true;
-                s_pOfflineNoticeEngine = Engine;
+                notice.m_bShown = true;
                 Log.Info("No network is up: adverts are unavailable.");
                 UIManager.Instance?.ShowPopMessage(LobbyTexts.AdvertsUnavailableText, 2f, false);
             }

@@ -11,7 +11,8 @@ public static class LobbyUi
 
     internal static readonly Vector4 TextColor = new(0.95f, 0.95f, 0.97f, 1f);
     internal static readonly Vector4 Gold = new(0.98f, 0.8f, 0.3f, 1f);
-    internal static readonly Vector4 PlateColor = new(0.08f, 0.09f, 0.13f, 0.72f);
+    // Nearly opaque: the scene behind (the banner poles, the tents) does not show through the rank and coin plates.
+    internal static readonly Vector4 PlateColor = new(0.08f, 0.09f, 0.13f, 0.94f);
     internal static readonly Vector4 PanelButtonColor = new(0.2f, 0.3f, 0.46f, 0.95f);
     internal static readonly Vector4 AdButtonColor = new(0.55f, 0.3f, 0.62f, 0.95f);
     internal static readonly Vector4 StartColor = new(0.86f, 0.45f, 0.12f, 1f);
@@ -34,10 +35,13 @@ public static class LobbyUi
 
         // Ladder rank, top left: the stage emblem, its name, the score and the bar to the next stage.
         var rank = Plate(root, "Ladder", new Vector2(0f, 1f), new Vector2(30f, -TopMargin), new Vector2(560f, 150f));
-        var emblem = UiFactory.Image(rank, "LadderEmblem", StageColors[0], ImageShape.Circle);
-        emblem.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 110f), new Vector2(0f, 0.5f));
+        var emblem = UiFactory.Image(rank, "LadderEmblem", StageColors[0], ImageShape.Rectangle);
+        emblem.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(100f, 116f), new Vector2(0f, 0.5f));
+        emblem.RaycastTarget = false;
         lobby.m_pLadderScoreImage = emblem;
         lobby.m_pLadderStageColorArray = StageColors;
+        lobby.m_pLadderStageSpriteArray = LobbyEmblems.Stages;
+        emblem.Sprite = LobbyEmblems.Stages[0];
         var stageName = UiFactory.Text(rank, "LadderText", string.Empty, 40, Gold, TextAnchor.MiddleLeft);
         stageName.RectTransform.Place(new Vector2(0f, 1f), new Vector2(150f, -16f), new Vector2(250f, 56f), new Vector2(0f, 1f));
         lobby.m_pLadderText = stageName;
@@ -52,8 +56,10 @@ public static class LobbyUi
 
         // Coins, top right.
         var coins = Plate(root, "Coins", new Vector2(1f, 1f), new Vector2(-30f, -TopMargin), new Vector2(330f, 90f));
-        var coinIcon = UiFactory.Image(coins, "CoinIcon", Gold, ImageShape.Circle);
-        coinIcon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(58f, 58f), new Vector2(0f, 0.5f));
+        var coinIcon = UiFactory.Image(coins, "CoinIcon", UiColor.White, ImageShape.Rectangle);
+        coinIcon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(62f, 62f), new Vector2(0f, 0.5f));
+        coinIcon.RaycastTarget = false;
+        coinIcon.Sprite = LobbyEmblems.Coin;
         var coinText = UiFactory.Text(coins, "CoinText", "0", 40, TextColor, TextAnchor.MiddleRight);
         coinText.RectTransform.Stretch(90f, 0f, 24f, 0f);
         lobby.m_pCoinText = coinText;
@@ -153,4 +159,87 @@ public static class LobbyUi
 internal static class ControlRects
 {
     public static RectTransform Rect(this Component c) => c.SceneObject.GetComponent<RectTransform>()!;
+}
+
+/// <summary>
+/// The lobby's emblems, drawn once in code: a shield for each ladder stage, with a rim, a sheen and one to four
+/// chevrons as the stages rise, drawn in greys so the image's tint (the stage's colour) colours it; and a coin
+/// with a milled rim and a star struck in it.
+/// </summary>
+public static class LobbyEmblems
+{
+    private static Sprite[]? s_stages;
+    private static Sprite? s_coin;
+
+    /// <summary>One shield per ladder stage, Bronze to Challenger.</summary>
+    public static Sprite[] Stages => s_stages ??= Enumerable.Range(0, LobbyUi.StageColors.Length).Select(Shield).ToArray();
+
+    public static Sprite Coin => s_coin ??= new Sprite(Texture.FromFunction(96, 96, CoinPixel), null, "Coin");
+
+    /// <summary>A coin image under a parent, as the panels show beside their prices and purses.</summary>
+    public static Image CoinImage(RectTransform parent, string name)
+    {
+        var image = UiFactory.Image(parent, name, UiColor.White, ImageShape.Rectangle);
+        image.Sprite = Coin;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Sprite Shield(int stage)
+    {
+        int chevrons = 1 + stage / 2;
+        return new Sprite(Texture.FromFunction(100, 116, (u, v) => ShieldPixel(u, v, chevrons)), null, "Ladder" + stage);
+    }
+
+    // Half the shield's width at a height v (0 at the top): straight sides, then a curve to the point.
+    private static float ShieldHalfWidth(float v)
+    {
+        if (v < 0.06f || v > 0.96f) return -1f;
+        if (v <= 0.52f) return 0.44f;
+        float t = (v - 0.52f) / 0.44f;
+        return 0.44f * MathF.Sqrt(MathF.Max(0f, 1f - t * t));
+    }
+
+    private static Color ShieldPixel(float u, float v, int chevrons)
+    {
+        float hw = ShieldHalfWidth(v);
+        float x = MathF.Abs(u - 0.5f);
+        if (hw < 0f || x > hw) return new Color(0f, 0f, 0f, 0f);
+        float edge = MathF.Min(MathF.Min(hw - x, v - 0.06f), 0.96f - v);
+        if (edge < 0.05f) return Grey(0.42f);
+        if (edge < 0.065f) return Grey(1f);
+        // Chevrons pointing down, stacked from the middle, in the stage's own colour at full strength.
+        for (int k = 0; k < chevrons; k++)
+        {
+            float line = 0.3f + k * 0.13f + x * 0.55f;
+            if (MathF.Abs(v - line) < 0.035f && x < 0.3f) return Grey(1f);
+        }
+        // The field, darker, lit from the top left.
+        return Grey(MathX.Clamp01(0.78f - 0.25f * v - 0.12f * (u - 0.5f)));
+    }
+
+    private static Color Grey(float g) => new(g, g, g, 1f);
+
+    private static Color CoinPixel(float u, float v)
+    {
+        var p = new Vector2(u - 0.5f, v - 0.5f);
+        float r = p.Length();
+        if (r > 0.48f) return new Color(0f, 0f, 0f, 0f);
+        var gold = new Vector3(0.96f, 0.76f, 0.22f);
+        var deep = new Vector3(0.62f, 0.42f, 0.08f);
+        float angle = MathF.Atan2(p.Y, p.X);
+        if (r > 0.41f)
+        {
+            // The milled rim: fine notches round the edge.
+            bool notch = MathF.Sin(angle * 36f) > 0.3f;
+            var rim = notch ? deep : gold * 0.85f;
+            return new Color(rim.X, rim.Y, rim.Z, 1f);
+        }
+        if (r > 0.36f && r < 0.385f) return new Color(deep.X, deep.Y, deep.Z, 1f);
+        // A five-pointed star in the middle.
+        float star = 0.11f + 0.11f * MathF.Pow(MathF.Max(0f, MathF.Cos(2.5f * (angle + MathF.PI / 2f))), 2f);
+        float shade = 1.05f - 0.45f * (v - 0.2f);
+        var face = r < star ? deep * 1.1f : gold * shade;
+        return new Color(MathX.Clamp01(face.X), MathX.Clamp01(face.Y), MathX.Clamp01(face.Z), 1f);
+    }
 }

@@ -9,7 +9,14 @@ namespace Kestrelmoor;
 public sealed class QuestPanel : ScrollViewUIBase
 {
     /// <summary>True while the list is open: every quest then counts as current and refreshes its text.</summary>
-    public static bool m_bIsShowing;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class QuestPanelRun
+    {
+        public static QuestPanelRun Of => GameState.Current.Get<QuestPanelRun>();
+        public bool m_bIsShowing;
+    }
+
+    public static bool m_bIsShowing { get => QuestPanelRun.Of.m_bIsShowing; set => QuestPanelRun.Of.m_bIsShowing = value; }
 
     public List<QuestBase>? m_pQuestList;
     public QuestDetailSubPanel? m_pQuestDetailSubPanel;

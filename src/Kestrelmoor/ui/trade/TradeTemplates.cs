@@ -84,7 +84,7 @@ public static class TradeTemplates
 
     private static Text Coins(RectTransform box)
     {
-        var mark = UiFactory.Image(box, "CoinIcon", LobbyUi.Gold, ImageShape.Circle);
+        var mark = LobbyEmblems.CoinImage(box, "CoinIcon");
         mark.RaycastTarget = false;
         mark.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-250f, -32f), new Vector2(40f, 40f));
         return Label(box, "CoinText", "0", new Vector2(1f, 1f), new Vector2(-36f, -22f), new Vector2(200f, 60f), 36, TextAnchor.MiddleRight);
@@ -212,7 +212,7 @@ public static class TradeTemplates
             var r = row.Rect();
             row.m_pNameText = Label(r, "NameText", string.Empty, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(440f, 60f), 32);
             row.m_pCountText = Label(r, "CountText", string.Empty, new Vector2(1f, 0.5f), new Vector2(-200f, 0f), new Vector2(100f, 60f), 26, TextAnchor.MiddleRight, QuietText);
-            var coin = UiFactory.Image(r, "CoinIcon", LobbyUi.Gold, ImageShape.Circle);
+            var coin = LobbyEmblems.CoinImage(r, "CoinIcon");
             coin.RaycastTarget = false;
             coin.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(34f, 34f));
             row.m_pPriceText = Label(r, "PriceText", string.Empty, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 60f), 30, TextAnchor.MiddleRight, LobbyUi.Gold);
@@ -263,7 +263,7 @@ public static class TradeTemplates
             var row = Row<BlackSmithRow>(824f, 110f);
             var r = row.Rect();
             row.m_pNameText = Label(r, "NameText", string.Empty, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(480f, 60f), 32);
-            var coin = UiFactory.Image(r, "CoinIcon", LobbyUi.Gold, ImageShape.Circle);
+            var coin = LobbyEmblems.CoinImage(r, "CoinIcon");
             coin.RaycastTarget = false;
             coin.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(34f, 34f));
             row.m_pPriceText = Label(r, "PriceText", string.Empty, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 60f), 30, TextAnchor.MiddleRight, LobbyUi.Gold);
@@ -324,7 +324,7 @@ public static class TradeTemplates
         cell.m_pBackGroundImage = back;
         cell.m_pIconImage = icon;
         cell.m_pIconTransform = icon.Transform;
-        var coin = UiFactory.Image(back.RectTransform, "CoinImage", LobbyUi.Gold, ImageShape.Circle);
+        var coin = LobbyEmblems.CoinImage(back.RectTransform, "CoinImage");
         coin.RaycastTarget = false;
         coin.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
         coin.SceneObject.SetActive(false);

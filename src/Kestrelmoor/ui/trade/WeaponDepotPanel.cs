@@ -18,22 +18,25 @@ public sealed class WeaponDepotPanel : UIBase
     public int m_iSelectedIndex;
     public SceneObject? m_pRewardADButton;
 
-    public static WeaponDepotPanel? Instance { get; private set; }
+    /// <summary>The depot panel of the running engine, or null.</summary>
+    public static WeaponDepotPanel? Instance
+        => Engine.CurrentOrNull?.TryGetSystem<GameState>()?.Find<WeaponDepotPanel>() is { IsDestroyed: false } p ? p : null;
 
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != null && !Instance.IsDestroyed && !ReferenceEquals(Instance, this))
+        var found = GameState.Of(Engine).Find<WeaponDepotPanel>();
+        if (found != null && !found.IsDestroyed && !ReferenceEquals(found, this))
         {
             SceneObject.DestroyImmediate();
             return;
         }
-        Instance = this;
+        GameState.Of(Engine).Set(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        Engine.TryGetSystem<GameState>()?.Clear(this);
         base.OnDestroy();
     }
 

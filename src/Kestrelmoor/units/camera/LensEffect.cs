@@ -180,8 +180,16 @@ public sealed class LensEffect : SingletonComponent<LensEffect>
 /// <summary>The lens pictures, drawn once in code: blood splashes at the screen's edges and a dark vignette.</summary>
 public static class LensPictures
 {
-    private static Sprite[]? s_blood;
-    private static Sprite? s_dying;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class LensEffectRun
+    {
+        public static LensEffectRun Of => GameState.Current.Get<LensEffectRun>();
+        public Sprite[]? s_blood;
+        public Sprite? s_dying;
+    }
+
+    private static Sprite[]? s_blood { get => LensEffectRun.Of.s_blood; set => LensEffectRun.Of.s_blood = value; }
+    private static Sprite? s_dying { get => LensEffectRun.Of.s_dying; set => LensEffectRun.Of.s_dying = value; }
 
     /// <summary>Three blood pictures, each with its splashes in other places.</summary>
     public static Sprite[] Blood => s_blood ??= [Splash(11, "LensBlood0"), Splash(23, "LensBlood1"), Splash(37, "LensBlood2")];

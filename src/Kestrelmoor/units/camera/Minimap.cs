@@ -81,7 +81,14 @@ public sealed class MinimapUi : SingletonComponent<MinimapUi>
     public readonly List<UnitTextBlip> m_pAllUnitTextBlipList = new();
     public readonly List<TextBlip> m_pAllTextBlipList = new();
     /// <summary>The panel's current width and height, read by every moving marker.</summary>
-    public static Vector2 m_vCanvasSizeDelta = new(SmallSize, SmallSize);
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    private sealed class MinimapUiRun
+    {
+        public static MinimapUiRun Of => GameState.Current.Get<MinimapUiRun>();
+        public Vector2 m_vCanvasSizeDelta = new(SmallSize, SmallSize);
+    }
+
+    public static Vector2 m_vCanvasSizeDelta { get => MinimapUiRun.Of.m_vCanvasSizeDelta; set => MinimapUiRun.Of.m_vCanvasSizeDelta = value; }
     /// <summary>The HUD's root container, hidden while the map is large; set by the HUD.</summary>
     public SceneObject? m_pHudRootContainer;
     public Mask? m_pMask;
@@ -510,7 +517,20 @@ public sealed class TextBlipPoint : Unit
 /// <summary>The default marker pictures and objects, drawn in code.</summary>
 public static class BlipTemplates
 {
-    private static Texture? s_dot, s_arrow, s_ring, s_cone;
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    private sealed class BlipTexturesRun
+    {
+        public static BlipTexturesRun Of => GameState.Current.Get<BlipTexturesRun>();
+        public Texture? s_dot;
+        public Texture? s_arrow;
+        public Texture? s_ring;
+        public Texture? s_cone;
+    }
+
+    private static Texture? s_dot { get => BlipTexturesRun.Of.s_dot; set => BlipTexturesRun.Of.s_dot = value; }
+    private static Texture? s_arrow { get => BlipTexturesRun.Of.s_arrow; set => BlipTexturesRun.Of.s_arrow = value; }
+    private static Texture? s_ring { get => BlipTexturesRun.Of.s_ring; set => BlipTexturesRun.Of.s_ring = value; }
+    private static Texture? s_cone { get => BlipTexturesRun.Of.s_cone; set => BlipTexturesRun.Of.s_cone = value; }
 
     private static Texture Dot => s_dot ??= Texture.FromFunction(32, 32, (u, v) =>
     {
@@ -528,7 +548,14 @@ public static class BlipTemplates
 
     private static Texture Ring => s_ring ??= ZoneRing(128f);
 
-    private static readonly Dictionary<int, Texture> s_zoneRings = new();
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    private sealed class ZoneRingsRun
+    {
+        public static ZoneRingsRun Of => GameState.Current.Get<ZoneRingsRun>();
+        public readonly Dictionary<int, Texture> s_zoneRings = new();
+    }
+
+    private static Dictionary<int, Texture> s_zoneRings => ZoneRingsRun.Of.s_zoneRings;
 
     /// <summary>Width of the zone ring's bright line on screen, in UI units, whatever the ring's size.</summary>
     public const float ZoneRingLine = 4f;

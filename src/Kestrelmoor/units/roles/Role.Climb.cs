@@ -64,6 +64,7 @@ public partial class Role
         if (n.LengthSquared() > 0f) ForwardCache = -n;
         SynchronizeBooleanToOthers(StaticInfo.Climb, true);
         m_bIsClimb = true;
+        PlayTally.Of(this).m_iLadderClimbs++;
         if (m_pAimIK != null) m_pAimIK.Iterations = 0;
         m_pClimbStartClock.Restart();
     }

@@ -347,6 +347,7 @@ public partial class Role
             if (stack != null) StackItem.AutoEquip(this, m_pBackPackDataList, stack);
             if (local && PickUpRules.Message(result) is { } full) UIManager.Instance?.ShowPopMessage(full, 2f, false);
         }
+        if (taken) PlayTally.Of(this).m_iItemsPickedUp++;
         if (local)
         {
             if (!taken) UIManager.Instance?.ShowPopMessage(LanguageManager.PickupFailedText, 2f, false);

@@ -29,10 +29,17 @@ public partial class Role
         m_vMoveStartForward = f;
 
         Vector3 direction;
+        bool faceUnit = false;
         if (m_bIsAi)
         {
             direction = AIMoveDirection(target, p, f, RoleRules.RoleRepathStride);
-            if (m_bIsLock || m_bStrafe) m_vToWardDir = NormalizedOrZero(m_vAIFocusPos - p);
+            if (AIFaceUnit is { } face)
+            {
+                // A melee fighter in reach faces its rival while it steps to the weapon's distance.
+                faceUnit = true;
+                m_vToWardDir = NormalizedOrZero(face.LocalPosCache - p);
+            }
+            else if (m_bIsLock || m_bStrafe) m_vToWardDir = NormalizedOrZero(m_vAIFocusPos - p);
         }
         else
         {
@@ -53,7 +60,7 @@ public partial class Role
         m_bRun = RoleRules.Accelerate(ref m_pCurrentData.m_fSpeed, m_pCurrentData.m_fAcceleration, GameManager.m_fDeltaTime, cap)
                  && RoleRules.CanRun(CurrentRunState());
 
-        if (m_bIsLock || m_bStrafe)
+        if (m_bIsLock || m_bStrafe || faceUnit)
         {
             RotateHandle();
         }

@@ -59,7 +59,11 @@ public partial class Role : Character
         CreateBehaviourTreeRunner();
     }
 
-    private static Engine? s_pInfoUIWarnedEngine;
+    // Whether this run has said that the head label template is missing.
+    internal sealed class InfoUIWarning
+    {
+        public bool m_bSaid;
+    }
 
     /// <summary>The head label's component, or null without a label.</summary>
     public InfoUI? m_pInfoUI;
@@ -79,9 +83,10 @@ public partial class Role : Character
         if (template == null)
         {
             // Said once per engine: every role of a match would repeat it.
-            if (!ReferenceEquals(s_pInfoUIWarnedEngine, Engine))
+            var warning = GameState.Of(Engine).Get<InfoUIWarning>();
+            if (!warning.m_bSaid)
             {
-                s_pInfoUIWarnedEngine = Engine;
+                warning.m_bSaid = true;
                 Log.Warning($"No head label template at \"{InfoUIPath}\"; roles show no labels.");
             }
             return;
@@ -148,11 +153,12 @@ public partial class Role : Character
         if (IsLocalPlayer())
         {
             PlayerProfile.Instance.m_eLastCharacterType = type;
-            match?.SetSelectedRole(this);
-            // The local player's view follows it and its buttons are bound to it.
+            // The HUD binds its buttons to the local player when the engine's match events name it (once);
+            // without a match the role names itself there.
+            if (match != null) match.SetSelectedRole(this);
+            else MatchEvents.Of(Engine).RaiseSelectedRoleSet(this);
+            // The local player's view follows it.
             CameraManager.Instance?.FollowCharacter(this);
-            RoleControls.Instance?.Bind(this);
-            InGamePanel.Instance?.SetInPutListener(this);
             m_fCameraSqrDistance = 0f;
             SwitchCMV(true);
         }
@@ -199,7 +205,10 @@ public partial class Role : Character
         FallenHandle();
         InfoUIHandle();
         LookAtPosHandle();
+        // Every role senses what it looks at: a computer role walking up to a free seat (a horse's saddle, a
+        // vehicle) while looking at it gets in, as the player's does.
         if (IsLocalPlayer()) InteractiveSense();
+        else InteractiveHandle(true);
         ItemStep();
         AimIKHandle();
         if (m_bIsVisable) JumpAnimatorHandle();
@@ -279,6 +288,8 @@ public partial class Role : Character
         m_pOtherRivalLookAtCharacter = null;
         m_pLookAtMateCharacter = null;
         m_pLookAtRivalCharacter = null;
+        // Without this the pick-up step would keep the first free item it ever found, taken or not.
+        m_pNearestItem = null;
         m_pAICaches?.ClearFrameCaches();
     }
 

@@ -253,6 +253,7 @@ public sealed class Horse : Animal, IDrivable
         var dir = world.LengthSquared() > 1e-6f ? Vector3.Normalize(world) : -Vector3.UnitX;
         m_vDriverOffset = Vector3.Transform(dir, Quaternion.Inverse(LocalQuaternionCache));
         rider.m_pDrivable = this;
+        PlayTally.Of(this).m_iHorseRides++;
         rider.m_bRun = false;
         if (rider.IsLocalPlayer()) InGamePanel.ButtonOf(ERoleButton.J)?.SceneObject.SetActive(true);
         if (rider.m_pAimIK != null) rider.m_pAimIK.ClampWeight = RiderAimClamp;

@@ -215,6 +215,7 @@ public class Vehicle : Unit, IDrivable
         driver.m_iLocalQuaternionFrameCount = StaticInfo.InvalidId;
         SetTeamColor(driver.m_eTeam);
         driver.m_pDrivable = this;
+        PlayTally.Of(this).m_iVehicleEntries++;
         driver.EnabledNavMeshAgent = false;
         driver.CharacterControllerEnable(false);
         driver.SwitchCMV(false);
@@ -452,7 +453,16 @@ public static class ExitPlacement
     /// <summary>What a landing spot must be clear of.</summary>
     public const int VehicleBlockMask = (1 << GameLayers.Obstacle) | (1 << GameLayers.Vehicle) | (1 << GameLayers.Prop);
 
-    private static readonly Collider[] s_hits = new Collider[8];
+    // Per-run values kept in the engine's game state, so each engine has its own.
+    internal sealed class VehicleRun
+    {
+        public static VehicleRun Of => GameState.Current.Get<VehicleRun>();
+        public readonly Collider[] s_hits = new Collider[8];
+        public readonly Dictionary<ETeam, List<Vehicle>> m_pAllVehicleDict = new();
+        public readonly Dictionary<ETeam, List<Horse>> m_pAllHorseDict = new();
+    }
+
+    private static Collider[] s_hits => VehicleRun.Of.s_hits;
 
     /// <summary>
     /// The wanted spot put on the ground below it when free; otherwise the first free spot on rings around
@@ -498,8 +508,8 @@ public static class ExitPlacement
 /// <summary>The match's free and driven vehicles and horses by team, for the AI to find a ride.</summary>
 public static class VehicleRegistry
 {
-    public static readonly Dictionary<ETeam, List<Vehicle>> m_pAllVehicleDict = new();
-    public static readonly Dictionary<ETeam, List<Horse>> m_pAllHorseDict = new();
+    public static Dictionary<ETeam, List<Vehicle>> m_pAllVehicleDict => ExitPlacement.VehicleRun.Of.m_pAllVehicleDict;
+    public static Dictionary<ETeam, List<Horse>> m_pAllHorseDict => ExitPlacement.VehicleRun.Of.m_pAllHorseDict;
 
     public static void Add(Vehicle v, ETeam team)
     {

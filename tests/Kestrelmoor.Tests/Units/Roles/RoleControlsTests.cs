@@ -64,6 +64,10 @@ public class RoleControlsTests
         w.Host.RunFrame();
         bool[] Shown() => new[] { ERoleButton.AA, ERoleButton.AB, ERoleButton.AC, ERoleButton.AD }
             .Select(b => controls.GetButton(b)!.SceneObject.ActiveSelf).ToArray();
+        // The kind's skill set shows its three skills; without skills every button hides.
+        Assert.Equal(new[] { true, true, true, false }, Shown());
+        player.m_pCurrentMagicDict.Clear();
+        w.Host.RunFrame();
         Assert.Empty(player.m_pCurrentMagicDict);
         Assert.Equal(new[] { false, false, false, false }, Shown());
         Assert.True(controls.GetButton(ERoleButton.A)!.SceneObject.ActiveSelf);

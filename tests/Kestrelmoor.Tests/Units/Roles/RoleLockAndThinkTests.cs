@@ -150,12 +150,12 @@ public class RoleThinkTests
     [InlineData(2430, 2)]
     public void The_ladder_score_of_the_profile_raises_the_ai_level(int score, int tick)
     {
+        using var w = new RoleWorld(plainRoles: true);
         int kept = PlayerProfile.Instance.m_iLadderScore;
         try
         {
             // Master and above: the difficulty alone reaches level 1, whatever the draw.
             PlayerProfile.Instance.m_iLadderScore = score;
-            using var w = new RoleWorld(plainRoles: true);
             var role = w.Spawn(3, ETeam.TeamB, Vector3.Zero);
             Assert.Equal(typeof(Role), role.GetType());
             Assert.Equal(1f, role.m_fAILevel);

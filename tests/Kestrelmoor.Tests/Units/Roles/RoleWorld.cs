@@ -8,7 +8,8 @@ namespace Kestrelmoor.Tests.Units.Roles;
 /// <summary>A role whose ladder difficulty the test chooses (the AI level is that plus a draw in [0, 1], clamped).</summary>
 internal sealed class LadderRole : Role
 {
-    public static float Difficulty;
+    // Per thread: each test sets it and spawns on its own thread while other tests run beside it.
+    [ThreadStatic] public static float Difficulty;
     protected override float LadderDifficulty() => Difficulty;
 }
 
