@@ -25,6 +25,14 @@ public sealed class NavPathSearch
     private float[] _stateG = [];       // per state: lowest cost found
     private bool[] _stateClosed = [];   // per state
     private int[] _polyStamp = [];      // per polygon: distance to the goal computed this search
+    // Per polygon: the entries expanded so far this search (up to DominanceSlots of them), as point and cost.
+    // A polygon is convex, so a later way in that costs no less than an earlier one plus the straight walk
+    // between their entry points can reach nothing more cheaply than the earlier one: it is dropped.
+    private int[] _domStamp = [];
+    private byte[] _domCount = [];
+    private Vector3[] _domPos = [];
+    private float[] _domG = [];
+    private const int DominanceSlots = 4;
     private int _gen;
 
     private int _recCount;
@@ -150,7 +158,7 @@ public sealed class NavPathSearch
     {
         _coarse = false;
         _heapCount = 0;
-        if (++_gen == int.MaxValue) { Array.Clear(_stamp); Array.Clear(_polyStamp); _gen = 1; }
+        if (++_gen == int.MaxValue) { Array.Clear(_stamp); Array.Clear(_polyStamp); Array.Clear(_domStamp); _gen = 1; }
         _recCount = 0;
         _goalRec = -1;
         _goalLength = float.MaxValue;
@@ -301,6 +309,8 @@ public sealed class NavPathSearch
             used++;
             int cur = _recPoly[rec];
             if (cur == _endPoly) { _reached = true; _goalRec = rec; Running = false; break; }
+            if (Dominated(cur, _recPos[rec], _recG[rec])) continue;
+            KeepEntry(cur, _recPos[rec], _recG[rec]);
             ref readonly var poly = ref mesh.Polys[cur];
             float cost = _costs[poly.Area];
             var here = _recPos[rec];
@@ -366,6 +376,10 @@ public sealed class NavPathSearch
             _stateG = new float[states];
             _stateClosed = new bool[states];
             _polyStamp = new int[n];
+            _domStamp = new int[n];
+            _domCount = new byte[n];
+            _domPos = new Vector3[n * DominanceSlots];
+            _domG = new float[n * DominanceSlots];
             _gen = 0;
             // Records and the heap start at one per state, so that searches after the first allocate nothing.
             if (_recPoly.Length < states) GrowRecords(states);
@@ -389,6 +403,7 @@ public sealed class NavPathSearch
         }
         // Arrivals at the goal are measured one by one, so none is dropped for costing more than another.
         if (g >= _stateG[state] && !(_measureArrivals && node == _endPoly)) return;
+        if (node != _endPoly && Dominated(node, p, g)) return;
         _stateG[state] = MathF.Min(g, _stateG[state]);
         _stateClosed[state] = false;
         int rec = NewRecord();
@@ -408,6 +423,27 @@ public sealed class NavPathSearch
             if (d < _bestDist) { _bestDist = d; _bestRec = rec; }
         }
         Push(rec, g + Heuristic(node, p));
+    }
+
+    /// <summary>Whether an entry into <paramref name="poly"/> already expanded reaches <paramref name="p"/> for no more than <paramref name="g"/>.</summary>
+    private bool Dominated(int poly, Vector3 p, float g)
+    {
+        if (_domStamp[poly] != _gen) return false;
+        float cost = _costs[_mesh!.Polys[poly].Area];
+        int o = poly * DominanceSlots;
+        for (int i = 0, n = _domCount[poly]; i < n; i++)
+            if (_domG[o + i] + Vector3.Distance(_domPos[o + i], p) * cost <= g + 1e-4f) return true;
+        return false;
+    }
+
+    private void KeepEntry(int poly, Vector3 p, float g)
+    {
+        if (_domStamp[poly] != _gen) { _domStamp[poly] = _gen; _domCount[poly] = 0; }
+        int n = _domCount[poly];
+        if (n >= DominanceSlots) return;
+        _domPos[poly * DominanceSlots + n] = p;
+        _domG[poly * DominanceSlots + n] = g;
+        _domCount[poly] = (byte)(n + 1);
     }
 
     private int NewRecord()
