@@ -48,7 +48,7 @@ public sealed class NavigationExactBenchmark : IBenchmark
         var ratios = new List<double>();
         var clear = new List<double>();
         int done = 0, closer = 0, unreachable = 0, disagree = 0;
-        long ticks = 0, allocated = 0, queries = 0, iterations = 0;
+        long finishTicks = 0, ticks = 0, allocated = 0, queries = 0, iterations = 0;
         Vector2 Draw()
         {
             while (true)
@@ -68,8 +68,10 @@ public sealed class NavigationExactBenchmark : IBenchmark
             long t0 = Stopwatch.GetTimestamp();
             if (search.Begin(mesh, new Vector3(s.X, 0, s.Y), new Vector3(t.X, 0, t.Y), NavAreas.AllAreas, costs, NavPathSearch.DefaultQueryExtents))
                 while (search.Running) search.Step(100000);
+            long tf = Stopwatch.GetTimestamp();
             search.Finish(path);
             ticks += Stopwatch.GetTimestamp() - t0;
+            finishTicks += Stopwatch.GetTimestamp() - tf;
             if (k >= 50) { allocated += GC.GetAllocatedBytesForCurrentThread() - before; queries++; }
             iterations += path.Iterations;
             bool complete = path.Status == NavPathStatus.Complete;
@@ -91,11 +93,29 @@ public sealed class NavigationExactBenchmark : IBenchmark
         clear.Sort();
         int all = done + unreachable + disagree;
         Console.WriteLine($"  {world.Name}: {mesh.PolygonCount} polygons baked in {bake:F0} ms; exact graph {exact.NodeCount} nodes in {graph:F1} s");
+        PolygonShapes(mesh);
         if (done == 0) { Console.WriteLine("    no pairs"); return; }
         Console.WriteLine($"    {done} pairs ({unreachable} unreachable by both, {disagree} where the search and the exact answer disagree on reachability)");
         Console.WriteLine($"    length / exact: mean {ratios.Average():F4}, p95 {ratios[(int)(done * 0.95)]:F4}, worst {ratios[^1]:F4}; over 2 % {ratios.Count(x => x > 1.02)}, below exact {ratios.Count(x => x < 0.999)}");
         Console.WriteLine($"    clearance: least {clear[0]:F3} m, p5 {clear[(int)(done * 0.05)]:F3} m; paths under radius - 1 cm {closer} ({100.0 * closer / done:F1} %)");
-        Console.WriteLine($"    per query: {Stopwatch.GetElapsedTime(0, ticks / Math.Max(1, all)).TotalMicroseconds:F1} us, {(double)iterations / Math.Max(1, all):F1} iterations, {(double)allocated / Math.Max(1, queries):F1} bytes allocated");
+        Console.WriteLine($"    per query: {Stopwatch.GetElapsedTime(0, ticks / Math.Max(1, all)).TotalMicroseconds:F1} us, {(double)iterations / Math.Max(1, all):F1} iterations, {(double)allocated / Math.Max(1, queries):F1} bytes allocated; {Stopwatch.GetElapsedTime(0, finishTicks / Math.Max(1, all)).TotalMicroseconds:F1} us of the time in string-pulling");
+    }
+
+    /// <summary>How the polygons are made: single cells, slanted cuts, sides cut short of the cell lines, sizes.</summary>
+    private static void PolygonShapes(NavMeshData mesh)
+    {
+        int single = 0, slanted = 0, cells1 = 0;
+        var hist = new int[6];
+        foreach (var p in mesh.Polys)
+        {
+            int n = (p.X1 - p.X0) * (p.Z1 - p.Z0);
+            if (n == 1) single++;
+            if (n == 1 && mesh.CellClipSlot[mesh.PolyCells[p.CellStart]] >= 0) slanted++;
+            bool cut = p.MinX > mesh.OriginX + p.X0 * mesh.CellSize + 1e-4f || p.MaxX < mesh.OriginX + p.X1 * mesh.CellSize - 1e-4f || p.MinZ > mesh.OriginZ + p.Z0 * mesh.CellSize + 1e-4f || p.MaxZ < mesh.OriginZ + p.Z1 * mesh.CellSize - 1e-4f;
+            if (cut) cells1++;
+            hist[Math.Min(5, (int)Math.Log2(n) / 2)]++;
+        }
+        Console.WriteLine($"    polygons: {single} of one cell ({slanted} cut on a slant), {cells1} cut short of their cells' lines; by cells 1-3 / 4-15 / 16-63 / 64+: {hist[0]} / {hist[1]} / {hist[2]} / {hist[3] + hist[4] + hist[5]}; {mesh.Portals.Length} portals");
     }
 
     private static void Gaps()

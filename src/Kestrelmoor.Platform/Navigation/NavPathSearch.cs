@@ -32,7 +32,7 @@ public sealed class NavPathSearch
     private byte[] _domCount = [];
     private Vector3[] _domPos = [];
     private float[] _domG = [];
-    private const int DominanceSlots = 4;
+    private const int DominanceSlots = 8;
     private int _gen;
 
     private int _recCount;
