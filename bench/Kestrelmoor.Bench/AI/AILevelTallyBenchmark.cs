@@ -52,7 +52,7 @@ public sealed class AILevelTallyBenchmark : IBenchmark
         PlayerProfile.Instance.m_iPlayerId = -77;
         if (!GameSetup.Configure(host.Engine, Level, out var problem)) throw new InvalidOperationException(problem);
         host.RunFrames(1);
-        var match = Kestrelmoor.Match.Instance!;
+        var match = Kestrelmoor.Matches.Match.Instance!;
         var teams = new Dictionary<ETeam, float> { [ETeam.TeamA] = levelA, [ETeam.TeamB] = levelB };
         foreach (var (team, list) in match.m_pAllCharacterDict)
         {
@@ -75,7 +75,7 @@ public sealed class AILevelTallyBenchmark : IBenchmark
         // The player's team is the one the team test measures; the match has no player.
         match.m_ePlayerTeam = ETeam.TeamA;
         ETeam? winner = null;
-        void OnEnd(Kestrelmoor.Match _, ETeam w) => winner = w;
+        void OnEnd(Kestrelmoor.Matches.Match _, ETeam w) => winner = w;
         MatchEvents.Of(host.Engine).RoundEnded += OnEnd;
         float start = GameManager.m_fTime;
         try

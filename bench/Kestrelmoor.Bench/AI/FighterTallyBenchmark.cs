@@ -54,7 +54,7 @@ public sealed class FighterTallyBenchmark : IBenchmark
     private static readonly Dictionary<MeleeWeapon, (int Count, float Gap, float Angle, bool Fallen, bool Moving, bool Landed)> s_swings = new();
     private static readonly int[,] s_bins = new int[8, 2];
 
-    private static void Diagnose(Kestrelmoor.Match match)
+    private static void Diagnose(Kestrelmoor.Matches.Match match)
     {
         foreach (var list in match.m_pAllCharacterDict.Values)
             foreach (var c in list)
@@ -83,7 +83,7 @@ public sealed class FighterTallyBenchmark : IBenchmark
             }
     }
 
-    private static string Describe(Kestrelmoor.Match match, Role r)
+    private static string Describe(Kestrelmoor.Matches.Match match, Role r)
     {
         Character? best = null; float bd = float.MaxValue;
         foreach (var (team, l) in match.m_pAllCharacterDict)
@@ -118,11 +118,11 @@ public sealed class FighterTallyBenchmark : IBenchmark
         PlayerProfile.Instance.m_iPlayerId = -77;
         if (!GameSetup.Configure(host.Engine, level, out var problem)) throw new InvalidOperationException(problem);
         host.RunFrames(1);
-        var match = Kestrelmoor.Match.Instance!;
+        var match = Kestrelmoor.Matches.Match.Instance!;
         var tally = PlayTally.Of(host.Engine);
         tally.Reset();
         bool ended = false;
-        void OnEnd(Kestrelmoor.Match _, ETeam w) => ended = true;
+        void OnEnd(Kestrelmoor.Matches.Match _, ETeam w) => ended = true;
         MatchEvents.Of(host.Engine).RoundEnded += OnEnd;
         float start = GameManager.m_fTime;
         var fighters = new HashSet<Role>();

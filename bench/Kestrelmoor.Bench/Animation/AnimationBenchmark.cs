@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Kestrelmoor.Platform;
 
-namespace Kestrelmoor.Bench;
+namespace Kestrelmoor.Bench.Animation;
 
 /// <summary>
 /// Milliseconds per frame of the animation phase for 600 fighters on four layers (locomotion blend,

@@ -44,7 +44,7 @@ public sealed class ReplayDigestBenchmark : IBenchmark
         {
             host.RunFrames(stride);
             var lines = new List<string>();
-            if (Kestrelmoor.Match.Instance is { } match)
+            if (Kestrelmoor.Matches.Match.Instance is { } match)
             {
                 foreach (var (team, list) in match.m_pAllCharacterDict)
                 {

@@ -79,7 +79,7 @@ public sealed class LevelMatchBenchmark : IBenchmark
         public long Blows;
         public int Defeats;
 
-        public void Observe(Kestrelmoor.Match match, bool count)
+        public void Observe(Kestrelmoor.Matches.Match match, bool count)
         {
             foreach (var list in match.m_pAllCharacterDict.Values)
             {
@@ -98,7 +98,7 @@ public sealed class LevelMatchBenchmark : IBenchmark
         }
     }
 
-    private static IEnumerable<Character> Fighters(Kestrelmoor.Match match)
+    private static IEnumerable<Character> Fighters(Kestrelmoor.Matches.Match match)
         => match.m_pAllCharacterDict.Where(kv => kv.Key != ETeam.None).SelectMany(kv => kv.Value);
 
     private static Result Measure(string level, int count, int frames, float warmSeconds, bool? threads)
@@ -112,7 +112,7 @@ public sealed class LevelMatchBenchmark : IBenchmark
         var sw = Stopwatch.StartNew();
         host.RunFrame();
         double loadMs = clock.Elapsed.TotalMilliseconds;
-        var match = Kestrelmoor.Match.Instance ?? throw new InvalidOperationException($"{level} started no match.");
+        var match = Kestrelmoor.Matches.Match.Instance ?? throw new InvalidOperationException($"{level} started no match.");
 
         int pairsAtLoad = Kestrelmoor.Platform.Physics.World.CandidatePairCount;
         // More teams of four at the level's spawn points, then the pools and the path budget sized for the count.
@@ -126,7 +126,7 @@ public sealed class LevelMatchBenchmark : IBenchmark
             var point = points[1 + (i / 4) % Math.Max(1, points.Count - 1)];
             float r = MathF.Sqrt((float)rng.NextDouble()) * 2f, angle = (float)rng.NextDouble() * MathF.Tau;
             var at = point.m_vLocalPosCache + new Vector3(r * MathF.Cos(angle), 0f, r * MathF.Sin(angle));
-            match.CreateCharacter(GameUtility.NewUniqueId(), Kestrelmoor.Match.RivalTypes[i % Kestrelmoor.Match.RivalTypes.Length], (ETeam)team, at, point.LocalQuaternionCache);
+            match.CreateCharacter(GameUtility.NewUniqueId(), Kestrelmoor.Matches.Match.RivalTypes[i % Kestrelmoor.Matches.Match.RivalTypes.Length], (ETeam)team, at, point.LocalQuaternionCache);
         }
         int fighters = Fighters(match).Count();
         match.SizeForCount(match.CharacterCount());

@@ -192,7 +192,7 @@ public sealed partial class MatchBenchmark : IBenchmark
         camera.AddComponent<Camera>().FarClip = 300f;
 
         var matchObject = new SceneObject("Match");
-        var match = matchObject.AddComponent<Kestrelmoor.Match>();
+        var match = matchObject.AddComponent<Kestrelmoor.Matches.Match>();
         match.m_eMatchState = EMatchState.Start;
         match.m_ePlayerTeam = ETeam.TeamA;
         var walkers = matchObject.AddComponent<Walkers>();

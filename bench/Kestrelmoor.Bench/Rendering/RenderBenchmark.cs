@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Kestrelmoor.Platform;
 
-namespace Kestrelmoor.Bench;
+namespace Kestrelmoor.Bench.Rendering;
 
 /// <summary>
 /// Frames per second of 600 composite models of fifteen parts each, drawn in the desktop window at 1280 x 720

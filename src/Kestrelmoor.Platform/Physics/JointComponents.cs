@@ -121,7 +121,11 @@ public sealed class FixedJoint : Joint
     protected override PhysicsJoint Create(PhysicsBody body, PhysicsBody? connected) => new FixedConstraint(body, connected);
 }
 
-/// <summary>Position locked or free; rotation free, locked or driven towards <see cref="TargetRotation"/>.</summary>
+/// <summary>
+/// Position locked or free; rotation free, locked or driven towards <see cref="TargetRotation"/>. The target is
+/// given in the joint's own space, whose X is <see cref="Axis"/> and whose Y is made from
+/// <see cref="SecondaryAxis"/>; with the default axes that space is the body's own.
+/// </summary>
 public sealed class ConfigurableJoint : Joint
 {
     public JointMotion LinearMotion { get; set; } = JointMotion.Locked;
@@ -129,8 +133,32 @@ public sealed class ConfigurableJoint : Joint
     public Quaternion TargetRotation { get; set; } = Quaternion.Identity;
     public float DriveTorque { get; set; } = 1000f;
 
+    /// <summary>The joint's primary axis (its X).</summary>
+    public Vector3 Axis { get; set; } = Vector3.UnitX;
+
+    /// <summary>The joint's secondary axis (its Y once made square to <see cref="Axis"/>).</summary>
+    public Vector3 SecondaryAxis { get; set; } = Vector3.UnitY;
+
+    /// <summary>True when the axes are given in world space at the joint's creation; otherwise in the body's own space.</summary>
+    public bool ConfiguredInWorldSpace { get; set; }
+
+    /// <summary>The rotation from the joint's space to the frame the axes are given in.</summary>
+    public Quaternion JointSpace
+    {
+        get
+        {
+            var right = Axis;
+            var forward = Vector3.Normalize(Vector3.Cross(right, SecondaryAxis));
+            var up = Vector3.Normalize(Vector3.Cross(forward, right));
+            return MathX.LookRotation(forward, up);
+        }
+    }
+
+    private Quaternion _worldToBody = Quaternion.Identity;
+
     protected override PhysicsJoint Create(PhysicsBody body, PhysicsBody? connected)
     {
+        _worldToBody = Quaternion.Inverse(Transform.Rotation);
         var c = new ConfigurableConstraint(body, connected, WorldAnchor);
         Push(c);
         return c;
@@ -142,11 +170,24 @@ public sealed class ConfigurableJoint : Joint
             Push(c);
     }
 
+    /// <summary>The target as the body's own relative rotation: the joint-space target taken back through the joint's axes.</summary>
+    public Quaternion BodyTargetRotation
+    {
+        get
+        {
+            var j = JointSpace;
+            if (ConfiguredInWorldSpace) j = _worldToBody * j;
+            if (j == Quaternion.Identity) return TargetRotation;
+            return Quaternion.Normalize(j * TargetRotation * Quaternion.Inverse(j));
+        }
+    }
+
     private void Push(ConfigurableConstraint c)
     {
         if (c.LinearMotion != LinearMotion) c.LinearMotion = LinearMotion;
         if (c.AngularMotion != AngularMotion) c.AngularMotion = AngularMotion;
-        if (c.TargetRotation != TargetRotation) c.TargetRotation = TargetRotation;
+        var target = BodyTargetRotation;
+        if (c.TargetRotation != target) c.TargetRotation = target;
         c.DriveTorque = DriveTorque;
     }
 }

@@ -66,7 +66,7 @@ public sealed class DamagedContentStartTests : IDisposable
             Assert.True(GameSetup.Configure(host.Engine, null, out var problem), problem);
             try
             {
-                host.RunUntil(() => Kestrelmoor.Lobby.Instance != null, 10f);
+                host.RunUntil(() => Kestrelmoor.Ui.LobbyPanels.Lobby.Instance != null, 10f);
                 host.RunSeconds(1f);
                 host.Engine.Scenes.LoadScene("ColossalGladiatorArena_60");
                 for (int i = 0; i < 60 && QuestPlacement.Current is not { m_bPlaced: true }; i++) host.RunFrames(1);

@@ -29,14 +29,14 @@ public sealed class TwoEnginesTests
             if (InGamePanel.Instance is { } hud && !ReferenceEquals(hud.Engine, engine)) faults.Add($"{where}: another engine's HUD");
         }
 
-        for (int i = 0; i < 40 && !(engine.Scenes.ActiveScene.Name == GameScenes.Lobby && Kestrelmoor.Lobby.Instance != null); i++)
+        for (int i = 0; i < 40 && !(engine.Scenes.ActiveScene.Name == GameScenes.Lobby && Kestrelmoor.Ui.LobbyPanels.Lobby.Instance != null); i++)
         {
             together.SignalAndWait();
             host.RunFrames(5);
             Check("start");
         }
         Assert.Equal(GameScenes.Lobby, engine.Scenes.ActiveScene.Name);
-        Assert.Same(engine, Kestrelmoor.Lobby.Instance!.Engine);
+        Assert.Same(engine, Kestrelmoor.Ui.LobbyPanels.Lobby.Instance!.Engine);
 
         engine.Scenes.LoadScene(level);
         for (int i = 0; i < 30; i++)

@@ -16,12 +16,12 @@ internal sealed class LobbyGame : IDisposable
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
-    public Kestrelmoor.Lobby Lobby => Kestrelmoor.Lobby.Instance!;
+    public Kestrelmoor.Ui.LobbyPanels.Lobby Lobby => Kestrelmoor.Ui.LobbyPanels.Lobby.Instance!;
     public UIManager Ui => UIManager.Instance!;
 
     public void EnterLobby()
     {
-        Host.RunUntil(() => Engine.Scenes.ActiveScene.Name == GameScenes.Lobby && Kestrelmoor.Lobby.Instance != null, 5f);
+        Host.RunUntil(() => Engine.Scenes.ActiveScene.Name == GameScenes.Lobby && Kestrelmoor.Ui.LobbyPanels.Lobby.Instance != null, 5f);
         Host.RunFrames(3);
     }
 

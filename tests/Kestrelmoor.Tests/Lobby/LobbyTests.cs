@@ -25,7 +25,7 @@ public class LobbyTests
         var lobby = game.Lobby;
         Assert.Equal(stage, GameUtility.GetLadderStage(score));
         Assert.Equal(factor, StaticInfo.PlayerHPAdjustment, 4);
-        Assert.Equal(Kestrelmoor.Lobby.StageName(stage), lobby.m_pLadderText!.Value);
+        Assert.Equal(Kestrelmoor.Ui.LobbyPanels.Lobby.StageName(stage), lobby.m_pLadderText!.Value);
         Assert.Equal(bar, lobby.m_pLadderScoreBarSlider!.Value, 4);
         Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), lobby.m_pLadderScoreText!.Value);
         Assert.Equal(LobbyUi.StageColors[GameUtility.GetEnumIndex(stage)], lobby.m_pLadderScoreImage!.Color);

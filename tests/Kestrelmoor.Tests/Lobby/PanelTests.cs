@@ -299,7 +299,7 @@ public class LobbyEndToEndTests
     }
 
     /// <summary>Whether the world scene of this build chooses and loads a level.</summary>
-    private static bool WorldChoosesLevel => Type.GetType("Kestrelmoor.WorldManager, Kestrelmoor") != null;
+    private static bool WorldChoosesLevel => Type.GetType("Kestrelmoor.Matches.World.WorldManager, Kestrelmoor") != null;
 }
 
 internal static class UiClicksLobby

@@ -30,5 +30,5 @@ public class AutoplayStartSceneTests
     [InlineData("Loading")]
     [InlineData("Lobby")]
     public void Autoplay_starts_from_the_loading_scene_or_the_lobby(string? scene)
-        => Assert.Null(Kestrelmoor.AutoplayRun.StartSceneProblem(scene));
+        => Assert.Null(Kestrelmoor.Core.Autoplay.AutoplayRun.StartSceneProblem(scene));
 }

@@ -58,7 +58,7 @@ public class WholeLoopTests(ITestOutputHelper output)
             // The round time ends a match that no side wins; the driver closes the panel and the lobby returns.
             host.RunUntil(() => driver.Finished, 400f);
             Assert.Equal(EAutoplayPhase.Done, driver.m_ePhase);
-            var lobby = Kestrelmoor.Lobby.Instance!;
+            var lobby = Kestrelmoor.Ui.LobbyPanels.Lobby.Instance!;
             visit.LobbyScoreText = lobby.m_pLadderScoreText?.Value;
             visit.LobbyCoinText = lobby.m_pCoinText?.Value;
             host.RunFrames(5);

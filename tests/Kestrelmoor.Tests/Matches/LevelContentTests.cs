@@ -404,7 +404,7 @@ public class LobbyModeTests
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
         Assert.True(GameSetup.Configure(host.Engine, "Lobby", out var problem), problem);
         host.RunFrames(3);
-        var lobby = Kestrelmoor.Lobby.Instance!;
+        var lobby = Kestrelmoor.Ui.LobbyPanels.Lobby.Instance!;
         var gm = GameManager.Instance!;
         try
         {

@@ -40,7 +40,7 @@ internal sealed class MatchWorld : IDisposable
         var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
-        Match = new SceneObject("Match").AddComponent<Kestrelmoor.Match>();
+        Match = new SceneObject("Match").AddComponent<Kestrelmoor.Matches.Match>();
         Scene = new SceneObject("SceneData").AddComponent<SceneData>();
         Scene.m_iMatchDefaultAICount = count;
         Scene.m_fRoundEndTime = roundTime;

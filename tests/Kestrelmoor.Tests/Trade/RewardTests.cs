@@ -27,7 +27,7 @@ public class RewardTests
         using var _g = g;
         var panel = Open(g);
         var prefs = g.Host.Engine.Prefs;
-        Assert.Equal(7, panel.m_pDailySignRewardList.Count);
+        Assert.Equal(7, panel.m_pStackBaseList.Count);
         for (int d = 1; d <= 7; d++) Assert.Equal($"2026-03-{2 + d:00}", prefs.GetString("DailySign" + d, ""));
         Assert.True(panel.SceneObject.ActiveSelf);
         int coins = g.Coins;
@@ -89,7 +89,7 @@ public class RewardTests
         persist.RecruitPartner(ECharacterType.Demon);
         persist.m_pCharacterPersistList.RemoveAt(1);
         int expected = persist.NewPartnerId();
-        Assert.True(DailySignPanel.Grant(new DailySignReward(ECharacterType.Dwarf, 1), 1));
+        Assert.True(DailySignPanel.Grant(new StackBase(ECharacterType.Dwarf, 1), 1));
         Assert.Equal(expected, persist.m_pCharacterPersistList[^1].m_iId);
         Assert.Equal(persist.m_pCharacterPersistList.Count, persist.m_pCharacterPersistList.Select(c => c.m_iId).Distinct().Count());
 
@@ -97,9 +97,9 @@ public class RewardTests
         foreach (var s in backpack) { s.ItemType = EItemType.Medkit; s.m_iCount = 1; }
         persist.m_pDepositoryPersistList.Clear();
         persist.m_pDepositoryPersistList.Add(new StackItem(0));
-        Assert.True(DailySignPanel.Grant(new DailySignReward(EItemType.Bandage, 3), 2));
+        Assert.True(DailySignPanel.Grant(new StackBase(EItemType.Bandage, 3), 2));
         Assert.Equal(6, StackItem.CountOf(persist.m_pDepositoryPersistList, EItemType.Bandage));
-        Assert.False(DailySignPanel.Grant(new DailySignReward(EItemType.Bow_Green, 1), 1));
+        Assert.False(DailySignPanel.Grant(new StackBase(EItemType.Bow_Green, 1), 1));
         Assert.True(g.Said(TradeTexts.RewardNoRoomText));
     }
 
@@ -109,7 +109,7 @@ public class RewardTests
         var (g, _, _) = At(new DateTime(2026, 3, 3, 9, 0, 0));
         using var _g = g;
         var panel = Open(g);
-        panel.m_pDailySignRewardList[0] = new DailySignReward(EItemType.Bow_Green, 1);
+        panel.m_pStackBaseList[0] = new StackBase(EItemType.Bow_Green, 1);
         foreach (var s in g.Persist.m_pCharacterPersistList[0].m_pBackPackDataList) { s.ItemType = EItemType.Medkit; s.m_iCount = 1; }
         g.Persist.m_pDepositoryPersistList.Clear();
         Assert.Equal(0, panel.GrantDue(1));
@@ -130,11 +130,11 @@ public class RewardTests
         Assert.Equal(0.4f, cells[0].m_pIconTransform!.LocalScale.X, 3);
 
         g.Host.Engine.Prefs.SetString("DailySign2", "Signed");
-        cells[1].SetInfo(1, panel.m_pDailySignRewardList[1], panel);
+        cells[1].SetInfo(1, panel.m_pStackBaseList[1], panel);
         Assert.True(cells[1].m_pSignedTextGo!.ActiveSelf);
         Assert.False(cells[1].m_pSelectedImageGo!.ActiveSelf);
 
-        cells[2].SetInfo(2, new DailySignReward(100) { m_iCount = 0 }, panel);
+        cells[2].SetInfo(2, new StackBase(100) { m_iCount = 0 }, panel);
         Assert.True(cells[2].m_pBackGroundGo!.ActiveSelf);
         Assert.False(cells[2].m_pContainer!.ActiveSelf);
         cells[3].SetInfo(9, null, panel);

@@ -61,21 +61,21 @@ public class ShopTests
 
         var prefs = g.Host.Engine.Prefs;
         Assert.False(prefs.HasKey(ShopStock.ShopIdKey));
-        var first = ShopStock.Open(offers, Kestrelmoor.Lobby.LobbyShopId, new List<ShopItemData>());
-        Assert.Equal(Kestrelmoor.Lobby.LobbyShopId, prefs.GetInt(ShopStock.ShopIdKey, 0));
+        var first = ShopStock.Open(offers, Kestrelmoor.Ui.LobbyPanels.Lobby.LobbyShopId, new List<ShopItemData>());
+        Assert.Equal(Kestrelmoor.Ui.LobbyPanels.Lobby.LobbyShopId, prefs.GetInt(ShopStock.ShopIdKey, 0));
         Assert.Equal(ShopStock.ToText(offers), prefs.GetString(ShopStock.DataKey, ""));
         Assert.Same(green, first[1]);
         green.m_iCurrentCount = 5;
         ShopStock.Save(first);
 
         now = now.AddSeconds(139);
-        var restored = ShopStock.Open(offers, Kestrelmoor.Lobby.LobbyShopId, first);
+        var restored = ShopStock.Open(offers, Kestrelmoor.Ui.LobbyPanels.Lobby.LobbyShopId, first);
         Assert.Equal(new[] { ShopItemData.Unlimited, 5, ShopItemData.Unlimited }, restored.Select(o => o.m_iCurrentCount));
         Assert.All(restored, o => Assert.Equal(1f, o.m_fRate));
         Assert.DoesNotContain(green, restored);
 
         now = now.AddSeconds(2);
-        var fresh = ShopStock.Open(offers, Kestrelmoor.Lobby.LobbyShopId, restored);
+        var fresh = ShopStock.Open(offers, Kestrelmoor.Ui.LobbyPanels.Lobby.LobbyShopId, restored);
         Assert.Same(green, fresh[1]);
 
         // Another seller draws its own stock at once.
@@ -100,10 +100,10 @@ public class ShopTests
         var prefs = g.Host.Engine.Prefs;
         var offers = new List<ShopItemData>();
         _ = new ShopItemData(offers, "Medkit", 1f, ShopItemData.Unlimited, false);
-        ShopStock.Open(offers, Kestrelmoor.Lobby.LobbyShopId, new List<ShopItemData>());
+        ShopStock.Open(offers, Kestrelmoor.Ui.LobbyPanels.Lobby.LobbyShopId, new List<ShopItemData>());
         prefs.SetString(ShopStock.DataKey, stored);
         Assert.False(ShopStock.TryParse(stored, out _));
-        var stock = ShopStock.Open(offers, Kestrelmoor.Lobby.LobbyShopId, new List<ShopItemData>());
+        var stock = ShopStock.Open(offers, Kestrelmoor.Ui.LobbyPanels.Lobby.LobbyShopId, new List<ShopItemData>());
         Assert.Same(offers[0], Assert.Single(stock));
         Assert.Equal(((int)EItemType.Medkit) + "|-9999", prefs.GetString(ShopStock.DataKey, ""));
     }
