@@ -38,6 +38,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Raised after each frame is drawn, before it is shown (benchmarks, screenshots of chosen frames).</summary>
     public event Action<Engine>? FrameDrawn;
 
+    /// <summary>
+    /// Where the last window frame's time went, in milliseconds: the game's update, the drawing calls (scene and
+    /// overlay, as issued), and showing the frame (which waits for the rasteriser and any frame-rate cap).
+    /// </summary>
+    public (double Update, double Draw, double Present) LastFrameSplit { get; private set; }
+
     /// <summary>Target frame rate; 0 runs unbounded. Quality settings change it at run time.</summary>
     public static int TargetFrameRate
     {
@@ -106,26 +112,33 @@ public sealed class DesktopHost : IDisposable
 
             float dt = Raylib.GetFrameTime();
             if (frame == 0 || dt <= 0f) dt = 1f / Math.Max(30, s_targetFps == 0 ? 60 : s_targetFps);
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Engine.RunFrame(dt);
             frame++;
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
             Engine.Render();
             if (Engine.Systems.Count == 0) DrawIdleScreen();
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             FrameDrawn?.Invoke(Engine);
             bool shoot = _options.ScreenshotPath != null && frame == _options.ScreenshotFrame;
             if (shoot)
             {
                 exit = SaveScreenshot(_options.ScreenshotPath!) ? 0 : 1;
             }
+            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            LastFrameSplit = (Ms(t1 - t0), Ms(t2 - t1), Ms(System.Diagnostics.Stopwatch.GetTimestamp() - t3));
             if (shoot) break;
             if (_options.Frames is { } n && frame >= n) break;
             if (_options.Seconds is { } s && Engine.Time.Time >= s) break;
         }
         return exit;
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Writes the current back buffer to a PNG file.</summary>
     public static bool SaveScreenshot(string path)

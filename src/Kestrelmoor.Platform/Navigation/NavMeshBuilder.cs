@@ -528,23 +528,42 @@ public static class NavMeshBuilder
     }
 
     /// <summary>
-    /// Removes cells whose centre lies closer than the agent radius to an edge of the walkable area. The
-    /// distance is measured from the centre to where the blocking thing really is: each cell carries the
-    /// footprint of its nearest blocker (the covered part of an obstacle's cell, or a whole cell where
-    /// nothing finer is known), handed on between neighbours in two sweeps. A passage wider than the
-    /// agent's diameter plus one cell so keeps a row of cells wherever its edges fall on the grid.
+    /// Keeps of each cell the part that lies at least the agent radius from every edge of the walkable area,
+    /// as a rectangle (<see cref="NavMeshData.CellClip"/>), and removes cells with nothing left. Distances
+    /// are measured to where the blocking thing really is: the covered part of an obstacle's cell, or a
+    /// whole cell where nothing finer is known. Each cell's nearest blocker, handed on between neighbours
+    /// in two sweeps, tells which cells are clear whole and which cannot keep anything; the cells between
+    /// are cut against every blocker within reach.
     /// </summary>
     private static void Erode(NavMeshData mesh, float[] obstruction, NavBuildSettings s)
     {
         int n = mesh.CellY.Length;
         float r = s.AgentRadius;
-        if (r <= 0f) return;
         float cs = mesh.CellSize, ox = mesh.OriginX, oz = mesh.OriginZ;
         int w = mesh.Width, d = mesh.Depth;
+        if (r <= 0f)
+        {
+            var whole = new float[n * 4];
+            for (int col = 0; col < w * d; col++)
+            {
+                float x0 = ox + col % w * cs, z0 = oz + col / w * cs;
+                for (int c = mesh.ColumnStart[col]; c < mesh.ColumnStart[col + 1]; c++)
+                {
+                    whole[c * 4] = x0; whole[c * 4 + 1] = x0 + cs; whole[c * 4 + 2] = z0; whole[c * 4 + 3] = z0 + cs;
+                }
+            }
+            mesh.CellClip = whole;
+            mesh.CellClipSlot = new int[n];
+            Array.Fill(mesh.CellClipSlot, -1);
+            return;
+        }
         var links = mesh.CellLink;
         var box = new float[n * 4];
         var dist = new float[n];
         Array.Fill(dist, float.MaxValue);
+        // Per cell and side, the blocker met there (x0, x1, z0, z1; NaN where the side is open).
+        var seeds = new float[n * 16];
+        Array.Fill(seeds, float.NaN);
 
         for (int cz = 0; cz < d; cz++)
         for (int cx = 0; cx < w; cx++)
@@ -573,6 +592,8 @@ public static class NavMeshBuilder
                         }
                     }
                     Seed(box, dist, c, px, pz, x0, x1, z0, z1);
+                    int so = (c * 4 + dir) * 4;
+                    seeds[so] = x0; seeds[so + 1] = x1; seeds[so + 2] = z0; seeds[so + 3] = z1;
                 }
             }
         }
@@ -626,15 +647,186 @@ public static class NavMeshBuilder
                 }
             }
         }
-        // Centres exactly one radius from a wall stay (the agent just touches it).
-        float keep = r - 1e-4f;
+        // Each cell keeps the rectangle of its square whose every point lies at least the radius from every
+        // blocker near it (the blockers' own footprints, grown by the radius, cut it down). A cell is dropped
+        // only when nothing of it is left, so a passage a hair wider than the agent's diameter keeps a strip
+        // of cells wherever its sides fall on the grid, and the polygons' sides stand on the exact clearance.
+        // A cell whose nearest blocker (found by the sweeps above) is far enough keeps its whole square;
+        // one near enough that no point of it can clear the radius goes without gathering.
+        float half = cs * 0.70710678f;
+        var clip = new float[n * 4];
+        var slot = new int[n];
+        int slots = 0;
+        for (int col = 0; col < w * d; col++)
+        {
+            float x0 = ox + col % w * cs, z0 = oz + col / w * cs;
+            for (int c = mesh.ColumnStart[col]; c < mesh.ColumnStart[col + 1]; c++)
+            {
+                clip[c * 4] = x0; clip[c * 4 + 1] = x0 + cs; clip[c * 4 + 2] = z0; clip[c * 4 + 3] = z0 + cs;
+                slot[c] = -1;
+                if (mesh.CellPoly[c] == -2 || dist[c] >= r + half + cs) continue;
+                if (dist[c] < r - half - 1e-3f) { mesh.CellPoly[c] = -2; continue; }
+                slot[c] = slots++;
+            }
+        }
+        var planes = new float[slots * NavMeshData.MaxClipPlanes * 3];
+        var planeCount = new byte[slots];
+        Parallel.For(0, d, cz =>
+        {
+            for (int cx = 0; cx < w; cx++)
+            {
+                int col = cz * w + cx;
+                for (int c = mesh.ColumnStart[col]; c < mesh.ColumnStart[col + 1]; c++)
+                    if (slot[c] >= 0 && !ClipCell(mesh, seeds, c, cx, cz, r, s.AgentHeight, clip, planes, planeCount, slot[c]))
+                        mesh.CellPoly[c] = -2;
+            }
+        });
+        // Cells cut by nothing after all keep their whole square.
         for (int c = 0; c < n; c++)
-            if (dist[c] < keep) mesh.CellPoly[c] = -2;
+            if (slot[c] >= 0 && planeCount[slot[c]] == 0) slot[c] = -1;
+        mesh.CellClip = clip;
+        mesh.CellClipSlot = slot;
+        mesh.ClipPlanes = planes;
+        mesh.ClipPlaneCount = planeCount;
         for (int i = 0; i < links.Length; i++)
             if (links[i] >= 0 && mesh.CellPoly[links[i]] == -2) links[i] = -1;
         for (int c = 0; c < n; c++)
             if (mesh.CellPoly[c] == -2)
                 for (int dir = 0; dir < 4; dir++) links[c * 4 + dir] = -1;
+    }
+
+    /// <summary>Most blockers within reach of one cell.</summary>
+    private const int MaxNear = 256;
+
+    /// <summary>Most cuts one cell takes (each adds at most one corner to the kept part).</summary>
+    private const int MaxCuts = 24;
+
+    /// <summary>Narrowest width a cut cell may keep; anything thinner is dropped.</summary>
+    private const float MinClipSide = 0.004f;
+
+    /// <summary>
+    /// Cuts cell <paramref name="c"/>'s square down to the convex part that lies at least <paramref name="r"/>
+    /// from every blocker within reach (the blocked neighbours recorded by the cells round it, on its own
+    /// level). Each blocker too near gives one half-plane: beside a blocker, the line the radius off its
+    /// side; past its corner, the line tangent to the circle of the radius round the corner, square to the
+    /// way from the corner to the cell's centre. Every point kept is so at least the radius from every
+    /// blocker. Stores the half-planes and the kept part's bounds; false when nothing wide enough is left.
+    /// </summary>
+    private static bool ClipCell(NavMeshData mesh, float[] seeds, int c, int cx, int cz, float r, float height, float[] clip, float[] planes, byte[] planeCount, int slotIndex)
+    {
+        Span<Vector2> poly = stackalloc Vector2[4 + MaxCuts + 1];
+        Span<Vector2> tmp = stackalloc Vector2[4 + MaxCuts + 1];
+        float sx0 = clip[c * 4], sx1 = clip[c * 4 + 1], sz0 = clip[c * 4 + 2], sz1 = clip[c * 4 + 3];
+        poly[0] = new Vector2(sx0, sz0); poly[1] = new Vector2(sx1, sz0); poly[2] = new Vector2(sx1, sz1); poly[3] = new Vector2(sx0, sz1);
+        int count = 4, kept = 0, cuts = 0;
+        float r2 = r * r, y = mesh.CellY[c];
+        var centre = new Vector2((sx0 + sx1) * 0.5f, (sz0 + sz1) * 0.5f);
+        int reach = (int)MathF.Ceiling(r / mesh.CellSize) + 1;
+        int po = slotIndex * NavMeshData.MaxClipPlanes * 3;
+        // The blockers too near, nearest first: the side-on ones cut square, and the cuts past corners of
+        // the same obstacle that those already satisfy are then not needed.
+        Span<float> near = stackalloc float[MaxNear * 5];
+        int nearCount = 0;
+        for (int nz = Math.Max(0, cz - reach); nz <= Math.Min(mesh.Depth - 1, cz + reach); nz++)
+        for (int nx = Math.Max(0, cx - reach); nx <= Math.Min(mesh.Width - 1, cx + reach); nx++)
+        {
+            int ncol = nz * mesh.Width + nx;
+            for (int k = mesh.ColumnStart[ncol]; k < mesh.ColumnStart[ncol + 1]; k++)
+            {
+                if (MathF.Abs(mesh.CellY[k] - y) > height) continue;
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    int o = (k * 4 + dir) * 4;
+                    float bx0 = seeds[o], bx1 = seeds[o + 1], bz0 = seeds[o + 2], bz1 = seeds[o + 3];
+                    if (!(bx0 <= bx1)) continue;
+                    float gx = Math.Max(0f, Math.Max(bx0 - sx1, sx0 - bx1));
+                    float gz = Math.Max(0f, Math.Max(bz0 - sz1, sz0 - bz1));
+                    float g2 = gx * gx + gz * gz;
+                    if (g2 >= r2) continue;
+                    if (nearCount == MaxNear) return false;
+                    int at = nearCount++;
+                    while (at > 0 && near[(at - 1) * 5 + 4] > g2)
+                    {
+                        near.Slice((at - 1) * 5, 5).CopyTo(near.Slice(at * 5, 5));
+                        at--;
+                    }
+                    near[at * 5] = bx0; near[at * 5 + 1] = bx1; near[at * 5 + 2] = bz0; near[at * 5 + 3] = bz1; near[at * 5 + 4] = g2;
+                }
+            }
+        }
+        Span<Vector3> slant = stackalloc Vector3[MaxCuts];
+        int slants = 0;
+        for (int j = 0; j < nearCount; j++)
+        {
+            float bx0 = near[j * 5], bx1 = near[j * 5 + 1], bz0 = near[j * 5 + 2], bz1 = near[j * 5 + 3];
+            float gx = Math.Max(0f, Math.Max(bx0 - sx1, sx0 - bx1));
+            float gz = Math.Max(0f, Math.Max(bz0 - sz1, sz0 - bz1));
+            // Which side of the blocker the cell lies on, along each axis (0: they overlap). Obstacle
+            // footprints are pulled a hair off the cell lines, so a gap under a millimetre counts as none
+            // (the cut is then square to the axis, and a little more than needed).
+            int six = gx > 1e-3f ? (sx0 >= bx1 ? 1 : -1) : 0;
+            int siz = gz > 1e-3f ? (sz0 >= bz1 ? 1 : -1) : 0;
+            if (six == 0 && siz == 0)
+            {
+                // Overlapping footprints: cut along the axis the centres stand farther apart on.
+                float ddx = centre.X - (bx0 + bx1) * 0.5f, ddz = centre.Y - (bz0 + bz1) * 0.5f;
+                if (MathF.Abs(ddx) >= MathF.Abs(ddz)) six = ddx >= 0 ? 1 : -1; else siz = ddz >= 0 ? 1 : -1;
+            }
+            var q = new Vector2(six > 0 ? bx1 : six < 0 ? bx0 : 0f, siz > 0 ? bz1 : siz < 0 ? bz0 : 0f);
+            var u = new Vector2(six != 0 ? MathF.Max(0f, six * (centre.X - q.X)) * six : 0f, siz != 0 ? MathF.Max(0f, siz * (centre.Y - q.Y)) * siz : 0f);
+            if (u.LengthSquared() < 1e-12f) u = new Vector2(six, siz);
+            u = Vector2.Normalize(u);
+            // Kept: u . p >= u . q + r (for an axis the two overlap on, q's coordinate there is unused).
+            float lim = (six != 0 ? u.X * q.X : 0f) + (siz != 0 ? u.Y * q.Y : 0f) + r;
+            bool inside = true;
+            for (int i = 0; i < count && inside; i++) inside = Vector2.Dot(u, poly[i]) >= lim - 1e-6f;
+            if (inside) continue;
+            if (cuts++ == MaxCuts) return false;
+            count = ClipHalf(poly, count, tmp, u, lim);
+            tmp[..count].CopyTo(poly);
+            if (count < 3) return false;
+            // A cut square to an axis shows in the bounds alone; a slanted one is kept as a half-plane.
+            if (u.X != 0f && u.Y != 0f) slant[slants++] = new Vector3(u.X, u.Y, lim);
+        }
+        // Only the slanted cuts that still bound the kept part are stored.
+        for (int j = 0; j < slants; j++)
+        {
+            bool active = false;
+            for (int i = 0; i < count && !active; i++) active = slant[j].X * poly[i].X + slant[j].Y * poly[i].Y <= slant[j].Z + 1e-5f;
+            if (!active) continue;
+            if (kept == NavMeshData.MaxClipPlanes) return false;
+            planes[po + kept * 3] = slant[j].X; planes[po + kept * 3 + 1] = slant[j].Y; planes[po + kept * 3 + 2] = slant[j].Z;
+            kept++;
+        }
+        float mx0 = float.MaxValue, mx1 = float.MinValue, mz0 = float.MaxValue, mz1 = float.MinValue;
+        for (int i = 0; i < count; i++)
+        {
+            mx0 = Math.Min(mx0, poly[i].X); mx1 = Math.Max(mx1, poly[i].X);
+            mz0 = Math.Min(mz0, poly[i].Y); mz1 = Math.Max(mz1, poly[i].Y);
+        }
+        if (mx1 - mx0 < MinClipSide || mz1 - mz0 < MinClipSide) return false;
+        // Thin slivers along a diagonal cut are dropped as well: the kept part must hold a small disc.
+        float area = 0;
+        for (int i = 0; i < count; i++) area += poly[i].X * poly[(i + 1) % count].Y - poly[(i + 1) % count].X * poly[i].Y;
+        if (area * 0.5f < MinClipSide * MinClipSide) return false;
+        clip[c * 4] = mx0; clip[c * 4 + 1] = mx1; clip[c * 4 + 2] = mz0; clip[c * 4 + 3] = mz1;
+        planeCount[slotIndex] = (byte)kept;
+        return true;
+    }
+
+    /// <summary>Keeps the part of convex polygon <paramref name="src"/> where u . p >= lim.</summary>
+    private static int ClipHalf(ReadOnlySpan<Vector2> src, int n, Span<Vector2> dst, Vector2 u, float lim)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = src[i];
+            var b = src[(i + 1) % n];
+            float da = Vector2.Dot(u, a) - lim, db = Vector2.Dot(u, b) - lim;
+            if (da >= 0) dst[m++] = a;
+            if ((da >= 0) != (db >= 0)) dst[m++] = a + (b - a) * (da / (da - db));
+        }
+        return m;
     }
 
     private static float DistanceToBox(float px, float pz, float x0, float x1, float z0, float z1)
@@ -683,10 +875,20 @@ public static class NavMeshBuilder
                 row.Clear();
                 row.Add(c);
                 mesh.CellPoly[c] = id;
-                for (int cur = c; row.Count < maxSide;)
+                // Cells cut only square to the axes (or not at all) group into rectangles: along a row while
+                // each shared side is whole on both cells and the cut in z is the same, then row on row
+                // while each cell below reaches the row line and matches the cell above in x. A cell cut
+                // on a slant (by a blocker's corner) is a polygon of its own.
+                var clip = mesh.CellClip;
+                const float e = 1e-5f;
+                bool axis = mesh.CellClipSlot[c] < 0;
+                float rz0 = clip[c * 4 + 2], rz1 = clip[c * 4 + 3];
+                for (int cur = c; axis && row.Count < maxSide;)
                 {
                     int n = links[cur * 4 + 0];
-                    if (n < 0 || mesh.CellPoly[n] != -1 || mesh.CellArea[n] != area) break;
+                    if (n < 0 || mesh.CellPoly[n] != -1 || mesh.CellArea[n] != area || mesh.CellClipSlot[n] >= 0) break;
+                    float line = mesh.OriginX + (cx + row.Count) * mesh.CellSize;
+                    if (clip[cur * 4 + 1] < line - e || clip[n * 4] > line + e || MathF.Abs(clip[n * 4 + 2] - rz0) > e || MathF.Abs(clip[n * 4 + 3] - rz1) > e) break;
                     row.Add(n);
                     mesh.CellPoly[n] = id;
                     cur = n;
@@ -695,15 +897,23 @@ public static class NavMeshBuilder
                 polyCells.AddRange(row);
                 float minY = float.MaxValue, maxY = float.MinValue;
                 foreach (int rc in row) { minY = Math.Min(minY, mesh.CellY[rc]); maxY = Math.Max(maxY, mesh.CellY[rc]); }
+                float minX = clip[row[0] * 4], maxX = clip[row[^1] * 4 + 1], top = rz1;
                 int h = 1;
-                while (h < maxSide && cz + h < d)
+                while (axis && h < maxSide && cz + h < d)
                 {
+                    float line = mesh.OriginZ + (cz + h) * mesh.CellSize;
+                    if (top < line - e) break;
                     nextRow.Clear();
                     bool ok = true;
+                    float nextTop = 0;
                     for (int i = 0; i < row.Count && ok; i++)
                     {
                         int n = links[row[i] * 4 + 1];
-                        ok = n >= 0 && mesh.CellPoly[n] == -1 && mesh.CellArea[n] == area && (i == 0 || links[nextRow[i - 1] * 4 + 0] == n);
+                        ok = n >= 0 && mesh.CellPoly[n] == -1 && mesh.CellArea[n] == area && (i == 0 || links[nextRow[i - 1] * 4 + 0] == n)
+                            && mesh.CellClipSlot[n] < 0 && clip[n * 4 + 2] <= line + e
+                            && MathF.Abs(clip[n * 4] - clip[row[i] * 4]) <= e && MathF.Abs(clip[n * 4 + 1] - clip[row[i] * 4 + 1]) <= e;
+                        if (ok && i == 0) nextTop = clip[n * 4 + 3];
+                        ok = ok && MathF.Abs(clip[n * 4 + 3] - nextTop) <= e;
                         if (ok) nextRow.Add(n);
                     }
                     if (!ok) break;
@@ -714,11 +924,13 @@ public static class NavMeshBuilder
                     }
                     polyCells.AddRange(nextRow);
                     (row, nextRow) = (nextRow, row);
+                    top = nextTop;
                     h++;
                 }
                 polys.Add(new NavPolygon
                 {
                     X0 = cx, Z0 = cz, X1 = cx + row.Count, Z1 = cz + h, Area = area, CellStart = cellStart, MinY = minY, MaxY = maxY,
+                    MinX = minX, MaxX = maxX, MinZ = rz0, MaxZ = top,
                 });
             }
         }
@@ -752,16 +964,15 @@ public static class NavMeshBuilder
                         np = n >= 0 ? mesh.CellPoly[n] : -1;
                     }
                     if (np == runPoly) continue;
-                    if (runPoly >= 0)
+                    if (runPoly >= 0 && Shared(mesh, p, mesh.Polys[runPoly], dir, runStart, i, out var a, out var b))
                     {
-                        // Side segment from runStart to i along the side, in world coordinates.
-                        Vector2 a, b;
+                        // Side segment a-b (a towards the side's start) in world coordinates.
                         switch (dir)
                         {
-                            case 0: a = W(mesh, p.X1, p.Z0 + runStart); b = W(mesh, p.X1, p.Z0 + i); portals.Add(new NavPortal { To = runPoly, Left = b, Right = a }); break;
-                            case 2: a = W(mesh, p.X0, p.Z0 + runStart); b = W(mesh, p.X0, p.Z0 + i); portals.Add(new NavPortal { To = runPoly, Left = a, Right = b }); break;
-                            case 1: a = W(mesh, p.X0 + runStart, p.Z1); b = W(mesh, p.X0 + i, p.Z1); portals.Add(new NavPortal { To = runPoly, Left = a, Right = b }); break;
-                            default: a = W(mesh, p.X0 + runStart, p.Z0); b = W(mesh, p.X0 + i, p.Z0); portals.Add(new NavPortal { To = runPoly, Left = b, Right = a }); break;
+                            case 0: portals.Add(new NavPortal { To = runPoly, Left = b, Right = a }); break;
+                            case 2: portals.Add(new NavPortal { To = runPoly, Left = a, Right = b }); break;
+                            case 1: portals.Add(new NavPortal { To = runPoly, Left = a, Right = b }); break;
+                            default: portals.Add(new NavPortal { To = runPoly, Left = b, Right = a }); break;
                         }
                     }
                     runPoly = np;
@@ -773,7 +984,50 @@ public static class NavMeshBuilder
         mesh.Portals = portals.ToArray();
     }
 
-    private static Vector2 W(NavMeshData m, int cx, int cz) => new(m.OriginX + cx * m.CellSize, m.OriginZ + cz * m.CellSize);
+    /// <summary>Narrowest portal kept: two cut cells that only touch at a point are not joined.</summary>
+    private const float MinPortal = 0.002f;
+
+    /// <summary>
+    /// The part of polygon <paramref name="p"/>'s side <paramref name="dir"/> over cells [from, to) along it
+    /// that both it and <paramref name="q"/> reach; false when either rectangle stops short of the side
+    /// line or the shared piece is too short.
+    /// </summary>
+    private static bool Shared(NavMeshData m, in NavPolygon p, in NavPolygon q, int dir, int from, int to, out Vector2 a, out Vector2 b)
+    {
+        float cs = m.CellSize, e = cs * 1e-4f;
+        a = b = default;
+        if (dir is 0 or 2)
+        {
+            float x = m.OriginX + (dir == 0 ? p.X1 : p.X0) * cs;
+            bool touches = dir == 0 ? p.MaxX >= x - e && q.MinX <= x + e : p.MinX <= x + e && q.MaxX >= x - e;
+            float z0 = Math.Max(m.OriginZ + (p.Z0 + from) * cs, Math.Max(p.MinZ, q.MinZ));
+            float z1 = Math.Min(m.OriginZ + (p.Z0 + to) * cs, Math.Min(p.MaxZ, q.MaxZ));
+            if (!touches || !Planes(m, p, q, new Vector2(x, z0), new Vector2(x, z1), out a, out b)) return false;
+        }
+        else
+        {
+            float z = m.OriginZ + (dir == 1 ? p.Z1 : p.Z0) * cs;
+            bool touches = dir == 1 ? p.MaxZ >= z - e && q.MinZ <= z + e : p.MinZ <= z + e && q.MaxZ >= z - e;
+            float x0 = Math.Max(m.OriginX + (p.X0 + from) * cs, Math.Max(p.MinX, q.MinX));
+            float x1 = Math.Min(m.OriginX + (p.X0 + to) * cs, Math.Min(p.MaxX, q.MaxX));
+            if (!touches || !Planes(m, p, q, new Vector2(x0, z), new Vector2(x1, z), out a, out b)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The piece of a-b inside both polygons' half-planes (only single cut cells have any); false when too short.</summary>
+    private static bool Planes(NavMeshData m, in NavPolygon p, in NavPolygon q, Vector2 a, Vector2 b, out Vector2 ra, out Vector2 rb)
+    {
+        ra = rb = default;
+        if (Vector2.Distance(a, b) < MinPortal) return false;
+        float t0 = 0f, t1 = 1f;
+        m.ClipToPlanes(m.PolyCells[p.CellStart], a, b, ref t0, ref t1);
+        m.ClipToPlanes(m.PolyCells[q.CellStart], a, b, ref t0, ref t1);
+        if ((t1 - t0) * Vector2.Distance(a, b) < MinPortal) return false;
+        ra = a + (b - a) * t0;
+        rb = a + (b - a) * t1;
+        return true;
+    }
 
     private static void BuildTiles(NavMeshData mesh)
     {

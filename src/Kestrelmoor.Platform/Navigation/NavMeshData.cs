@@ -25,6 +25,15 @@ public sealed class NavMeshData
     internal byte[] CellArea = [];
     internal int[] CellLink = [];   // 4 per cell: neighbour cell or -1
     internal int[] CellPoly = [];   // polygon of the cell, -1 when removed
+    // A cell by a blocker keeps only the convex part of its square that lies the agent's radius from every
+    // blocker: the square cut by a few half-planes (u.x * x + u.z * z >= limit, three floats each, in
+    // ClipPlanes from CellClipSlot * MaxClipPlanes * 3, ClipPlaneCount of them); -1 for a whole cell.
+    // CellClip holds 4 per cell: the bounds of the kept part (x0, x1, z0, z1, world).
+    internal const int MaxClipPlanes = 6;
+    internal float[] CellClip = [];
+    internal int[] CellClipSlot = [];
+    internal float[] ClipPlanes = [];
+    internal byte[] ClipPlaneCount = [];
 
     internal NavPolygon[] Polys = [];
     internal int[] PolyCells = [];
@@ -314,9 +323,30 @@ public sealed class NavMeshData
     {
         ref readonly var p = ref Polys[poly];
         // Kept a hair inside the rectangle so the point maps back to one of the polygon's own cells.
-        float e = CellSize * 1e-3f;
-        float x = Math.Clamp(pos.X, OriginX + p.X0 * CellSize + e, OriginX + p.X1 * CellSize - e);
-        float z = Math.Clamp(pos.Z, OriginZ + p.Z0 * CellSize + e, OriginZ + p.Z1 * CellSize - e);
+        float ex = Math.Min(CellSize * 1e-3f, (p.MaxX - p.MinX) * 0.25f), ez = Math.Min(CellSize * 1e-3f, (p.MaxZ - p.MinZ) * 0.25f);
+        float x = Math.Clamp(pos.X, p.MinX + ex, p.MaxX - ex);
+        float z = Math.Clamp(pos.Z, p.MinZ + ez, p.MaxZ - ez);
+        int slot = CellClipSlot.Length > 0 ? CellClipSlot[PolyCells[p.CellStart]] : -1;
+        if (slot >= 0)
+        {
+            // A cut cell: onto the violated half-planes and back into the bounds, a few times over.
+            int o = slot * MaxClipPlanes * 3;
+            for (int pass = 0; pass < 4; pass++)
+            {
+                bool moved = false;
+                for (int k = 0; k < ClipPlaneCount[slot]; k++)
+                {
+                    float ux = ClipPlanes[o + k * 3], uz = ClipPlanes[o + k * 3 + 1], lim = ClipPlanes[o + k * 3 + 2] + ClipInset;
+                    float v = ux * x + uz * z;
+                    if (v >= lim) continue;
+                    x += ux * (lim - v); z += uz * (lim - v);
+                    moved = true;
+                }
+                x = Math.Clamp(x, p.MinX + ex, p.MaxX - ex);
+                z = Math.Clamp(z, p.MinZ + ez, p.MaxZ - ez);
+                if (!moved) break;
+            }
+        }
         return new Vector3(x, PolyHeight(poly, x, z), z);
     }
 
@@ -327,7 +357,7 @@ public sealed class NavMeshData
         if (Polys.Length == 0) return -1;
         // The cell right under the point answers most queries at once.
         int direct = CellAt(pos.X, pos.Y, pos.Z, halfExtents.Y, halfExtents.Y);
-        if (direct >= 0 && NavAreas.InMask(CellArea[direct], areaMask))
+        if (direct >= 0 && NavAreas.InMask(CellArea[direct], areaMask) && InClip(direct, pos.X, pos.Z, 0f))
         {
             nearest = new Vector3(pos.X, CellY[direct], pos.Z);
             if (MathF.Abs(nearest.Y - pos.Y) <= CellSize) return CellPoly[direct];
@@ -468,11 +498,16 @@ public sealed class NavMeshData
         float tMaxZ = sz > 0 ? (cz + 1 - fz) * tDeltaZ : sz < 0 ? (fz - cz) * tDeltaZ : float.PositiveInfinity;
         int dirX = sx > 0 ? 0 : 2, dirZ = sz > 0 ? 1 : 3;
         int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz) + 2;
+        float tIn = 0f;
         while ((cx != ex || cz != ez) && guard-- > 0)
         {
             float t;
             int next;
             Vector3 n;
+            // The piece of the walk inside this cell's square must stay inside its clipped rectangle.
+            float tOut = Math.Min(1f, Math.Min(tMaxX, tMaxZ));
+            if (LeavesClip(cell, from, to, tIn, tOut, out float tLeave, out var leaveNormal))
+                return Blocked(cell, from, to, tLeave, leaveNormal, out endCell, out endPos, out normal);
             if (tMaxX < tMaxZ - 1e-6f)
             {
                 t = tMaxX; n = new Vector3(-sx, 0, 0);
@@ -498,20 +533,108 @@ public sealed class NavMeshData
                 }
                 if (next >= 0) { cx += sx; cz += sz; tMaxX += tDeltaX; tMaxZ += tDeltaZ; }
             }
-            if (next < 0)
-            {
-                t = Math.Clamp(t, 0f, 1f);
-                float px = from.X + (to.X - from.X) * t, pz = from.Z + (to.Z - from.Z) * t;
-                endCell = cell;
-                endPos = new Vector3(px, CellY[cell], pz);
-                normal = n;
-                return true;
-            }
+            if (next < 0) return Blocked(cell, from, to, t, n, out endCell, out endPos, out normal);
             cell = next;
+            tIn = Math.Clamp(t, 0f, 1f);
         }
+        if (LeavesClip(cell, from, to, tIn, 1f, out float tLast, out var lastNormal))
+            return Blocked(cell, from, to, tLast, lastNormal, out endCell, out endPos, out normal);
         endCell = cell;
         endPos = new Vector3(to.X, CellY[cell], to.Z);
         return false;
+    }
+
+    private bool Blocked(int cell, Vector3 from, Vector3 to, float t, Vector3 n, out int endCell, out Vector3 endPos, out Vector3 normal)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        float px = from.X + (to.X - from.X) * t, pz = from.Z + (to.Z - from.Z) * t;
+        endCell = cell;
+        endPos = new Vector3(px, CellY[cell], pz);
+        normal = n;
+        return true;
+    }
+
+    /// <summary>Slack allowed past a clipped rectangle's side (a tenth of a millimetre).</summary>
+    private const float ClipSlack = 1e-4f;
+
+    /// <summary>How far inside a cut cell's half-planes a snapped point is put.</summary>
+    private const float ClipInset = 2e-4f;
+
+    internal bool InClip(int cell, float x, float z, float slack)
+    {
+        if (!(x >= CellClip[cell * 4] - slack && x <= CellClip[cell * 4 + 1] + slack && z >= CellClip[cell * 4 + 2] - slack && z <= CellClip[cell * 4 + 3] + slack)) return false;
+        int slot = CellClipSlot[cell];
+        if (slot < 0) return true;
+        int o = slot * MaxClipPlanes * 3;
+        for (int k = 0; k < ClipPlaneCount[slot]; k++)
+            if (ClipPlanes[o + k * 3] * x + ClipPlanes[o + k * 3 + 1] * z < ClipPlanes[o + k * 3 + 2] - slack) return false;
+        return true;
+    }
+
+    /// <summary>Cuts the segment a + (b - a) * [t0, t1] down to where it lies inside cell <paramref name="cell"/>'s half-planes.</summary>
+    internal void ClipToPlanes(int cell, Vector2 a, Vector2 b, ref float t0, ref float t1)
+    {
+        int slot = CellClipSlot[cell];
+        if (slot < 0) return;
+        int o = slot * MaxClipPlanes * 3;
+        var d = b - a;
+        for (int k = 0; k < ClipPlaneCount[slot]; k++)
+        {
+            float ux = ClipPlanes[o + k * 3], uz = ClipPlanes[o + k * 3 + 1], lim = ClipPlanes[o + k * 3 + 2];
+            float f = ux * a.X + uz * a.Y - lim, df = ux * d.X + uz * d.Y;
+            if (MathF.Abs(df) < 1e-12f) { if (f < 0) { t1 = t0 - 1; return; } continue; }
+            float t = -f / df;
+            if (df > 0) t0 = Math.Max(t0, t); else t1 = Math.Min(t1, t);
+        }
+    }
+
+    /// <summary>Whether the walk's piece [t0, t1] leaves the cell's clipped rectangle; if so, where it first does and through which side.</summary>
+    private bool LeavesClip(int cell, Vector3 from, Vector3 to, float t0, float t1, out float tLeave, out Vector3 normal)
+    {
+        tLeave = 1f;
+        normal = Vector3.Zero;
+        float dx = to.X - from.X, dz = to.Z - from.Z;
+        float x0 = from.X + dx * t0, z0 = from.Z + dz * t0, x1 = from.X + dx * t1, z1 = from.Z + dz * t1;
+        if (InClip(cell, x1, z1, ClipSlack) && (InClip(cell, x0, z0, ClipSlack) || t0 == 0f)) return false;
+        // The first side crossed after t0 (a start already outside stops at once).
+        float best = t1;
+        Side(x0, dx, CellClip[cell * 4 + 1] + ClipSlack, true, new Vector3(-1, 0, 0), t0, ref best, ref normal);
+        Side(x0, dx, CellClip[cell * 4] - ClipSlack, false, new Vector3(1, 0, 0), t0, ref best, ref normal);
+        Side(z0, dz, CellClip[cell * 4 + 3] + ClipSlack, true, new Vector3(0, 0, -1), t0, ref best, ref normal);
+        Side(z0, dz, CellClip[cell * 4 + 2] - ClipSlack, false, new Vector3(0, 0, 1), t0, ref best, ref normal);
+        int slot = CellClipSlot[cell];
+        if (slot >= 0)
+        {
+            int o = slot * MaxClipPlanes * 3;
+            for (int k = 0; k < ClipPlaneCount[slot]; k++)
+            {
+                float ux = ClipPlanes[o + k * 3], uz = ClipPlanes[o + k * 3 + 1], lim = ClipPlanes[o + k * 3 + 2] - ClipSlack;
+                float f = ux * x0 + uz * z0 - lim, df = ux * dx + uz * dz;
+                var nrm = new Vector3(ux, 0, uz);
+                // A walk that starts outside a cut (an agent pushed there by its body) may still head back in.
+                if (f < 0) { if ((t0 > 0f || df < 0f) && t0 <= best) { best = t0; normal = nrm; } continue; }
+                if (df >= 0) continue;
+                float t = t0 - f / df;
+                if (t < best) { best = t; normal = nrm; }
+            }
+        }
+        tLeave = best;
+        return true;
+    }
+
+    private static void Side(float p0, float d, float bound, bool isMax, Vector3 nrm, float t0, ref float best, ref Vector3 normal)
+    {
+        float outside = isMax ? p0 - bound : bound - p0;
+        if (outside > 0f)
+        {
+            // Outside already: stopped at once, unless this is the walk's start and it heads back in or along.
+            bool outward = isMax ? d > 0 : d < 0;
+            if ((t0 > 0f || outward) && t0 <= best) { best = t0; normal = nrm; }
+            return;
+        }
+        if (isMax ? d <= 0 : d >= 0) return;
+        float t = t0 + (bound - p0) / d;
+        if (t < best) { best = t; normal = nrm; }
     }
 
     /// <summary>Column holding <paramref name="cell"/> (cells are stored column by column).</summary>
@@ -533,10 +656,14 @@ public sealed class NavMeshData
     }
 }
 
-/// <summary>A rectangular convex polygon of the mesh, in cell coordinates [X0, X1) x [Z0, Z1).</summary>
+/// <summary>
+/// A rectangular convex polygon of the mesh over the cells [X0, X1) x [Z0, Z1); its walkable rectangle
+/// is [MinX, MaxX] x [MinZ, MaxZ] in world coordinates (smaller than the cells' for a cell by a wall).
+/// </summary>
 internal struct NavPolygon
 {
     public int X0, Z0, X1, Z1;
+    public float MinX, MaxX, MinZ, MaxZ;
     public int Area;
     public int CellStart;
     public float MinY, MaxY;

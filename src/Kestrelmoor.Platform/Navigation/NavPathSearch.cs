@@ -13,15 +13,26 @@ public sealed class NavPathSearch
 
     private NavMeshData? _mesh;
 
-    // A search state is a polygon, entered at one point: where the straight way from the last entry point to
-    // the goal crosses its portal, or the portal's end nearer that way (the point nearest the last entry
-    // prices diagonal walks as zigzags and sends routes round the wrong side of walls). Each improvement of
+    // A search state is a polygon entered through one portal (or one link, or the start), at one point of it:
+    // where the straight way from the last entry point to the goal crosses the portal, or the portal's end
+    // nearer that way (the point nearest the last entry prices diagonal walks as zigzags and sends routes
+    // round the wrong side of walls). A single state per polygon, whatever portal it was entered by, let the
+    // first way in shut out the others, and so sent paths round the wrong end of a wall; a state per portal
+    // keeps each way in open. Each improvement of
     // a state makes a new record that points to the record it came from, so the chain behind any record is
     // exactly the route its cost was summed over, and the corridor delivered is the one the search priced.
     private int[] _stamp = [];          // per state
     private float[] _stateG = [];       // per state: lowest cost found
     private bool[] _stateClosed = [];   // per state
     private int[] _polyStamp = [];      // per polygon: distance to the goal computed this search
+    // Per polygon: the entries expanded so far this search (up to DominanceSlots of them), as point and cost.
+    // A polygon is convex, so a later way in that costs no less than an earlier one plus the straight walk
+    // between their entry points can reach nothing more cheaply than the earlier one: it is dropped.
+    private int[] _domStamp = [];
+    private byte[] _domCount = [];
+    private Vector3[] _domPos = [];
+    private float[] _domG = [];
+    private const int DominanceSlots = 8;
     private int _gen;
 
     private int _recCount;
@@ -36,10 +47,8 @@ public sealed class NavPathSearch
     // which can be longer than the string-pulled corridor behind it, so the first corridor to reach the goal
     // is not always the shortest. Each arrival at the goal is measured as the path it makes, and the search
     // goes on while open records promise less than the shortest measured, for a few arrivals at most.
-    // Over the match field it took the worst path from 11 % over the shortest to 8 %, for no more
-    // iterations. (A state per entry portal found paths shorter still, 1.6 % over the shortest at the 95th
-    // percentile against 2.2 % over a 200 m town, but for 3.4 times the iterations; costing straight lines
-    // of sight from earlier entry points, checked with the mesh's straight walk, gained nothing.)
+    // (Costing straight lines of sight from earlier entry points, checked with the mesh's straight walk,
+    // gained nothing.)
     private readonly NavPath _candidate = new();
     private float _goalLength;
     private int _goalArrivals;
@@ -105,11 +114,13 @@ public sealed class NavPathSearch
         _startPoly = mesh.FindNearestPoly(start, extents, areaMask, out _start);
         _endPoly = mesh.FindNearestPoly(end, extents, areaMask, out _end);
         if (_startPoly < 0 || _endPoly < 0) return false;
-        // The mesh keeps an agent's radius (and up to a cell more) clear of every wall, so a goal by a wall
-        // lands that far from the mesh. A goal farther off lies inside an obstacle or past one, in a slot
-        // too narrow for the agent: the snapped point is another place, and the path to it is only partial.
-        float snap = Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(_end.X, _end.Z));
-        _unreachable = snap > mesh.Settings.AgentRadius + 1.5f * mesh.CellSize;
+        // The mesh keeps an agent's radius clear of every wall, so an end by a wall lands that far from the
+        // mesh. An end farther off (the start as the goal) lies inside an obstacle or past one, in a slot too
+        // narrow for the agent: the snapped point is another place, and the path from or to it is only partial.
+        float snapLimit = mesh.Settings.AgentRadius + 1.5f * mesh.CellSize;
+        float snapEnd = Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(_end.X, _end.Z));
+        float snapStart = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(_start.X, _start.Z));
+        _unreachable = snapEnd > snapLimit || snapStart > snapLimit;
         if (mesh.PolyIsland[_startPoly] != mesh.PolyIsland[_endPoly])
         {
             // The goal lies on another island: search for the reachable point nearest to it instead.
@@ -147,7 +158,7 @@ public sealed class NavPathSearch
     {
         _coarse = false;
         _heapCount = 0;
-        if (++_gen == int.MaxValue) { Array.Clear(_stamp); Array.Clear(_polyStamp); _gen = 1; }
+        if (++_gen == int.MaxValue) { Array.Clear(_stamp); Array.Clear(_polyStamp); Array.Clear(_domStamp); _gen = 1; }
         _recCount = 0;
         _goalRec = -1;
         _goalLength = float.MaxValue;
@@ -160,11 +171,11 @@ public sealed class NavPathSearch
 
     /// <summary>State of a polygon entered through a portal (index of the portal), a link (after the
     /// portals, one per polygon) or the search's start (the last).</summary>
-    private int PortalState(int portal) => _mesh!.Portals[portal].To;
+    private static int PortalState(int portal) => portal;
 
-    private int LinkState(int poly) => poly;
+    private int LinkState(int poly) => _mesh!.Portals.Length + poly;
 
-    private int StartState => _startPoly;
+    private int StartState => LinkState(_startPoly);
 
     private void BeginCoarse(NavMeshData mesh)
     {
@@ -298,6 +309,8 @@ public sealed class NavPathSearch
             used++;
             int cur = _recPoly[rec];
             if (cur == _endPoly) { _reached = true; _goalRec = rec; Running = false; break; }
+            if (Dominated(cur, _recPos[rec], _recG[rec])) continue;
+            KeepEntry(cur, _recPos[rec], _recG[rec]);
             ref readonly var poly = ref mesh.Polys[cur];
             float cost = _costs[poly.Area];
             var here = _recPos[rec];
@@ -355,7 +368,7 @@ public sealed class NavPathSearch
     private void Prepare(NavMeshData mesh)
     {
         int n = mesh.Polys.Length;
-        int states = n;
+        int states = mesh.Portals.Length + n;
         if (_mesh != mesh || _stamp.Length != states || _polyStamp.Length != n)
         {
             _mesh = mesh;
@@ -363,7 +376,18 @@ public sealed class NavPathSearch
             _stateG = new float[states];
             _stateClosed = new bool[states];
             _polyStamp = new int[n];
+            _domStamp = new int[n];
+            _domCount = new byte[n];
+            _domPos = new Vector3[n * DominanceSlots];
+            _domG = new float[n * DominanceSlots];
             _gen = 0;
+            // Records and the heap start at one per state, so that searches after the first allocate nothing.
+            if (_recPoly.Length < states) GrowRecords(states);
+            if (_heapKey.Length < states)
+            {
+                Array.Resize(ref _heapKey, states);
+                Array.Resize(ref _heapNode, states);
+            }
         }
     }
 
@@ -379,6 +403,7 @@ public sealed class NavPathSearch
         }
         // Arrivals at the goal are measured one by one, so none is dropped for costing more than another.
         if (g >= _stateG[state] && !(_measureArrivals && node == _endPoly)) return;
+        if (node != _endPoly && Dominated(node, p, g)) return;
         _stateG[state] = MathF.Min(g, _stateG[state]);
         _stateClosed[state] = false;
         int rec = NewRecord();
@@ -400,15 +425,37 @@ public sealed class NavPathSearch
         Push(rec, g + Heuristic(node, p));
     }
 
+    /// <summary>Whether an entry into <paramref name="poly"/> already expanded reaches <paramref name="p"/> for no more than <paramref name="g"/>.</summary>
+    private bool Dominated(int poly, Vector3 p, float g)
+    {
+        if (_domStamp[poly] != _gen) return false;
+        float cost = _costs[_mesh!.Polys[poly].Area];
+        int o = poly * DominanceSlots;
+        for (int i = 0, n = _domCount[poly]; i < n; i++)
+            if (_domG[o + i] + Vector3.Distance(_domPos[o + i], p) * cost <= g + 1e-4f) return true;
+        return false;
+    }
+
+    private void KeepEntry(int poly, Vector3 p, float g)
+    {
+        if (_domStamp[poly] != _gen) { _domStamp[poly] = _gen; _domCount[poly] = 0; }
+        int n = _domCount[poly];
+        if (n >= DominanceSlots) return;
+        _domPos[poly * DominanceSlots + n] = p;
+        _domG[poly * DominanceSlots + n] = g;
+        _domCount[poly] = (byte)(n + 1);
+    }
+
     private int NewRecord()
     {
-        if (_recCount == _recPoly.Length)
-        {
-            int n = _recCount * 2;
-            Array.Resize(ref _recPoly, n); Array.Resize(ref _recParent, n); Array.Resize(ref _recPortal, n); Array.Resize(ref _recState, n);
-            Array.Resize(ref _recG, n); Array.Resize(ref _recPos, n); Array.Resize(ref _recLink, n); Array.Resize(ref _recReverse, n);
-        }
+        if (_recCount == _recPoly.Length) GrowRecords(_recCount * 2);
         return _recCount++;
+    }
+
+    private void GrowRecords(int n)
+    {
+        Array.Resize(ref _recPoly, n); Array.Resize(ref _recParent, n); Array.Resize(ref _recPortal, n); Array.Resize(ref _recState, n);
+        Array.Resize(ref _recG, n); Array.Resize(ref _recPos, n); Array.Resize(ref _recLink, n); Array.Resize(ref _recReverse, n);
     }
 
     private float Heuristic(int node, Vector3 p)

@@ -54,7 +54,11 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, int> _checkFramebufferStatus;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
     private static delegate* unmanaged<int, int*, void> _getIntegerv;
+    private static delegate* unmanaged<int, nint, void*, int, void> _bufferData;
     private static bool _loaded;
+
+    private const int ArrayBuffer = 0x8892;
+    private const int StreamDraw = 0x88E0;
 
     /// <summary>True once every entry point was found; false means multisampling is not available.</summary>
     public static bool Available { get; private set; }
@@ -64,6 +68,7 @@ internal static unsafe class Gl
         if (_loaded)
             return;
         _loaded = true;
+        _bufferData = (delegate* unmanaged<int, nint, void*, int, void>)GetProcAddress("glBufferData");
         try
         {
             _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Need("glGenRenderbuffers");
@@ -91,6 +96,25 @@ internal static unsafe class Gl
         if (p == IntPtr.Zero)
             throw new EntryPointNotFoundException(name);
         return p;
+    }
+
+    /// <summary>
+    /// Fills the bound vertex buffer with fresh storage of <paramref name="capacity"/> bytes, the first
+    /// <paramref name="length"/> from <paramref name="data"/>. Draws queued on the old storage keep it, so the
+    /// write does not wait for them (a software rasteriser would otherwise finish every earlier draw of the
+    /// buffer before the write). False when the entry point is missing.
+    /// </summary>
+    public static bool ReplaceArrayBuffer(void* data, int length, int capacity)
+    {
+        if (_bufferData == null)
+            return false;
+        if (length == capacity)
+        {
+            _bufferData(ArrayBuffer, capacity, data, StreamDraw);
+            return true;
+        }
+        _bufferData(ArrayBuffer, capacity, null, StreamDraw);
+        return false;
     }
 
     public static int GetInteger(int what)

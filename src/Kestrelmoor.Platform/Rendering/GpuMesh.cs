@@ -110,8 +110,11 @@ internal sealed unsafe class GpuMesh : IDisposable
             AllocateInstances(capacity);
         }
         Rlgl.EnableVertexBuffer(_instances);
+        // Fresh storage each draw: the shadow pass and the camera draw the same mesh from this buffer in one
+        // frame, and overwriting storage that a queued draw still reads would make the rasteriser finish it first.
         fixed (InstanceData* p = instances)
-            Rlgl.UpdateVertexBuffer(_instances, p, instances.Length * sizeof(InstanceData), 0);
+            if (!Gl.ReplaceArrayBuffer(p, instances.Length * sizeof(InstanceData), _instanceCapacity * sizeof(InstanceData)))
+                Rlgl.UpdateVertexBuffer(_instances, p, instances.Length * sizeof(InstanceData), 0);
         Rlgl.DrawVertexArrayInstanced(0, VertexCount, instances.Length);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

@@ -157,11 +157,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
         // 2D drawing uses a top-left origin.
         var topY = fbH - py - ph;
 
+        // The sky is drawn after the opaque geometry, behind it (see DrawSkyBehind), so only the pixels that show
+        // it are coloured: the software renderer otherwise shades the whole viewport twice.
         switch (camera.Clear)
         {
-            case CameraClear.Sky:
-                Raylib.DrawRectangleGradientV(px, topY, pw, ph, ToRaylib(settings.SkyTop), ToRaylib(settings.SkyHorizon));
-                break;
             case CameraClear.SolidColor:
                 Raylib.DrawRectangle(px, topY, pw, ph, ToRaylib(camera.BackgroundColor));
                 break;
@@ -195,6 +194,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
         BeginLit(viewProj, eye, sun, fog);
         foreach (var b in _opaque)
             DrawBatch(b);
+        if (camera.Clear == CameraClear.Sky)
+        {
+            EndLit();
+            DrawSkyBehind(settings.SkyTop, settings.SkyHorizon);
+            BeginLit(viewProj, eye, sun, fog);
+        }
         // Translucent colours blend over what is there, while coverage only adds up: a half-transparent flame
         // over an opaque wall leaves the target opaque, so a render texture shown in the UI has no see-through holes.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -222,6 +227,38 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.Viewport(0, 0, fbW, fbH);
         ClearBatches();
+    }
+
+    /// <summary>
+    /// The sky's vertical gradient (top of the viewport to its bottom) as a quad at the far end of the depth range,
+    /// depth-tested against what is drawn: it fills only the pixels that no opaque surface covers.
+    /// </summary>
+    private static void DrawSkyBehind(Color top, Color horizon)
+    {
+        const float FarDepth = 0.9999995f;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.Begin(4);
+        Vertex(new Vector3(-1f, 1f, FarDepth), top);
+        Vertex(new Vector3(-1f, -1f, FarDepth), horizon);
+        Vertex(new Vector3(1f, -1f, FarDepth), horizon);
+        Vertex(new Vector3(-1f, 1f, FarDepth), top);
+        Vertex(new Vector3(1f, -1f, FarDepth), horizon);
+        Vertex(new Vector3(1f, 1f, FarDepth), top);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
     }
 
     private static Matrix4x4 LightViewProjection(Light sun, Camera camera, float size, int mapSize)

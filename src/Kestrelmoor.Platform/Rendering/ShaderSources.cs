@@ -32,6 +32,7 @@ internal static class ShaderSources
         uniform float uUnlit;
         uniform float uRim;
         uniform vec2 uFogRange;
+        uniform int uShadowMode;
 
         out vec4 vColor;
         out vec3 vAmbient;
@@ -50,11 +51,18 @@ internal static class ShaderSources
             vec3 ambient = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
             vec3 toEye = uCameraPos - world.xyz;
             float dist = length(toEye);
-            float rim = pow(1.0 - max(dot(n, toEye / max(dist, 1e-4)), 0.0), 3.0) * uRim;
+            // The rim term and the shadow-map position only where they are used: on the software renderer every
+            // vertex runs on the drawing thread, and the cube is cheaper than pow().
+            float rim = 0.0;
+            if (uRim > 0.0)
+            {
+                float edge = 1.0 - max(dot(n, toEye / max(dist, 1e-4)), 0.0);
+                rim = edge * edge * edge * uRim;
+            }
             vAmbient = mix(ambient + rim + vec3(uEmission), vec3(1.0 + uEmission), uUnlit);
             vDiffuse = uLightColor * ndl * (1.0 - uUnlit);
             vColor = color;
-            vShadowPos = uLightViewProj * (world + vec4(n * 0.12, 0.0));
+            vShadowPos = uShadowMode > 0 ? uLightViewProj * (world + vec4(n * 0.12, 0.0)) : vec4(0.0, 0.0, 0.0, 1.0);
             vFog = clamp((dist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 1e-4), 0.0, 1.0);
             gl_Position = uViewProj * world;
         }
